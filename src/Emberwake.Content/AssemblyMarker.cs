@@ -1,0 +1,4 @@
+namespace Emberwake.Content;
+internal static class AssemblyMarker
+{
+}

@@ -1,0 +1,4 @@
+namespace Emberwake.Framework;
+internal static class AssemblyMarker
+{
+}

@@ -1,0 +1,4 @@
+namespace Emberwake.Game;
+internal static class AssemblyMarker
+{
+}

@@ -1,0 +1,6 @@
+namespace Emberwake.Desktop.Tests;
+public class SmokeTests
+{
+    [Fact]
+    public void Builds() => Assert.True(true);
+}

@@ -1,0 +1,6 @@
+namespace Emberwake.Framework.Tests;
+public class SmokeTests
+{
+    [Fact]
+    public void Builds() => Assert.True(true);
+}

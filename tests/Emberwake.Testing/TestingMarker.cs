@@ -1,0 +1,4 @@
+namespace Emberwake.Testing;
+public static class TestingMarker
+{
+}
