@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Emberwake.Engine.Particles;
 
@@ -21,10 +22,12 @@ internal sealed class ParticleSimulation
 
     private ParticleState[] _particles = [];
     private LiveParticle[] _live = [];
+    private Vector3[] _from = [];
     private int _count;
     private ParticleCollisionEvent[] _events = [];
     private int _eventCount;
     private ParticleRandom _random = new(1);
+    private ParticleColliderSet? _colliders;
 
     private float _time;
     private float _delayLeft;
@@ -52,6 +55,8 @@ internal sealed class ParticleSimulation
     private bool _colorOn;
     private bool _sizeOn;
     private Vector4 _startColor;
+    private Vector3 _sweptMin;
+    private Vector3 _sweptMax;
 
     public ParticleSimulation(
         ParticleMainModule main,
@@ -176,15 +181,13 @@ internal sealed class ParticleSimulation
         var i = 0;
         while (i < _count)
         {
-            if (Advance(ref _particles[i], dt))
+            if (Advance(i, dt))
             {
-                WriteLive(i);
                 i++;
             }
             else
             {
-                _count--;
-                _particles[i] = _particles[_count];
+                RemoveAt(i);
             }
         }
 
@@ -195,6 +198,18 @@ internal sealed class ParticleSimulation
 
         _lastOrigin = origin;
         _hasLastOrigin = true;
+
+        if (_collide && _count > 0)
+        {
+            _colliders ??= new ParticleColliderSet();
+            _colliders.Clear();
+            var pad = new Vector3(_radius);
+            _query!.Gather(_sweptMin - pad, _sweptMax + pad, _mask, _colliders);
+            if (_colliders.Count > 0)
+            {
+                CollideAll(_colliders);
+            }
+        }
 
         if (_stopPending && !_emitting && _count == 0)
         {
@@ -215,7 +230,10 @@ internal sealed class ParticleSimulation
             var particles = new ParticleState[max];
             Array.Copy(_particles, particles, keep);
             _particles = particles;
-            _live = new LiveParticle[max];
+            var live = new LiveParticle[max];
+            Array.Copy(_live, live, keep);
+            _live = live;
+            _from = new Vector3[max];
             _count = keep;
         }
 
@@ -245,6 +263,8 @@ internal sealed class ParticleSimulation
         _bounciness = _collision.Bounciness;
         _dampen = _collision.Dampen;
         _recordEvents = _collision.SendCollisionMessages;
+        _sweptMin = new Vector3(float.MaxValue);
+        _sweptMax = new Vector3(float.MinValue);
         _colorOn = _colorOverLifetime.Enabled;
         _sizeOn = _sizeOverLifetime.Enabled;
         var c = _main.StartColor;
@@ -379,16 +399,17 @@ internal sealed class ParticleSimulation
         p.StartSize = _main.StartSize.Sample(ref _random);
         p.StartColor = _startColor;
 
-        if (Advance(ref p, MathF.Max(0f, dt - birth)))
+        if (Advance(_count, MathF.Max(0f, dt - birth)))
         {
-            WriteLive(_count);
             _count++;
         }
     }
 
-    /// <summary>Ages, accelerates, moves and collides one particle; false when it died.</summary>
-    private bool Advance(ref ParticleState p, float step)
+    /// <summary>Ages, accelerates and moves particle <paramref name="index"/> and writes its render entry;
+    /// false when it died. With collision on, remembers where it came from for the ray pass.</summary>
+    private bool Advance(int index, float step)
     {
+        ref var p = ref _particles[index];
         p.Age += step;
         if ((p.Age + Slack) * p.InverseLifetime >= 1f)
         {
@@ -396,30 +417,71 @@ internal sealed class ParticleSimulation
         }
 
         p.Velocity += _gravity * step;
-        var next = p.Position + (p.Velocity * step);
+        var from = p.Position;
+        p.Position += p.Velocity * step;
+        WriteLive(index);
         if (_collide)
         {
-            var from = _local ? Vector3.Transform(p.Position, _toWorld) : p.Position;
-            var to = _local ? Vector3.Transform(next, _toWorld) : next;
-            var travel = to - from;
-            var lengthSquared = travel.LengthSquared();
-            if (lengthSquared > 1e-12f)
-            {
-                var length = MathF.Sqrt(lengthSquared);
-                var direction = travel / length;
-                if (_query!.Raycast(from, direction, length + _radius, _mask, out var hit))
-                {
-                    return Collide(ref p, in hit, from, direction);
-                }
-            }
+            var worldFrom = _local ? Vector3.Transform(from, _toWorld) : from;
+            var worldTo = _live[index].Position;
+            _from[index] = worldFrom;
+            _sweptMin = Vector3.Min(_sweptMin, Vector3.Min(worldFrom, worldTo));
+            _sweptMax = Vector3.Max(_sweptMax, Vector3.Max(worldFrom, worldTo));
         }
 
-        p.Position = next;
         return true;
     }
 
-    private bool Collide(ref ParticleState p, in ParticleRayHit hit, Vector3 from, Vector3 direction)
+    private void RemoveAt(int index)
     {
+        _count--;
+        _particles[index] = _particles[_count];
+        _live[index] = _live[_count];
+        _from[index] = _from[_count];
+    }
+
+    /// <summary>Casts each particle's motion of this step against the gathered colliders. The bounds test is
+    /// written out here because most particles are near none of them and should cost no call.</summary>
+    private void CollideAll(ParticleColliderSet set)
+    {
+        var colliders = set.Items;
+        var colliderCount = set.Count;
+        var pad = new Vector3(_radius);
+        var i = 0;
+        while (i < _count)
+        {
+            var from = _from[i];
+            var to = _live[i].Position;
+            var min = Vector3.Min(from, to) - pad;
+            var max = Vector3.Max(from, to) + pad;
+            var near = false;
+            for (var c = 0; c < colliderCount; c++)
+            {
+                ref readonly var collider = ref colliders[c];
+                if (max.X >= collider.BoundsMin.X && max.Y >= collider.BoundsMin.Y && max.Z >= collider.BoundsMin.Z
+                    && min.X <= collider.BoundsMax.X && min.Y <= collider.BoundsMax.Y && min.Z <= collider.BoundsMax.Z)
+                {
+                    near = true;
+                    break;
+                }
+            }
+
+            if (near && set.Raycast(from, to, _radius, out var hit) && !Collide(i, in hit))
+            {
+                RemoveAt(i);
+                continue;
+            }
+
+            i++;
+        }
+
+        set.Clear();
+    }
+
+    /// <summary>Records the hit and kills or bounces the particle; false when it died.</summary>
+    private bool Collide(int index, in ParticleRayHit hit)
+    {
+        ref var p = ref _particles[index];
         var velocity = _local ? Vector3.TransformNormal(p.Velocity, _toWorld) : p.Velocity;
         if (_recordEvents && _eventCount < _events.Length)
         {
@@ -437,22 +499,59 @@ internal sealed class ParticleSimulation
         {
             var normalPart = normal * into;
             velocity = ((velocity - normalPart) * (1f - _dampen)) - (normalPart * _bounciness);
+
+            // A particle resting on a surface is damped every frame; flush what is left before it decays
+            // into denormal floats, whose arithmetic is many times slower.
+            velocity = FlushTiny(velocity);
         }
 
-        var rest = from + (direction * MathF.Max(0f, hit.Distance - _radius));
+        // Stop short of the surface by the particle's radius, on the side it came from.
+        var from = _from[index];
+        var back = from - hit.Point;
+        var backLength = back.Length();
+        var rest = backLength > _radius ? hit.Point + (back * (_radius / backLength)) : from;
         p.Position = _local ? Vector3.Transform(rest, _toLocal) : rest;
         p.Velocity = _local ? Vector3.TransformNormal(velocity, _toLocal) : velocity;
+        _live[index].Position = rest;
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 FlushTiny(Vector3 v) => new(
+        MathF.Abs(v.X) < 1e-6f ? 0f : v.X,
+        MathF.Abs(v.Y) < 1e-6f ? 0f : v.Y,
+        MathF.Abs(v.Z) < 1e-6f ? 0f : v.Z);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void WriteLive(int index)
     {
         ref readonly var p = ref _particles[index];
         ref var live = ref _live[index];
-        var t = p.Age * p.InverseLifetime;
         live.Position = _local ? Vector3.Transform(p.Position, _toWorld) : p.Position;
-        live.Size = _sizeOn ? p.StartSize * ParticleLifetimeTable.Sample(_sizeOverLifetime.Table, t) : p.StartSize;
-        var color = _colorOn ? p.StartColor * ParticleLifetimeTable.Sample(_colorOverLifetime.Table, t) : p.StartColor;
+        var color = p.StartColor;
+        var size = p.StartSize;
+        if (_colorOn | _sizeOn)
+        {
+            // Both tables share the age steps, so one look-up position serves both.
+            var x = MathF.Min(p.Age * p.InverseLifetime, 1f) * ParticleLifetimeTable.Segments;
+            var i = Math.Min((int)x, ParticleLifetimeTable.Segments - 1);
+            var f = x - i;
+            if (_colorOn)
+            {
+                var table = _colorOverLifetime.Table;
+                var a = table[i];
+                color *= a + ((table[i + 1] - a) * f);
+            }
+
+            if (_sizeOn)
+            {
+                var table = _sizeOverLifetime.Table;
+                var a = table[i];
+                size *= a + ((table[i + 1] - a) * f);
+            }
+        }
+
+        live.Size = size;
         live.Color.R = color.X;
         live.Color.G = color.Y;
         live.Color.B = color.Z;

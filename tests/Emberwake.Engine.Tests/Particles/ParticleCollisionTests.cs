@@ -86,9 +86,9 @@ public class ParticleCollisionTests
 
         rig.Collision.CollidesWith = new LayerMask(-1);
         rig.Collision.Enabled = false;
-        var queries = rig.World.Queries;
+        var gathers = rig.World.Gathers;
         rig.Step(1);
-        Assert.Equal(queries, rig.World.Queries);
+        Assert.Equal(gathers, rig.World.Gathers);
         Assert.Equal(1, rig.Simulation.Count);
         Assert.Equal(0, rig.Simulation.GetCollisionEvents(wall, []));
     }

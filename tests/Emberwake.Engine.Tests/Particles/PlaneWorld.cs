@@ -6,49 +6,45 @@ namespace Emberwake.Engine.Tests.Particles;
 /// <summary>A fake world of infinite one-sided planes, each owned by a scene object on a layer.</summary>
 internal sealed class PlaneWorld : IParticleCollisionQuery
 {
-    private readonly List<(Vector3 Normal, float Offset, int Layer, SceneObject Owner)> _planes = [];
+    private readonly List<(Plane Plane, int Layer, SceneObject Owner)> _planes = [];
 
-    public int Queries { get; private set; }
+    public int Gathers { get; private set; }
+
+    public int Rays { get; private set; }
 
     /// <summary>A plane through <paramref name="point"/> facing <paramref name="normal"/>.</summary>
     public void Add(SceneObject owner, Vector3 point, Vector3 normal, int layer = 0)
     {
-        normal = Vector3.Normalize(normal);
-        _planes.Add((normal, Vector3.Dot(normal, point), layer, owner));
+        _planes.Add((new Plane(this, point, Vector3.Normalize(normal)), layer, owner));
     }
 
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out ParticleRayHit hit)
+    public void Gather(Vector3 min, Vector3 max, int layerMask, ParticleColliderSet into)
     {
-        Queries++;
-        hit = default;
-        var best = float.MaxValue;
-        foreach (var plane in _planes)
+        Gathers++;
+        foreach (var (plane, layer, owner) in _planes)
         {
-            if ((layerMask & (1 << plane.Layer)) == 0)
+            if ((layerMask & (1 << layer)) != 0)
             {
-                continue;
-            }
-
-            var approach = Vector3.Dot(direction, plane.Normal);
-            if (approach >= 0f)
-            {
-                continue;
-            }
-
-            var distance = (plane.Offset - Vector3.Dot(origin, plane.Normal)) / approach;
-            if (distance >= 0f && distance <= maxDistance && distance < best)
-            {
-                best = distance;
-                hit = new ParticleRayHit
-                {
-                    Point = origin + (direction * distance),
-                    Normal = plane.Normal,
-                    Distance = distance,
-                    Other = plane.Owner,
-                };
+                into.AddCustom(plane, new Vector3(-1e6f), new Vector3(1e6f), owner);
             }
         }
+    }
 
-        return best < float.MaxValue;
+    private sealed class Plane(PlaneWorld world, Vector3 point, Vector3 normal) : IParticleRayTarget
+    {
+        public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 hitNormal)
+        {
+            world.Rays++;
+            distance = 0f;
+            hitNormal = normal;
+            var approach = Vector3.Dot(direction, normal);
+            if (approach >= 0f)
+            {
+                return false;
+            }
+
+            distance = Vector3.Dot(point - origin, normal) / approach;
+            return distance >= 0f && distance <= maxDistance;
+        }
     }
 }
