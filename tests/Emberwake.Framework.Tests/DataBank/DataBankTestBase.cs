@@ -1,0 +1,15 @@
+using Emberwake.Framework.DataBank;
+
+namespace Emberwake.Framework.Tests.DataBank;
+
+/// <summary>Every test starts from an empty bank, whatever ran before it.</summary>
+public abstract class DataBankTestBase : IDisposable
+{
+    protected DataBankTestBase() => DataBankRegistry.Reset();
+
+    public void Dispose()
+    {
+        DataBankRegistry.Reset();
+        GC.SuppressFinalize(this);
+    }
+}
