@@ -31,6 +31,6 @@ public class DataAccessor<T> : DataAccessor, IData<T>
         return accessor.Value;
     }
 
-    /// <summary>The text form of the value; no text while the key holds nothing (never throws).</summary>
-    public override string? ToString() => TryGetValue(out var value) ? value?.ToString() : null;
+    /// <summary>The text form of the value; empty while the key holds nothing or a null (never throws).</summary>
+    public override string ToString() => TryGetValue(out var value) ? value?.ToString() ?? "" : "";
 }

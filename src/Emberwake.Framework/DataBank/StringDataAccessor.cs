@@ -1,7 +1,7 @@
 namespace Emberwake.Framework.DataBank;
 
-/// <summary>A string data-bank value under a key text.</summary>
-public class StringDataAccessor : DataAccessor<string>
+/// <summary>A text data-bank value under a key text.</summary>
+public class StringDataAccessor : DataAccessor<string?>
 {
     public StringDataAccessor(string dataKey)
         : base(dataKey)

@@ -9,7 +9,9 @@ public abstract class DataBankTestBase : IDisposable
 
     public void Dispose()
     {
-        DataBankRegistry.Reset();
+        Dispose(true);
         GC.SuppressFinalize(this);
     }
+
+    protected virtual void Dispose(bool disposing) => DataBankRegistry.Reset();
 }
