@@ -79,6 +79,9 @@ public sealed class Material : EngineObject
 
     public int ColorPropertyCount => _colors.Count;
 
+    /// <summary>The renderer this material is the private instance of, if any (never copied).</summary>
+    internal object? InstanceOwner { get; set; }
+
     public int FloatPropertyCount => _floats.Count;
 
     /// <summary>The id that stands for a property name in every material (stable for the process).</summary>
