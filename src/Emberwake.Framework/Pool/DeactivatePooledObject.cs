@@ -7,14 +7,17 @@ public sealed class DeactivatePooledObject : Behaviour
 {
     public float timeToDeactivate = 0f;
 
-    private ReleaseRoutine? _routine;
-    private Routine? _running;
+    private ReleaseCountdown _countdown;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable() => _countdown.Arm(timeToDeactivate);
+
+    protected override void OnDisable() => _countdown.Disarm();
+
+    protected override void OnUpdate()
     {
-        _routine ??= new ReleaseRoutine(SceneObject);
-        // Re-enabling the component alone leaves the old run going; it shares the rewound routine.
-        StopRoutine(_running);
-        _running = StartRoutine(_routine.Restart(timeToDeactivate));
+        if (_countdown.Step(Time.DeltaTime))
+        {
+            VardoPool.Release(SceneObject);
+        }
     }
 }

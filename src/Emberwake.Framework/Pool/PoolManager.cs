@@ -24,7 +24,7 @@ public sealed class PoolManager : Component
     /// <summary>The pool, built on first use if the creation step has not run yet.</summary>
     public Pool<PoolableComponent> Pool => _pool ??= new Pool<PoolableComponent>(_factory ??= Make, preload, capacity);
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _ = Pool;
         if (Template is not null)
@@ -33,7 +33,7 @@ public sealed class PoolManager : Component
         }
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         // Another manager may since have taken over the template; leave its entry alone.
         if (Template is not null && VardoPool.IsServing(Template, this))

@@ -34,21 +34,38 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 
     private static T? FindInLoadedScenes()
     {
-        for (int i = 0; i < SceneManager.SceneCount; i++)
+        SceneSystem? scenes = EngineHost.Current?.Scenes;
+        if (scenes is null)
         {
-            Scene scene = SceneManager.GetSceneAt(i);
-            if (!scene.IsLoaded)
-            {
-                continue;
-            }
+            return null;
+        }
 
-            foreach (SceneObject root in scene.RootObjects)
+        for (int i = 0; i < scenes.SceneCount; i++)
+        {
+            T? found = FindIn(scenes.GetSceneAt(i));
+            if (found is not null)
             {
-                T? found = root.GetComponentInChildren<T>();
-                if (found is not null)
-                {
-                    return found;
-                }
+                return found;
+            }
+        }
+
+        // Objects kept alive across loads are in no numbered scene but still run.
+        return FindIn(scenes.KeepAliveScene);
+    }
+
+    private static T? FindIn(Scene scene)
+    {
+        if (!scene.IsLoaded)
+        {
+            return null;
+        }
+
+        foreach (SceneObject root in scene.RootObjects)
+        {
+            T? found = root.GetComponentInChildren<T>();
+            if (found is not null)
+            {
+                return found;
             }
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Emberwake.Engine;
 
 namespace Emberwake.Framework.Pool;
@@ -14,15 +15,23 @@ public static class VardoPool
     // the same template never takes in an object of a destroyed one.
     private readonly record struct Origin(int TemplateId, int ManagerId);
 
-    private static readonly Dictionary<int, PoolManager> _pools = [];
-    // Never shrinks: an object is remembered from its first hand-out on.
-    private static readonly Dictionary<int, Origin> _instanceToTemplate = [];
-    private static EngineHost? _host;
+    // The maps of one engine's world: a new engine starts empty, as a new run of the program does,
+    // and a world's pools go when its engine does.
+    private sealed class World
+    {
+        public readonly Dictionary<int, PoolManager> _pools = [];
+        // Never shrinks: an object is remembered from its first hand-out on.
+        public readonly Dictionary<int, Origin> _instanceToTemplate = [];
+    }
+
+    private static readonly ConditionalWeakTable<EngineHost, World> s_worlds = new();
+    private static EngineHost? s_host;
+    private static World s_world = new();
 
     /// <summary>A ready clone of <paramref name="template"/>, or nothing when its pool is full.</summary>
     public static SceneObject? Spawn(SceneObject template)
     {
-        BindToHost();
+        World world = Current;
         if (!template.IsAlive())
         {
             Log.Error("Cannot spawn from a missing template");
@@ -30,7 +39,7 @@ public static class VardoPool
         }
 
         int id = template.InstanceId;
-        if (!_pools.TryGetValue(id, out PoolManager? manager) || !manager.IsAlive)
+        if (!world._pools.TryGetValue(id, out PoolManager? manager) || !manager.IsAlive)
         {
             var holder = new SceneObject(template.Name + " Pool");
             manager = holder.AddComponent<PoolManager>();
@@ -46,7 +55,7 @@ public static class VardoPool
         }
 
         SceneObject spawned = poolable.SceneObject;
-        _instanceToTemplate.TryAdd(spawned.InstanceId, new Origin(id, manager.InstanceId));
+        world._instanceToTemplate.TryAdd(spawned.InstanceId, new Origin(id, manager.InstanceId));
         return spawned;
     }
 
@@ -91,10 +100,10 @@ public static class VardoPool
     /// </summary>
     public static void Release(SceneObject? sceneObject)
     {
-        BindToHost();
+        World world = Current;
         if (!sceneObject.IsAlive()
-            || !_instanceToTemplate.TryGetValue(sceneObject.InstanceId, out Origin origin)
-            || !_pools.TryGetValue(origin.TemplateId, out PoolManager? manager)
+            || !world._instanceToTemplate.TryGetValue(sceneObject.InstanceId, out Origin origin)
+            || !world._pools.TryGetValue(origin.TemplateId, out PoolManager? manager)
             || manager.InstanceId != origin.ManagerId
             || !manager.IsAlive)
         {
@@ -110,31 +119,34 @@ public static class VardoPool
 
     internal static void RegisterPool(SceneObject template, PoolManager manager)
     {
-        BindToHost();
-        _pools[template.InstanceId] = manager;
+        World world = Current;
+        world._pools[template.InstanceId] = manager;
     }
 
     internal static void UnRegisterPool(SceneObject template)
     {
-        BindToHost();
-        _pools.Remove(template.InstanceId);
+        World world = Current;
+        world._pools.Remove(template.InstanceId);
     }
 
     internal static bool IsServing(SceneObject template, PoolManager manager)
     {
-        BindToHost();
-        return _pools.TryGetValue(template.InstanceId, out PoolManager? registered) && ReferenceEquals(registered, manager);
+        World world = Current;
+        return world._pools.TryGetValue(template.InstanceId, out PoolManager? registered) && ReferenceEquals(registered, manager);
     }
 
-    // A new engine host is a new run of the program: nothing from an earlier world carries over.
-    private static void BindToHost()
+    private static World Current
     {
-        EngineHost? current = EngineHost.Current;
-        if (!ReferenceEquals(current, _host))
+        get
         {
-            _pools.Clear();
-            _instanceToTemplate.Clear();
-            _host = current;
+            EngineHost? host = EngineHost.Current;
+            if (!ReferenceEquals(host, s_host))
+            {
+                s_host = host;
+                s_world = host is null ? new World() : s_worlds.GetValue(host, static _ => new World());
+            }
+
+            return s_world;
         }
     }
 }
