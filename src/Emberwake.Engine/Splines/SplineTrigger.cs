@@ -5,6 +5,7 @@ namespace Emberwake.Engine.Splines;
 /// A move from a to b crosses position p when a &lt; p &lt;= b (forward) or b &lt;= p &lt; a (backward),
 /// so a user that stops exactly on the trigger fires it once, and a move that starts on it does not.
 /// </summary>
+[Serializable]
 public sealed class SplineTrigger
 {
     public SplineTrigger() { }

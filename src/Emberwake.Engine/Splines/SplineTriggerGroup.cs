@@ -1,6 +1,7 @@
 namespace Emberwake.Engine.Splines;
 
 /// <summary>A named set of triggers on one spline (a level's progression markers, for instance).</summary>
+[Serializable]
 public sealed class SplineTriggerGroup
 {
     public SplineTriggerGroup() { }
