@@ -94,6 +94,12 @@ public sealed class ObjectController : SplineUser
         if (!_built) Rebuild();
     }
 
+    // Copies are made before the first frame or on request, not while the controller is still being set up.
+    protected override void OnSplineChanged()
+    {
+        if (_built) Rebuild();
+    }
+
     private void SyncCopies()
     {
         if (!ReferenceEquals(_spawnedFrom, ObjectTemplate)) DestroyCopies(0);

@@ -18,9 +18,12 @@ public abstract class SplineUser : Behaviour
             _spline?.RemoveUser(this);
             _spline = value;
             _spline?.AddUser(this);
-            Rebuild();
+            OnSplineChanged();
         }
     }
+
+    /// <summary>Called when <see cref="Spline"/> changes; re-places the user by default.</summary>
+    protected virtual void OnSplineChanged() => Rebuild();
 
     /// <summary>True when the user has a live path to work on.</summary>
     protected bool HasSpline => _spline.IsAlive();
