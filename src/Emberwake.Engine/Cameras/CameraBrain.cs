@@ -10,7 +10,7 @@ namespace Emberwake.Engine.Cameras;
 public sealed class CameraBrain : Behaviour
 {
     [NonSerialized]
-    private VirtualCamera? _live;
+    private VirtualCamera? _liveCamera;
     [NonSerialized]
     private VirtualCamera? _blendFrom;
     [NonSerialized]
@@ -30,7 +30,7 @@ public sealed class CameraBrain : Behaviour
     /// <summary>Blend with real time, so a paused game (time scale 0) still blends.</summary>
     public bool UseUnscaledTime;
 
-    public VirtualCamera? ActiveVirtualCamera => _live.IsAlive() ? _live : null;
+    public VirtualCamera? ActiveVirtualCamera => _liveCamera.IsAlive() ? _liveCamera : null;
 
     public bool IsBlending => _blending;
 
@@ -65,25 +65,25 @@ public sealed class CameraBrain : Behaviour
                 best = vcam;
         }
 
-        if (!ReferenceEquals(best, _live))
+        if (!ReferenceEquals(best, _liveCamera))
             SwitchTo(best);
         else if (_blending)
             _blend.Advance(dt);
 
-        if (_live is null)
+        if (_liveCamera is null)
             return;
 
         if (_blending)
         {
             if (_blendFrom.IsAlive() && _blendFrom!.IsActiveAndEnabled)
                 _fromState = _blendFrom.State;
-            _output = CameraState.Lerp(_fromState, _live.State, _blend.Weight);
+            _output = CameraState.Lerp(_fromState, _liveCamera.State, _blend.Weight);
             if (_blend.IsComplete)
                 EndBlend();
         }
         else
         {
-            _output = _live.State;
+            _output = _liveCamera.State;
         }
 
         Transform.SetPositionAndRotation(_output.Position, _output.Rotation);
@@ -94,13 +94,13 @@ public sealed class CameraBrain : Behaviour
 
     private void SwitchTo(VirtualCamera? next)
     {
-        var previous = _live;
+        var previous = _liveCamera;
         if (previous is not null)
             previous.IsLive = false;
         if (_blendFrom is not null)
             _blendFrom.IsLive = false;
 
-        _live = next;
+        _liveCamera = next;
         if (next is null)
         {
             EndBlend();
