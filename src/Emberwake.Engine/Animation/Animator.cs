@@ -223,7 +223,7 @@ public sealed class Animator : Behaviour, IClipEventSink
             if (_controllerChangedWhileEvaluating)
                 return;
             _fadeElapsed += step;
-            if (_fadeElapsed >= _fadeDuration)
+            if (_fadeElapsed > _fadeDuration - 1e-4f)
                 FinishFade();
         }
 

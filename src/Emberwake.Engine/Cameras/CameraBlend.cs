@@ -23,8 +23,11 @@ public struct CameraBlend
 
     public void Advance(float dt)
     {
-        if (dt > 0f)
-            Elapsed = Math.Min(Elapsed + dt, Duration);
+        if (!(dt > 0f))
+            return;
+
+        // Frame times summed in floats fall a hair short of whole durations; that hair is not a frame.
+        Elapsed = Elapsed + dt > Duration - 1e-4f ? Duration : Elapsed + dt;
     }
 
     /// <summary>Cubic ease in-out: slow at both ends, symmetric about one half.</summary>
