@@ -227,8 +227,7 @@ public sealed class Animator : Behaviour, IClipEventSink
                 FinishFade();
         }
 
-        if (_next.State is null)
-            TakeTransition();
+        TakeTransition();
 
         _binding.Apply(_current, _next, _next.State is not null, TransitionProgress);
     }
@@ -245,9 +244,20 @@ public sealed class Animator : Behaviour, IClipEventSink
 
     private void TakeTransition()
     {
-        var chosen = FirstReady(_controller!.AnyStateTransitions, anyState: true) ?? FirstReady(_current.State?.Transitions, anyState: false);
+        // During a cross-fade only any-state transitions (death, a hit) may cut in; the fade then ends at once.
+        var fading = _next.State is not null;
+        var chosen = FirstReady(_controller!.AnyStateTransitions, anyState: true);
+        if (chosen is null && !fading)
+            chosen = FirstReady(_current.State?.Transitions, anyState: false);
         if (chosen is null)
             return;
+
+        if (fading)
+        {
+            if (ReferenceEquals(chosen.Destination, _next.State) && !chosen.CanTransitionToSelf)
+                return;
+            FinishFade();
+        }
 
         _parameters.ConsumeTriggers(chosen);
         BeginFade(chosen.Destination, chosen.Duration, chosen.Offset);

@@ -91,6 +91,23 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void An_any_state_transition_cuts_into_a_cross_fade()
+    {
+        using var host = new TestHost();
+        var rig = new AnimatorRig();
+        host.Step();
+        rig.Animator.SetTrigger("Attack");
+        host.Step();
+        Assert.True(rig.Animator.IsInTransition());
+
+        rig.Animator.SetBool("IsDead", true);
+        host.Step();
+
+        Assert.True(rig.IsIn("Dead"));
+        Assert.False(rig.Animator.IsInTransition());
+    }
+
+    [Fact]
     public void A_clip_event_is_delivered_once_per_loop()
     {
         using var host = new TestHost();
@@ -101,6 +118,35 @@ public class AnimatorTests
         Assert.Equal(3, rig.Events.Played.Count(e => e == "Step"));
         var info = rig.Animator.GetCurrentStateInfo();
         Assert.Equal(3f, info.NormalizedTime, 1);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 26)] // 2.6 s in tenths
+    [InlineData(1f, 3)] // exactly one loop per frame
+    [InlineData(2.6f, 1)] // several loops in one long frame
+    public void Frame_length_does_not_change_how_many_loop_events_fire(float frameTime, int frames)
+    {
+        using var host = new TestHost();
+        var rig = new AnimatorRig();
+
+        for (var i = 0; i < frames; i++)
+            rig.Animator.Evaluate(frameTime);
+
+        Assert.Equal(3, rig.Events.Played.Count(e => e == "Step"));
+    }
+
+    [Fact]
+    public void An_event_on_the_last_frame_of_a_clip_that_does_not_loop_fires_once()
+    {
+        using var host = new TestHost();
+        var rig = new AnimatorRig();
+        rig.Attack.AddEvent(0.5f, nameof(EventLog.PlayEvent), "End");
+        rig.Animator.Play("Attack");
+
+        for (var i = 0; i < 10; i++)
+            rig.Animator.Evaluate(0.1f);
+
+        Assert.Single(rig.Events.Played, e => e == "End");
     }
 
     [Fact]
