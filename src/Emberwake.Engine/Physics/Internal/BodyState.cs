@@ -5,7 +5,7 @@ namespace Emberwake.Engine.Physics.Internal;
 /// <summary>The simulation state of one rigid body, kept apart from its component.</summary>
 internal sealed class BodyState
 {
-    public object? Owner;
+    public RigidBody? Owner;
     public int Id = -1;
     public Vector3 Position;
     public Quaternion Rotation = Quaternion.Identity;
@@ -26,6 +26,7 @@ internal sealed class BodyState
     public bool HasMoveTarget;
     public Vector3 MoveTarget;
     public bool HasRotateTarget;
+    public bool HasMoved;
     public Quaternion RotateTarget = Quaternion.Identity;
 
     public bool Sleeping;

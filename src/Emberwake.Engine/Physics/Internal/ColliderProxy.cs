@@ -5,7 +5,7 @@ namespace Emberwake.Engine.Physics.Internal;
 /// <summary>A collider as the world sees it: local shape, placement, filters and broad-phase bookkeeping.</summary>
 internal sealed class ColliderProxy
 {
-    public object? Owner;
+    public Collider? Owner;
     public int Id = -1;
     public BodyState? Body;
 
@@ -22,7 +22,15 @@ internal sealed class ColliderProxy
     public Quaternion OffsetRotation = Quaternion.Identity;
     public Vector3 Scale = Vector3.One;
 
-    public int Layer;
+    private int _layer;
+
+    /// <summary>Read from the owner's object each time, so a layer change takes effect at once.</summary>
+    public int Layer
+    {
+        get => Owner != null && Owner.IsAlive ? Owner.SceneObject.Layer : _layer;
+        set => _layer = value;
+    }
+
     public bool IsTrigger;
     public float Friction = 0.6f;
     public float Bounciness;
@@ -34,6 +42,7 @@ internal sealed class ColliderProxy
     public bool InStaticGrid;
     public GridRange StaticRange;
     public int DynamicIndex = -1;
+    public int StaticListIndex = -1;
     public int Stamp;
     public int QueryStamp;
     public int SyncedVersion = int.MinValue;

@@ -284,6 +284,7 @@ internal sealed partial class Simulation
             var b = _awake[i];
             if (!b.IsDynamic)
             {
+                b.HasMoved = b.HasMoveTarget || b.HasRotateTarget;
                 if (b.HasMoveTarget) b.Position = b.MoveTarget;
                 if (b.HasRotateTarget) b.Rotation = Quaternion.Normalize(b.RotateTarget);
                 continue;

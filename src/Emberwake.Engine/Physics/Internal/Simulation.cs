@@ -59,6 +59,11 @@ internal sealed partial class Simulation
 
     public IReadOnlyList<BodyState> AwakeBodies => _awake;
 
+    public IReadOnlyList<BodyState> Bodies => _bodies;
+
+    /// <summary>Bodies that fell asleep in the last step (their final pose still has to reach the transform).</summary>
+    public IReadOnlyList<BodyState> JustSlept => _toSleep;
+
     public bool LayersCollide(int a, int b) => (_layerCollides[a & 31] & (1u << (b & 31))) != 0;
 
     public void SetLayerCollision(int a, int b, bool collide)
