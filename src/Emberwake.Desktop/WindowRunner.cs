@@ -1,0 +1,89 @@
+using Raylib_cs;
+
+namespace Emberwake.Desktop;
+
+/// <summary>Opens the raylib window and runs the frame loop until it closes, a frame limit or a screenshot.</summary>
+public static class WindowRunner
+{
+    /// <summary>Longest frame the engine is stepped by, so a stall (window drag, breakpoint) does not jump the game.</summary>
+    private const float MaxFrameTime = 0.1f;
+
+    public static int Run(DesktopOptions options)
+    {
+        Raylib.SetTraceLogLevel(options.Dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        if (options.Fullscreen)
+        {
+            flags |= ConfigFlags.FullscreenMode;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Emberwake");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open the window (no usable OpenGL 3.3 display?).");
+            return ExitCodes.Failure;
+        }
+
+        // Esc belongs to the game (pause); only the window's close button ends the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (!options.FixedStep)
+        {
+            Raylib.SetTargetFPS(60);
+        }
+
+        var exitCode = ExitCodes.Ok;
+        try
+        {
+            using var session = new GameSession(options, new RaylibInputSource());
+            using var view = new ShellView();
+            exitCode = Loop(options, session, view);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("Emberwake stopped: {0}", e);
+            exitCode = ExitCodes.Failure;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+
+        return exitCode;
+    }
+
+    private static int Loop(DesktopOptions options, GameSession session, ShellView view)
+    {
+        var frame = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            frame++;
+            var dt = options.FixedStep ? HeadlessRunner.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            session.Tick(dt);
+
+            Raylib.BeginDrawing();
+            view.Draw(session);
+            if (options.ScreenshotPath is not null && frame == options.AtFrame)
+            {
+                var saved = ScreenCapture.SaveCurrentFrame(options.ScreenshotPath, out var error);
+                Raylib.EndDrawing();
+                if (!saved)
+                {
+                    Console.Error.WriteLine("Screenshot failed: {0}", error);
+                    return ExitCodes.Failure;
+                }
+
+                Console.WriteLine("Saved frame {0} to {1}", frame, Path.GetFullPath(options.ScreenshotPath));
+                return ExitCodes.Ok;
+            }
+
+            Raylib.EndDrawing();
+            if (options.Frames > 0 && frame >= options.Frames)
+            {
+                break;
+            }
+        }
+
+        return ExitCodes.Ok;
+    }
+}
