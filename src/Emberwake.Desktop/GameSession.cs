@@ -1,4 +1,5 @@
 using Emberwake.Engine;
+using Emberwake.Engine.Storage;
 
 namespace Emberwake.Desktop;
 
@@ -7,20 +8,47 @@ public sealed class GameSession : IDisposable
 {
     private bool _disposed;
 
-    public GameSession(DesktopOptions options, object? input)
+    private GameSession(DesktopOptions options, EngineHost host)
     {
         Options = options;
-        Host = new EngineHost();
-        _ = input;
+        Host = host;
     }
 
     public DesktopOptions Options { get; }
 
     public EngineHost Host { get; }
 
+    /// <summary>
+    /// Creates the engine; null (with the reason in <paramref name="error"/>) when the data folder cannot
+    /// be used, so the player learns it at start instead of losing progress later.
+    /// </summary>
+    public static GameSession? TryCreate(DesktopOptions options, IInputSource? input, out string error)
+    {
+        error = string.Empty;
+        EngineHost.IsDevelopmentBuild = options.Dev;
+        var dataDir = options.DataDir ?? PersistentStore.DefaultFolder();
+        try
+        {
+            var host = new EngineHost(new EngineHostOptions
+            {
+                DataDirectory = dataDir,
+                // Screenshots and tests repeat exactly; a player's session varies unless --seed is given.
+                Seed = options.Seed ?? (options.FixedStep ? 1 : Environment.TickCount),
+                ConsoleLog = true,
+                InputSource = input,
+            });
+            return new GameSession(options, host);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot use the data folder '{dataDir}': {e.Message}";
+            return null;
+        }
+    }
+
     public void Tick(float dt) => Host.Tick(dt);
 
-    /// <summary>Flushes what the game saved; safe to call more than once.</summary>
+    /// <summary>Destroys the scenes and flushes the store; safe to call more than once.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -29,5 +57,6 @@ public sealed class GameSession : IDisposable
         }
 
         _disposed = true;
+        Host.Dispose();
     }
 }

@@ -7,7 +7,13 @@ public static class HeadlessRunner
 
     public static int Run(DesktopOptions options)
     {
-        using var session = new GameSession(options, input: null);
+        using var session = GameSession.TryCreate(options, input: null, out var error);
+        if (session is null)
+        {
+            Console.Error.WriteLine(error);
+            return ExitCodes.Failure;
+        }
+
         for (var frame = 0; frame < options.Frames; frame++)
         {
             session.Tick(FrameTime);

@@ -1,3 +1,5 @@
+using Emberwake.Desktop.Input;
+using Emberwake.Engine;
 using Raylib_cs;
 
 namespace Emberwake.Desktop;
@@ -35,7 +37,13 @@ public static class WindowRunner
         var exitCode = ExitCodes.Ok;
         try
         {
-            using var session = new GameSession(options, new RaylibInputSource());
+            using var session = GameSession.TryCreate(options, new RaylibInputSource(), out var error);
+            if (session is null)
+            {
+                Console.Error.WriteLine(error);
+                return ExitCodes.Failure;
+            }
+
             using var view = new ShellView();
             exitCode = Loop(options, session, view);
         }
@@ -59,6 +67,7 @@ public static class WindowRunner
         {
             frame++;
             var dt = options.FixedStep ? HeadlessRunner.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             session.Tick(dt);
 
             Raylib.BeginDrawing();
