@@ -1,3 +1,4 @@
+using Emberwake.Desktop.Sandbox;
 using Emberwake.Engine;
 using Emberwake.Engine.Storage;
 
@@ -37,6 +38,9 @@ public sealed class GameSession : IDisposable
                 ConsoleLog = true,
                 InputSource = input,
             });
+            host.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+            host.Scenes.Register(ShellScene.Name, ShellScene.Build);
+            host.Scenes.LoadSceneAsync(options.Sandbox ? SandboxScene.Name : ShellScene.Name, additive: false);
             return new GameSession(options, host);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

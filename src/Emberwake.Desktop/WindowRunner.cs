@@ -44,7 +44,7 @@ public static class WindowRunner
                 return ExitCodes.Failure;
             }
 
-            using var view = new ShellView();
+            using var view = new GameView(options.Dev);
             exitCode = Loop(options, session, view);
         }
         catch (Exception e)
@@ -60,18 +60,19 @@ public static class WindowRunner
         return exitCode;
     }
 
-    private static int Loop(DesktopOptions options, GameSession session, ShellView view)
+    private static int Loop(DesktopOptions options, GameSession session, GameView view)
     {
         var frame = 0;
         while (!Raylib.WindowShouldClose())
         {
             frame++;
             var dt = options.FixedStep ? HeadlessRunner.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            view.BeginFrame();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             session.Tick(dt);
 
             Raylib.BeginDrawing();
-            view.Draw(session);
+            view.Draw();
             if (options.ScreenshotPath is not null && frame == options.AtFrame)
             {
                 var saved = ScreenCapture.SaveCurrentFrame(options.ScreenshotPath, out var error);

@@ -119,7 +119,7 @@ public sealed unsafe class ForwardRenderer : IDisposable
     /// Draws <paramref name="count"/> copies of a mesh in one call. <paramref name="transforms"/> are in
     /// raylib's layout (<see cref="Matrix4x4.Transpose"/> of the engine's world matrices).
     /// </summary>
-    public void DrawInstanced(GpuMesh mesh, in SurfaceLook look, Matrix4x4[] transforms, int count)
+    public void DrawInstanced(GpuMesh mesh, in SurfaceLook look, Matrix4x4[] transforms, int count, bool mirrored = false)
     {
         if (count <= 0 || mesh.VertexCount == 0)
         {
@@ -133,6 +133,11 @@ public sealed unsafe class ForwardRenderer : IDisposable
         _lit.Set(_litLoc.Unlit, look.Unlit ? 1f : 0f);
         _lit.Set(_litLoc.Intensity, look.Intensity);
         ApplyState(look.Blend, look.DoubleSided);
+        if (mirrored)
+        {
+            Rlgl.SetCullFace(CullBack);
+        }
+
         Raylib.DrawMeshInstanced(mesh.Mesh, _lit.Material, transforms, count);
         Stats.Count(count, mesh.VertexCount / 3);
         RestoreState();
@@ -169,6 +174,7 @@ public sealed unsafe class ForwardRenderer : IDisposable
 
     private static void RestoreState()
     {
+        Rlgl.SetCullFace(CullFront);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
