@@ -1,17 +1,188 @@
+using Emberwake.Engine.Animation;
+using Emberwake.Engine.Logging;
+using Emberwake.Engine.Particles;
+using Emberwake.Engine.Physics;
+using Emberwake.Engine.Storage;
+using Emberwake.Engine.Tweening;
+
 namespace Emberwake.Engine;
 
-/// <summary>Owns one world and steps it one frame at a time.</summary>
-public sealed class EngineHost
+/// <summary>
+/// Owns one world (time, scenes, physics, input, routines, tweens, random, store, log) and steps it. The
+/// static facades read <see cref="Current"/>, which is the engine most recently made or ticked.
+/// </summary>
+public sealed class EngineHost : IDisposable
 {
-    public static EngineHost? Current { get; private set; }
+    private readonly FileLogSink? _fileSink;
+    private bool _disposed;
 
-    public EngineHost()
+    public EngineHost(EngineHostOptions? options = null)
     {
+        options ??= new EngineHostOptions();
+        Logger = new Logger(options.ConsoleLog) { DebugEnabled = IsDevelopmentBuild };
+        if (options.LogFile is not null)
+        {
+            _fileSink = new FileLogSink(options.LogFile);
+            Logger.AddSink(_fileSink);
+        }
+
         Current = this;
+        Random = new RandomGenerator(options.Seed);
+        Input = new InputState { Source = options.InputSource };
+        Store = options.DataDirectory is null ? PersistentStore.InMemory() : PersistentStore.Open(options.DataDirectory);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneSystem(this);
+        Physics = new PhysicsWorld();
+        Tweens = new TweenSystem();
+        Animation = new AnimationSystem();
+        Particles = new ParticleWorld();
     }
 
-    public void Tick(float dt)
+    public static EngineHost? Current { get; private set; }
+
+    /// <summary>Development builds print debug messages and allow the debug tools.</summary>
+    public static bool IsDevelopmentBuild { get; set; }
+
+    public TimeState Time { get; } = new();
+
+    public Logger Logger { get; }
+
+    public RandomGenerator Random { get; }
+
+    public InputState Input { get; }
+
+    public PersistentStore Store { get; }
+
+    public SceneSystem Scenes { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public TweenSystem Tweens { get; }
+
+    public AnimationSystem Animation { get; }
+
+    public ParticleWorld Particles { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Makes this engine the one the facades read (tests that keep several engines switch with it).</summary>
+    public void MakeCurrent() => Current = this;
+
+    /// <summary>
+    /// One frame: input; starts; physics steps (fixed step, capped); updates; routines; tweens; animation;
+    /// particles; late updates; end of frame (end-of-frame routines, destroys, scene operations, store).
+    /// </summary>
+    public void Tick(float deltaTime)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         Current = this;
+        BeginFrame(deltaTime);
+
+        Input.Update();
+        Lifecycle.RunStarts();
+        RunPhysicsSteps();
+
+        Time.DeltaTime = Time.FrameDeltaTime;
+        Lifecycle.RunUpdate();
+        Routines.Update();
+        Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Animation.Update(Time.DeltaTime);
+        Particles.Update(Time.DeltaTime);
+        Lifecycle.RunLateUpdate();
+
+        Routines.EndOfFrame();
+        Lifecycle.ProcessDestroys();
+        Scenes.FinishDueOperations();
+        Store.SaveIfDirty();
+    }
+
+    private void BeginFrame(float deltaTime)
+    {
+        if (!float.IsFinite(deltaTime) || deltaTime < 0f)
+        {
+            deltaTime = 0f;
+        }
+
+        var time = Time;
+        time.FrameCount++;
+        Logger.Frame = time.FrameCount;
+        time.RealTimeSinceStartup += deltaTime;
+        time.UnscaledDeltaTime = deltaTime;
+        time.UnscaledTime += deltaTime;
+
+        // A stall longer than the cap is slowed down rather than simulated as one huge step.
+        var capped = Math.Min(deltaTime, time.MaximumDeltaTime);
+        time.FrameDeltaTime = capped * time.TimeScale;
+        time.DeltaTime = time.FrameDeltaTime;
+        time.GameTime += time.FrameDeltaTime;
+    }
+
+    private void RunPhysicsSteps()
+    {
+        var time = Time;
+        var step = time.FixedDeltaTime;
+        time.PhysicsStepsThisFrame = 0;
+        if (step <= 0f)
+        {
+            return;
+        }
+
+        time.PhysicsAccumulator += time.FrameDeltaTime;
+        var steps = 0;
+        time.InPhysicsStep = true;
+        time.DeltaTime = step;
+        while (time.PhysicsAccumulator >= step - 1e-7f && steps < time.MaximumPhysicsStepsPerFrame)
+        {
+            time.PhysicsAccumulator -= step;
+            steps++;
+            Lifecycle.RunPhysicsStep();
+            Physics.Simulate(step);
+        }
+
+        // Catch-up is capped: time the steps could not cover is dropped, not owed to later frames.
+        if (steps == time.MaximumPhysicsStepsPerFrame && time.PhysicsAccumulator > step)
+        {
+            time.PhysicsAccumulator = 0f;
+        }
+
+        if (time.PhysicsAccumulator < 0f)
+        {
+            time.PhysicsAccumulator = 0f;
+        }
+
+        time.InPhysicsStep = false;
+        time.PhysicsStepsThisFrame = steps;
+    }
+
+    /// <summary>Destroys every scene and saves the store.</summary>
+    public void Shutdown()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        Current = this;
+        Scenes.DestroyAll();
+        Store.SaveIfDirty();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        Shutdown();
+        _disposed = true;
+        _fileSink?.Dispose();
+        if (Current == this)
+        {
+            Current = null;
+        }
     }
 }

@@ -1,0 +1,53 @@
+using System.Collections;
+
+namespace Emberwake.Engine;
+
+/// <summary>A component that can be switched off, and that runs routines and delayed calls.</summary>
+public abstract class Behaviour : Component
+{
+    internal bool _enabled = true;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            EngineHost.Current?.Lifecycle.Refresh(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _live;
+
+    internal override bool WantsLive => _enabled && base.WantsLive;
+
+    /// <summary>Starts a routine and runs it up to its first yield at once. Stops when the object is deactivated or destroyed.</summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        var host = EngineHost.Current;
+        if (host is null || _owner is null || !_owner.ActiveInHierarchy || _destroyed)
+        {
+            Log.Error("Cannot start a routine on {0}: its object is not active", Name);
+            return Routine.Finished;
+        }
+
+        return host.Routines.Start(this, routine);
+    }
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => EngineHost.Current?.Routines.StopAll(this);
+
+    /// <summary>Calls the parameterless method of this component named <paramref name="methodName"/> after <paramref name="delay"/> seconds of game time.</summary>
+    public void Schedule(string methodName, float delay) => EngineHost.Current?.Routines.Schedule(this, methodName, delay);
+
+    /// <summary>Cancels every pending scheduled call of that method on this component.</summary>
+    public void CancelScheduled(string methodName) => EngineHost.Current?.Routines.CancelScheduled(this, methodName);
+
+    public bool IsScheduled(string methodName) => EngineHost.Current?.Routines.IsScheduled(this, methodName) ?? false;
+}

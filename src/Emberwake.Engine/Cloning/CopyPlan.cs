@@ -1,0 +1,103 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
+
+namespace Emberwake.Engine.Cloning;
+
+/// <summary>
+/// Per-type field copier, compiled once: values are copied, references go through the clone context.
+/// Fields of the engine's own base classes, delegates and [NonSerialized] fields are left as the new
+/// instance's constructor made them.
+/// </summary>
+internal sealed class CopyPlan
+{
+    private static readonly ConcurrentDictionary<Type, CopyPlan> s_plans = new();
+    private static readonly MethodInfo s_mapField = typeof(CloneContext).GetMethod(nameof(CloneContext.MapField))!;
+
+    private readonly Action<object, object, CloneContext> _copy;
+    private readonly Func<object>? _factory;
+
+    private CopyPlan(Type type)
+    {
+        _copy = Compile(type);
+        var constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (constructor is not null && !type.IsAbstract)
+        {
+            var dm = new DynamicMethod("New_" + type.Name, typeof(object), Type.EmptyTypes, typeof(CopyPlan).Module, skipVisibility: true);
+            var il = dm.GetILGenerator();
+            il.Emit(OpCodes.Newobj, constructor);
+            il.Emit(OpCodes.Ret);
+            _factory = dm.CreateDelegate<Func<object>>();
+        }
+    }
+
+    public static CopyPlan For(Type type) => s_plans.GetOrAdd(type, static t => new CopyPlan(t));
+
+    /// <summary>A new instance: through its parameterless constructor when it has one, so field initialisers run.</summary>
+    public object CreateInstance(Type type) => _factory is not null ? _factory() : RuntimeHelpers.GetUninitializedObject(type);
+
+    public bool HasConstructor => _factory is not null;
+
+    public void Copy(object source, object destination, CloneContext context) => _copy(source, destination, context);
+
+    private static Action<object, object, CloneContext> Compile(Type type)
+    {
+        var dm = new DynamicMethod(
+            "Copy_" + type.Name,
+            null,
+            [typeof(object), typeof(object), typeof(CloneContext)],
+            typeof(CopyPlan).Module,
+            skipVisibility: true);
+        var il = dm.GetILGenerator();
+        foreach (var field in CopiedFields(type))
+        {
+            if (field.FieldType.IsValueType || field.FieldType == typeof(string))
+            {
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Castclass, type);
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Castclass, type);
+                il.Emit(OpCodes.Ldfld, field);
+                il.Emit(OpCodes.Stfld, field);
+            }
+            else
+            {
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Castclass, type);
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Castclass, type);
+                il.Emit(OpCodes.Ldfld, field);
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Castclass, type);
+                il.Emit(OpCodes.Ldfld, field);
+                il.Emit(OpCodes.Callvirt, s_mapField);
+                il.Emit(OpCodes.Castclass, field.FieldType);
+                il.Emit(OpCodes.Stfld, field);
+            }
+        }
+
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Action<object, object, CloneContext>>();
+    }
+
+    private static IEnumerable<FieldInfo> CopiedFields(Type type)
+    {
+        for (var t = type; t is not null && !IsEngineBase(t); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (field.IsDefined(typeof(NonSerializedAttribute), inherit: false) || typeof(Delegate).IsAssignableFrom(field.FieldType))
+                {
+                    continue;
+                }
+
+                yield return field;
+            }
+        }
+    }
+
+    private static bool IsEngineBase(Type t) =>
+        t == typeof(object) || t == typeof(EngineObject) || t == typeof(Component) || t == typeof(Behaviour);
+}

@@ -1,0 +1,495 @@
+namespace Emberwake.Engine;
+
+/// <summary>
+/// Runs the lifecycle steps of one engine's components: creation and enabling (in execution order across a
+/// newly activated hierarchy), start, the per-frame hooks over lists rebuilt only when the set of running
+/// components or their order changes, and deferred destruction at the end of the frame.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly EngineHost _host;
+    private readonly List<Component> _update = [];
+    private readonly List<Component> _lateUpdate = [];
+    private readonly List<Component> _physicsStep = [];
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<Component> _startBatch = [];
+    private readonly List<EngineObject> _destroyQueue = [];
+    private readonly List<(EngineObject Target, double Due)> _delayedDestroys = [];
+    private readonly Stack<List<Component>> _scratchPool = new();
+    private readonly List<Component> _walk = [];
+    private bool _orderDirty = true;
+
+    public Lifecycle(EngineHost host) => _host = host;
+
+    private static readonly Comparison<Component> s_byOrder = static (a, b) =>
+    {
+        var c = ComponentTypeInfo.Get(a.GetType()).Order.CompareTo(ComponentTypeInfo.Get(b.GetType()).Order);
+        return c != 0 ? c : a._sequence.CompareTo(b._sequence);
+    };
+
+    public void MarkOrderDirty() => _orderDirty = true;
+
+    public void OnComponentAdded(Component component)
+    {
+        if (component._owner is { ActiveInHierarchy: true })
+        {
+            Create(component);
+            Refresh(component);
+        }
+    }
+
+    /// <summary>Brings one component's running state in line with its object and its enabled flag.</summary>
+    public void Refresh(Component c)
+    {
+        if (c._destroyed || !c.IsAlive)
+        {
+            return;
+        }
+
+        if (c.WantsLive && !c._live)
+        {
+            if (!c._created)
+            {
+                Create(c);
+                if (!c.WantsLive || c._live || c._destroyed)
+                {
+                    return;
+                }
+            }
+
+            c._live = true;
+            _orderDirty = true;
+            if (!c._started && !c._pendingStart)
+            {
+                c._pendingStart = true;
+                _pendingStart.Add(c);
+            }
+
+            Call(c, HookKind.Enable);
+        }
+        else if (!c.WantsLive && c._live)
+        {
+            c._live = false;
+            _orderDirty = true;
+            Call(c, HookKind.Disable);
+        }
+    }
+
+    private void Create(Component c)
+    {
+        if (c._created || c._destroyed)
+        {
+            return;
+        }
+
+        c._created = true;
+        Call(c, HookKind.Create);
+    }
+
+    /// <summary>Recomputes activity under <paramref name="root"/> and runs the create, enable and disable steps that follow, in execution order.</summary>
+    public void RefreshHierarchy(SceneObject root)
+    {
+        root.UpdateActiveFlags();
+        var batch = RentList();
+        Collect(root, batch);
+        ProcessBatch(batch);
+        ReturnList(batch);
+        _orderDirty = true;
+    }
+
+    public void ActivateNew(SceneObject root) => RefreshHierarchy(root);
+
+    public void ActivateScene(Scene scene)
+    {
+        var batch = RentList();
+        foreach (var root in scene.GetRootObjects())
+        {
+            root.UpdateActiveFlags();
+            Collect(root, batch);
+        }
+
+        ProcessBatch(batch);
+        ReturnList(batch);
+        _orderDirty = true;
+    }
+
+    private void ProcessBatch(List<Component> batch)
+    {
+        for (var i = 0; i < batch.Count; i++)
+        {
+            batch[i]._sequence = i;
+        }
+
+        batch.Sort(s_byOrder);
+
+        // Disables first, so that a component moving away is gone before newcomers enable.
+        foreach (var c in batch)
+        {
+            if (c._live && !c.WantsLive)
+            {
+                Refresh(c);
+            }
+        }
+
+        foreach (var c in batch)
+        {
+            if (c._owner is { ActiveInHierarchy: true } && !c._created)
+            {
+                Create(c);
+            }
+
+            Refresh(c);
+        }
+
+        // Routines stop with their object's deactivation (not with their component's).
+        foreach (var c in batch)
+        {
+            if (c is Behaviour b && c._owner is { ActiveInHierarchy: false })
+            {
+                _host.Routines.StopAll(b);
+            }
+        }
+    }
+
+    private static void Collect(SceneObject obj, List<Component> into)
+    {
+        foreach (var c in obj._components)
+        {
+            into.Add(c);
+        }
+
+        foreach (var child in obj.Transform.Children)
+        {
+            Collect(child.SceneObject, into);
+        }
+    }
+
+    public void RunStarts()
+    {
+        // Components enabled during a start get theirs in the same pass, like any other newcomer this frame.
+        for (var guard = 0; _pendingStart.Count > 0 && guard < 16; guard++)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            for (var i = 0; i < _startBatch.Count; i++)
+            {
+                _startBatch[i]._sequence = i;
+            }
+
+            _startBatch.Sort(s_byOrder);
+            foreach (var c in _startBatch)
+            {
+                c._pendingStart = false;
+                if (c._live && !c._started && !c._destroyed)
+                {
+                    c._started = true;
+                    Call(c, HookKind.Start);
+                }
+                else if (!c._started && !c._destroyed)
+                {
+                    // Disabled before its start: it starts when next enabled.
+                    c._pendingStart = false;
+                }
+            }
+        }
+
+        _startBatch.Clear();
+    }
+
+    public void RunUpdate()
+    {
+        RebuildIfDirty();
+        Dispatch(_update, HookKind.Update);
+    }
+
+    public void RunLateUpdate()
+    {
+        RebuildIfDirty();
+        Dispatch(_lateUpdate, HookKind.LateUpdate);
+    }
+
+    public void RunPhysicsStep()
+    {
+        RebuildIfDirty();
+        Dispatch(_physicsStep, HookKind.PhysicsStep);
+    }
+
+    private void Dispatch(List<Component> list, HookKind kind)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c._live && c._started && !c._destroyed)
+            {
+                Call(c, kind);
+            }
+        }
+    }
+
+    private void RebuildIfDirty()
+    {
+        if (!_orderDirty)
+        {
+            return;
+        }
+
+        _orderDirty = false;
+        _walk.Clear();
+        foreach (var scene in _host.Scenes.Scenes)
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                CollectLive(root, _walk);
+            }
+        }
+
+        if (_host.Scenes.KeepAliveSceneIfAny is { } keep)
+        {
+            foreach (var root in keep.RootObjects)
+            {
+                CollectLive(root, _walk);
+            }
+        }
+
+        for (var i = 0; i < _walk.Count; i++)
+        {
+            _walk[i]._sequence = i;
+        }
+
+        _walk.Sort(s_byOrder);
+        _update.Clear();
+        _lateUpdate.Clear();
+        _physicsStep.Clear();
+        foreach (var c in _walk)
+        {
+            var info = ComponentTypeInfo.Get(c.GetType());
+            if (info.HasUpdate)
+            {
+                _update.Add(c);
+            }
+
+            if (info.HasLateUpdate)
+            {
+                _lateUpdate.Add(c);
+            }
+
+            if (info.HasPhysicsStep)
+            {
+                _physicsStep.Add(c);
+            }
+        }
+
+        _walk.Clear();
+    }
+
+    private static void CollectLive(SceneObject obj, List<Component> into)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        foreach (var c in obj._components)
+        {
+            if (c._live)
+            {
+                into.Add(c);
+            }
+        }
+
+        foreach (var child in obj.Transform.Children)
+        {
+            CollectLive(child.SceneObject, into);
+        }
+    }
+
+    public void RequestDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((obj, _host.Time.GameTime + delay));
+        }
+        else if (!_destroyQueue.Contains(obj))
+        {
+            _destroyQueue.Add(obj);
+        }
+    }
+
+    public void ProcessDestroys()
+    {
+        var now = _host.Time.GameTime;
+        for (var i = 0; i < _delayedDestroys.Count; i++)
+        {
+            if (_delayedDestroys[i].Due <= now)
+            {
+                if (!_destroyQueue.Contains(_delayedDestroys[i].Target))
+                {
+                    _destroyQueue.Add(_delayedDestroys[i].Target);
+                }
+
+                _delayedDestroys.RemoveAt(i);
+                i--;
+            }
+        }
+
+        // Destruction steps may destroy more; those go in the same pass.
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            DestroyNow(_destroyQueue[i]);
+        }
+
+        _destroyQueue.Clear();
+    }
+
+    /// <summary>Runs the disable and destruction steps now and detaches the object.</summary>
+    public void DestroyNow(EngineObject obj)
+    {
+        if (!obj.IsAlive)
+        {
+            return;
+        }
+
+        switch (obj)
+        {
+            case SceneObject so:
+                DestroyObject(so);
+                break;
+            case Transform t:
+                DestroyObject(t.SceneObject);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                break;
+            default:
+                obj.IsAlive = false;
+                break;
+        }
+    }
+
+    private void DestroyObject(SceneObject root)
+    {
+        var all = RentList();
+        Collect(root, all);
+
+        foreach (var c in all)
+        {
+            if (c._live)
+            {
+                c._live = false;
+                Call(c, HookKind.Disable);
+            }
+        }
+
+        foreach (var c in all)
+        {
+            if (c is Behaviour b)
+            {
+                _host.Routines.StopAll(b);
+                _host.Routines.CancelAllScheduled(b);
+            }
+
+            if (!c._destroyed)
+            {
+                c._destroyed = true;
+                if (c._created)
+                {
+                    Call(c, HookKind.Destroyed);
+                }
+            }
+        }
+
+        if (root.Transform.Parent is null)
+        {
+            root.Scene?.RemoveRoot(root);
+        }
+        else
+        {
+            root.Transform.AttachTo(null);
+        }
+
+        foreach (var c in all)
+        {
+            c.IsAlive = false;
+            if (c._owner is { IsAlive: true } owner)
+            {
+                owner.MarkDestroyed();
+                owner.ForceActiveInHierarchy(false);
+            }
+        }
+
+        ReturnList(all);
+        _orderDirty = true;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c._live)
+        {
+            c._live = false;
+            Call(c, HookKind.Disable);
+        }
+
+        if (c is Behaviour b)
+        {
+            _host.Routines.StopAll(b);
+            _host.Routines.CancelAllScheduled(b);
+        }
+
+        if (!c._destroyed)
+        {
+            c._destroyed = true;
+            if (c._created)
+            {
+                Call(c, HookKind.Destroyed);
+            }
+        }
+
+        c._owner?.DetachComponent(c);
+        c.IsAlive = false;
+        _orderDirty = true;
+    }
+
+    private void Call(Component c, HookKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case HookKind.Create: c.OnCreate(); break;
+                case HookKind.Enable: c.OnEnable(); break;
+                case HookKind.Start: c.OnStart(); break;
+                case HookKind.Update: c.OnUpdate(); break;
+                case HookKind.LateUpdate: c.OnLateUpdate(); break;
+                case HookKind.PhysicsStep: c.OnPhysicsStep(); break;
+                case HookKind.Disable: c.OnDisable(); break;
+                case HookKind.Destroyed: c.OnDestroyed(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            // One failing component must not stop the frame for everyone else.
+            Log.Error("{0} failed in {1} on {2}: {3}", c.GetType().Name, kind, c.Name, e);
+        }
+    }
+
+    private List<Component> RentList() => _scratchPool.Count > 0 ? _scratchPool.Pop() : new List<Component>(64);
+
+    private void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        _scratchPool.Push(list);
+    }
+
+    private enum HookKind
+    {
+        Create,
+        Enable,
+        Start,
+        Update,
+        LateUpdate,
+        PhysicsStep,
+        Disable,
+        Destroyed,
+    }
+}

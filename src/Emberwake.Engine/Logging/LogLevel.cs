@@ -1,0 +1,9 @@
+namespace Emberwake.Engine.Logging;
+
+public enum LogLevel
+{
+    Debug,
+    Info,
+    Warning,
+    Error,
+}

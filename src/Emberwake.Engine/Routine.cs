@@ -1,0 +1,40 @@
+using System.Collections;
+
+namespace Emberwake.Engine;
+
+/// <summary>A running routine: an iterator stepped across frames. Yield one to wait for it to finish.</summary>
+public sealed class Routine
+{
+    internal static readonly Routine Finished = new(null, null) { IsRunning = false };
+
+    internal readonly Stack<IEnumerator> _frames = new(4);
+
+    internal Routine(Behaviour? owner, IEnumerator? body)
+    {
+        Owner = owner;
+        if (body is not null)
+        {
+            _frames.Push(body);
+        }
+
+        IsRunning = body is not null;
+    }
+
+    public Behaviour? Owner { get; }
+
+    public bool IsRunning { get; internal set; }
+
+    /// <summary>What the routine is waiting on now.</summary>
+    internal object? Waiting { get; set; }
+
+    internal double Deadline { get; set; }
+
+    internal bool AtEndOfFrame { get; set; }
+
+    public void Stop()
+    {
+        IsRunning = false;
+        _frames.Clear();
+        Waiting = null;
+    }
+}

@@ -1,0 +1,254 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Emberwake.Engine.Storage;
+
+/// <summary>
+/// Int, float and string entries by key, kept in one JSON file. Writes are atomic (a temporary file in the
+/// same folder, flushed to disk, then renamed over the old one, which is kept as a backup), so a crash or a
+/// failed write never leaves a half-written store. An unreadable file is set aside and the store starts empty.
+/// </summary>
+public sealed class PersistentStore
+{
+    public const string FileName = "store.json";
+
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+
+    private PersistentStore(string? path)
+    {
+        FilePath = path;
+    }
+
+    /// <summary>The store file, or null for a store that lives only in memory.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>True when an entry changed since the last save.</summary>
+    public bool IsDirty { get; private set; }
+
+    public static PersistentStore InMemory() => new(null);
+
+    /// <summary>Opens the store in <paramref name="folder"/>, creating the folder when missing.</summary>
+    public static PersistentStore Open(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var store = new PersistentStore(Path.Combine(folder, FileName));
+        store.Load();
+        return store;
+    }
+
+    /// <summary>The user's data folder for the game: the platform's local application data plus "emberwake".</summary>
+    public static string DefaultFolder()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root))
+        {
+            root = Path.Combine(Path.GetTempPath(), "emberwake-data");
+        }
+
+        return Path.Combine(root, "emberwake");
+    }
+
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        if (!_ints.TryGetValue(key, out var old) || old != value)
+        {
+            _ints[key] = value;
+            IsDirty = true;
+        }
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        if (!_floats.TryGetValue(key, out var old) || !old.Equals(value))
+        {
+            _floats[key] = value;
+            IsDirty = true;
+        }
+    }
+
+    public void SetString(string key, string value)
+    {
+        if (!_strings.TryGetValue(key, out var old) || old != value)
+        {
+            _strings[key] = value;
+            IsDirty = true;
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        var removed = _ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key);
+        IsDirty |= removed;
+    }
+
+    public void DeleteAll()
+    {
+        if (_ints.Count + _floats.Count + _strings.Count > 0)
+        {
+            IsDirty = true;
+        }
+
+        _ints.Clear();
+        _floats.Clear();
+        _strings.Clear();
+    }
+
+    /// <summary>Writes the store if anything changed. Returns false, with a warning, when the write failed; the old file is then intact.</summary>
+    public bool SaveIfDirty() => !IsDirty || Save();
+
+    public bool Save()
+    {
+        if (FilePath is null)
+        {
+            IsDirty = false;
+            return true;
+        }
+
+        var temporary = FilePath + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Serialize());
+                stream.Flush(flushToDisk: true);
+            }
+
+            if (File.Exists(FilePath))
+            {
+                File.Replace(temporary, FilePath, FilePath + ".bak", ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(temporary, FilePath);
+            }
+
+            IsDirty = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not save {0}: {1}", FilePath, e.Message);
+            TryDelete(temporary);
+            return false;
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("version", 1);
+            json.WriteStartObject("ints");
+            foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                json.WriteNumber(k, v);
+            }
+
+            json.WriteEndObject();
+            json.WriteStartObject("floats");
+            foreach (var (k, v) in _floats.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                // Text keeps NaN and infinities, which JSON numbers cannot hold.
+                json.WriteString(k, v.ToString("R", CultureInfo.InvariantCulture));
+            }
+
+            json.WriteEndObject();
+            json.WriteStartObject("strings");
+            foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                json.WriteString(k, v);
+            }
+
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+
+        return buffer.ToArray();
+    }
+
+    private void Load()
+    {
+        if (FilePath is null || !File.Exists(FilePath))
+        {
+            return;
+        }
+
+        try
+        {
+            var bytes = File.ReadAllBytes(FilePath);
+            using var document = JsonDocument.Parse(bytes);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new FormatException("the top level is not an object");
+            }
+
+            if (root.TryGetProperty("ints", out var ints))
+            {
+                foreach (var p in ints.EnumerateObject())
+                {
+                    _ints[p.Name] = p.Value.GetInt32();
+                }
+            }
+
+            if (root.TryGetProperty("floats", out var floats))
+            {
+                foreach (var p in floats.EnumerateObject())
+                {
+                    _floats[p.Name] = p.Value.ValueKind == JsonValueKind.Number
+                        ? p.Value.GetSingle()
+                        : float.Parse(p.Value.GetString() ?? throw new FormatException($"float {p.Name} is null"), CultureInfo.InvariantCulture);
+                }
+            }
+
+            if (root.TryGetProperty("strings", out var strings))
+            {
+                foreach (var p in strings.EnumerateObject())
+                {
+                    _strings[p.Name] = p.Value.GetString() ?? string.Empty;
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or OverflowException or DecoderFallbackException)
+        {
+            _ints.Clear();
+            _floats.Clear();
+            _strings.Clear();
+            var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
+            try
+            {
+                File.Move(FilePath, aside);
+                Log.Warning("The saved data in {0} could not be read ({1}); it was moved to {2} and defaults are used", FilePath, e.Message, aside);
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("The saved data in {0} could not be read ({1}) nor moved aside; defaults are used", FilePath, e.Message);
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: the next save overwrites it.
+        }
+    }
+}

@@ -1,4 +1,0 @@
-namespace Emberwake.Testing;
-public static class TestingMarker
-{
-}
