@@ -19,15 +19,24 @@ internal sealed class ParticleColliderSet
         Count = 0;
     }
 
-    public void AddBox(Vector3 center, Quaternion rotation, Vector3 halfExtents, SceneObject other)
+    public void AddBox(Vector3 center, Quaternion rotation, Vector3 halfExtents, SceneObject other) => AddBox(
+        center,
+        Vector3.Transform(Vector3.UnitX, rotation),
+        Vector3.Transform(Vector3.UnitY, rotation),
+        Vector3.Transform(Vector3.UnitZ, rotation),
+        halfExtents,
+        other);
+
+    /// <summary>An oriented box given by its unit axes.</summary>
+    public void AddBox(Vector3 center, Vector3 axisX, Vector3 axisY, Vector3 axisZ, Vector3 halfExtents, SceneObject other)
     {
         ref var c = ref Next();
         c = default;
         c.Kind = ParticleColliderKind.Box;
         c.Center = center;
-        c.AxisX = Vector3.Transform(Vector3.UnitX, rotation);
-        c.AxisY = Vector3.Transform(Vector3.UnitY, rotation);
-        c.AxisZ = Vector3.Transform(Vector3.UnitZ, rotation);
+        c.AxisX = axisX;
+        c.AxisY = axisY;
+        c.AxisZ = axisZ;
         c.HalfExtents = Vector3.Abs(halfExtents);
         var reach = (Vector3.Abs(c.AxisX) * c.HalfExtents.X) + (Vector3.Abs(c.AxisY) * c.HalfExtents.Y) + (Vector3.Abs(c.AxisZ) * c.HalfExtents.Z);
         c.BoundsMin = center - reach;

@@ -5,6 +5,7 @@ namespace Emberwake.Engine.Particles;
 /// bounces; with <see cref="SendCollisionMessages"/>, each scene object hit in a frame is reported once
 /// through <c>OnParticleCollision(other)</c> to the components of the system's scene object, whose
 /// handler reads the details with <see cref="ParticleSystem.GetCollisionEvents"/>.</summary>
+[Serializable]
 public sealed class ParticleCollisionModule
 {
     private float _bounciness = 1f;
@@ -14,7 +15,7 @@ public sealed class ParticleCollisionModule
 
     public bool Enabled { get; set; }
 
-    public LayerMask CollidesWith { get; set; } = new LayerMask(-1);
+    public LayerMask CollidesWith { get; set; } = LayerMask.Everything;
 
     public ParticleCollisionResponse Response { get; set; } = ParticleCollisionResponse.Bounce;
 
@@ -41,8 +42,8 @@ public sealed class ParticleCollisionModule
 
     public bool SendCollisionMessages { get; set; }
 
-    /// <summary>Collision events kept per update; hits beyond it still kill or bounce their particles,
-    /// and a scene object is still reported if its first hit of the frame fitted.</summary>
+    /// <summary>Collision events kept per update; hits beyond it still kill or bounce their particles but
+    /// are not reported (an object whose hits all come after the cap gets no message that frame).</summary>
     public int MaxCollisionEvents
     {
         get => _maxCollisionEvents;

@@ -2,6 +2,7 @@ namespace Emberwake.Engine.Particles;
 
 /// <summary>How many particles a playing system emits: a steady rate over time, a rate per world unit
 /// the system's transform moves, and bursts at fixed times of each cycle.</summary>
+[Serializable]
 public sealed class ParticleEmissionModule
 {
     private ParticleBurst[] _bursts = [];

@@ -2,6 +2,7 @@ namespace Emberwake.Engine.Particles;
 
 /// <summary>The main settings of a <see cref="ParticleSystem"/>. Changes apply from the next update;
 /// start values apply to particles emitted afterwards.</summary>
+[Serializable]
 public sealed class ParticleMainModule
 {
     private int _maxParticles = 1000;
@@ -35,7 +36,7 @@ public sealed class ParticleMainModule
     /// <summary>Colour of a new particle; colour over lifetime multiplies it.</summary>
     public ColorRgba StartColor { get; set; } = ColorRgba.White;
 
-    /// <summary>Multiplier of <see cref="ParticleWorld.Gravity"/> applied to live particles.</summary>
+    /// <summary>Multiplier of the physics world's gravity applied to live particles.</summary>
     public float GravityModifier { get; set; }
 
     public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.Local;

@@ -4,6 +4,7 @@ namespace Emberwake.Engine.Particles;
 
 /// <summary>Where new particles start and which way they move, in the system's local space.
 /// When disabled, particles start at the system's origin and move along +z.</summary>
+[Serializable]
 public sealed class ParticleShapeModule
 {
     private float _angle = 25f;

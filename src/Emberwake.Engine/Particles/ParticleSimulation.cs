@@ -266,6 +266,11 @@ internal sealed class ParticleSimulation
         _sweptMin = new Vector3(float.MaxValue);
         _sweptMax = new Vector3(float.MinValue);
         _colorOn = _colorOverLifetime.Enabled;
+        if (_colorOn)
+        {
+            _colorOverLifetime.Refresh();
+        }
+
         _sizeOn = _sizeOverLifetime.Enabled;
         var c = _main.StartColor;
         _startColor = new Vector4(c.R, c.G, c.B, c.A);
@@ -552,9 +557,6 @@ internal sealed class ParticleSimulation
         }
 
         live.Size = size;
-        live.Color.R = color.X;
-        live.Color.G = color.Y;
-        live.Color.B = color.Z;
-        live.Color.A = color.W;
+        live.Color = new ColorRgba(color.X, color.Y, color.Z, color.W);
     }
 }

@@ -1,6 +1,7 @@
 namespace Emberwake.Engine.Particles;
 
 /// <summary>Multiplies each particle's start size by a curve over its normalised age.</summary>
+[Serializable]
 public sealed class ParticleSizeOverLifetimeModule
 {
     private readonly float[] _table = new float[ParticleLifetimeTable.Length];

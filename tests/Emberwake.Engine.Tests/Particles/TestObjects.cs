@@ -1,6 +1,0 @@
-namespace Emberwake.Engine.Tests.Particles;
-
-internal static class TestObjects
-{
-    public static SceneObject Named(string name) => new() { Name = name };
-}
