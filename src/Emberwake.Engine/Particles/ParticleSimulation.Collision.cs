@@ -22,8 +22,8 @@ internal sealed partial class ParticleSimulation
         {
             var from = starts[i];
             var to = live[i].Position;
-            var min = (Vector3.Min(from, to) - pad).AsVector128();
-            var max = (Vector3.Max(from, to) + pad).AsVector128();
+            var min = (ParticleMath.Min(from, to) - pad).AsVector128();
+            var max = (ParticleMath.Max(from, to) + pad).AsVector128();
             var near = false;
             for (var c = 0; c < colliderCount; c++)
             {

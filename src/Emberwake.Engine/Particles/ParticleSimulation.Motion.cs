@@ -38,8 +38,8 @@ internal sealed partial class ParticleSimulation
             {
                 from[i] = start;
                 var end = live[i].Position;
-                min = Vector3.Min(min, Vector3.Min(start, end));
-                max = Vector3.Max(max, Vector3.Max(start, end));
+                min = ParticleMath.Min(min, ParticleMath.Min(start, end));
+                max = ParticleMath.Max(max, ParticleMath.Max(start, end));
             }
 
             i++;
@@ -64,8 +64,8 @@ internal sealed partial class ParticleSimulation
         {
             _from[index] = start;
             var end = _live[index].Position;
-            _sweptMin = Vector3.Min(_sweptMin, Vector3.Min(start, end));
-            _sweptMax = Vector3.Max(_sweptMax, Vector3.Max(start, end));
+            _sweptMin = ParticleMath.Min(_sweptMin, ParticleMath.Min(start, end));
+            _sweptMax = ParticleMath.Max(_sweptMax, ParticleMath.Max(start, end));
         }
 
         return true;
