@@ -18,7 +18,14 @@ public sealed class InitializableAssetReference : Behaviour, IInitializable
 
             if (asset is IInitializable initializable)
             {
-                initializable.Init();
+                try
+                {
+                    initializable.Init();
+                }
+                catch (Exception e)
+                {
+                    Log.Error("Init {0} failed: {1}", asset.Name, e);
+                }
             }
             else
             {
