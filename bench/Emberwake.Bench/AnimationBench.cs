@@ -77,11 +77,11 @@ public class AnimationBench
     {
         _frame++;
         if (_frame % 30 == 0)
-            _animators[_frame / 30 % _animators.Count].SetTrigger(AttackHash);
+            _animators[_frame / 30 % _animators.Count].SetTrigger(s_attackHash);
         _host.Tick(1f / 60f);
     }
 
-    private static readonly int AttackHash = Animator.StringToHash("Attack");
+    private static readonly int s_attackHash = Animator.StringToHash("Attack");
 
     private static AnimatorController BuildController()
     {

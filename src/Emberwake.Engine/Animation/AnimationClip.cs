@@ -10,6 +10,7 @@ public sealed class AnimationClip
     private readonly List<ClipTrack> _tracks = new();
     private readonly List<AnimationEvent> _events = new();
     private float _length = -1f;
+    private float _derivedLength = -1f;
 
     public AnimationClip(string name, bool loop = true)
     {
@@ -29,12 +30,17 @@ public sealed class AnimationClip
         {
             if (_length > 0f)
                 return _length;
-            var longest = 0f;
-            foreach (var track in _tracks)
-                longest = Math.Max(longest, track.Duration);
-            foreach (var e in _events)
-                longest = Math.Max(longest, e.Time);
-            return Math.Max(longest, MinimumLength);
+            if (_derivedLength < 0f)
+            {
+                var longest = 0f;
+                foreach (var track in _tracks)
+                    longest = Math.Max(longest, track.Duration);
+                foreach (var e in _events)
+                    longest = Math.Max(longest, e.Time);
+                _derivedLength = Math.Max(longest, MinimumLength);
+            }
+
+            return _derivedLength;
         }
         set => _length = float.IsFinite(value) && value > 0f ? Math.Max(value, MinimumLength) : -1f;
     }
@@ -59,11 +65,13 @@ public sealed class AnimationClip
         while (i > 0 && _events[i - 1].Time > e.Time)
             i--;
         _events.Insert(i, e);
+        _derivedLength = -1f;
         return this;
     }
 
     private AnimationClip Add(ClipTrack track)
     {
+        _derivedLength = -1f;
         // A second curve for the same value replaces the first.
         for (var i = 0; i < _tracks.Count; i++)
         {

@@ -164,6 +164,13 @@ public sealed class Animator : Behaviour, IClipEventSink
         Limb(goal).SetEnd(end);
     }
 
+    /// <summary>Finds the animated transforms and limb bones again (after bones were added or renamed below the animator).</summary>
+    public void Rebind()
+    {
+        _bound = false;
+        _limbsResolved = false;
+    }
+
     /// <summary>Advances by <paramref name="dt"/> seconds and poses; the animation system calls it once per frame.</summary>
     public void Evaluate(float dt)
     {

@@ -9,10 +9,10 @@ namespace Emberwake.Engine.Animation;
 /// </summary>
 internal static class ClipEventDispatcher
 {
-    private static readonly Dictionary<(Type, string), Action<Component, string>?> Receivers = new();
-    private static readonly Dictionary<Type, bool> IKReceivers = new();
-    private static readonly MethodInfo BindWithString = typeof(ClipEventDispatcher).GetMethod(nameof(WithString), BindingFlags.NonPublic | BindingFlags.Static)!;
-    private static readonly MethodInfo BindWithoutArgument = typeof(ClipEventDispatcher).GetMethod(nameof(WithoutArgument), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly Dictionary<(Type, string), Action<Component, string>?> s_receivers = new();
+    private static readonly Dictionary<Type, bool> s_ikReceivers = new();
+    private static readonly MethodInfo s_bindWithString = typeof(ClipEventDispatcher).GetMethod(nameof(WithString), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo s_bindWithoutArgument = typeof(ClipEventDispatcher).GetMethod(nameof(WithoutArgument), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     public static void Send(SceneObject target, AnimationEvent clipEvent)
     {
@@ -69,11 +69,11 @@ internal static class ClipEventDispatcher
 
     private static bool OverridesAnimatorIK(Type type)
     {
-        if (!IKReceivers.TryGetValue(type, out var overrides))
+        if (!s_ikReceivers.TryGetValue(type, out var overrides))
         {
             var method = type.GetMethod(nameof(Component.OnAnimatorIK), BindingFlags.Public | BindingFlags.Instance, new[] { typeof(int) });
             overrides = method is not null && method.DeclaringType != typeof(Component);
-            IKReceivers.Add(type, overrides);
+            s_ikReceivers.Add(type, overrides);
         }
 
         return overrides;
@@ -82,11 +82,11 @@ internal static class ClipEventDispatcher
     private static Action<Component, string>? ReceiverFor(Type type, string name)
     {
         var key = (type, name);
-        if (Receivers.TryGetValue(key, out var receiver))
+        if (s_receivers.TryGetValue(key, out var receiver))
             return receiver;
 
         receiver = Build(type, name);
-        Receivers.Add(key, receiver);
+        s_receivers.Add(key, receiver);
         return receiver;
     }
 
@@ -94,15 +94,15 @@ internal static class ClipEventDispatcher
     private static Action<Component, string>? Build(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        for (var t = type; t is not null && typeof(Component).IsAssignableFrom(t); t = t.BaseType)
         {
             var withString = t.GetMethod(name, flags | BindingFlags.DeclaredOnly, new[] { typeof(string) });
             if (withString is not null && withString.ReturnType == typeof(void) && !withString.IsGenericMethodDefinition)
-                return (Action<Component, string>)BindWithString.MakeGenericMethod(withString.DeclaringType!).Invoke(null, new object[] { withString })!;
+                return (Action<Component, string>)s_bindWithString.MakeGenericMethod(withString.DeclaringType!).Invoke(null, new object[] { withString })!;
 
             var plain = t.GetMethod(name, flags | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (plain is not null && plain.ReturnType == typeof(void) && !plain.IsGenericMethodDefinition)
-                return (Action<Component, string>)BindWithoutArgument.MakeGenericMethod(plain.DeclaringType!).Invoke(null, new object[] { plain })!;
+                return (Action<Component, string>)s_bindWithoutArgument.MakeGenericMethod(plain.DeclaringType!).Invoke(null, new object[] { plain })!;
         }
 
         return null;

@@ -5,13 +5,13 @@ namespace Emberwake.Engine.Cameras;
 /// <summary>The cameras and virtual cameras of one engine host (tests make many hosts; none leaks into another).</summary>
 internal sealed class CameraRegistry
 {
-    private static readonly ConditionalWeakTable<EngineHost, CameraRegistry> Registries = new();
+    private static readonly ConditionalWeakTable<EngineHost, CameraRegistry> s_registries = new();
 
     public readonly List<Camera> Cameras = new();
     public readonly List<VirtualCamera> VirtualCameras = new();
     private int _activations;
 
-    public static CameraRegistry? Current => EngineHost.Current is { } host ? Registries.GetValue(host, static _ => new CameraRegistry()) : null;
+    public static CameraRegistry? Current => EngineHost.Current is { } host ? s_registries.GetValue(host, static _ => new CameraRegistry()) : null;
 
     public int NextActivation() => ++_activations;
 }

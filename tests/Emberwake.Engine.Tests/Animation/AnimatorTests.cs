@@ -197,6 +197,26 @@ public class AnimatorTests
         Assert.Single(host.Messages(LogLevel.Warning), m => m.Contains("Roar", StringComparison.Ordinal));
     }
 
+    private sealed class Faulty : Component
+    {
+        public void Crash(string _) => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_receiver_that_throws_is_logged_and_the_others_still_hear_the_event()
+    {
+        using var host = new TestHost();
+        var rig = new AnimatorRig();
+        rig.Root.AddComponent<Faulty>();
+        rig.Idle.AddEvent(0.1f, "Crash");
+        rig.Idle.AddEvent(0.1f, nameof(EventLog.PlayEvent), "After");
+
+        host.StepSeconds(0.2f);
+
+        Assert.Contains("After", rig.Events.Played);
+        Assert.Single(host.Messages(LogLevel.Error), m => m.Contains("boom", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_disabled_animator_holds_its_pose_and_starts_again_when_enabled()
     {
