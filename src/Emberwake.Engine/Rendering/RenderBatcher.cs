@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Emberwake.Engine.Cameras;
 
 namespace Emberwake.Engine.Rendering;
 
@@ -42,6 +43,10 @@ public sealed class RenderBatcher
     public int InstanceCount { get; private set; }
 
     public int CulledCount { get; private set; }
+
+    /// <summary>Builds the batches of the current host's registry and settings as <paramref name="camera"/> sees them.</summary>
+    public void Build(Camera camera) =>
+        Build(RenderRegistry.Current, RenderSettings.Current, camera.Transform.Position, camera.ViewProjectionMatrix);
 
     /// <summary>Builds the batches for a camera at <paramref name="cameraPosition"/>.</summary>
     /// <param name="registry">What to draw.</param>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberwake.Engine.Cameras;
 using Emberwake.Engine.Rendering;
 using Emberwake.Testing;
 
@@ -104,5 +105,12 @@ public class RenderBatcherTests
         settings.FogEnabled = false;
         batcher.Build(RenderRegistry.Current, settings, Vector3.Zero);
         Assert.Equal(4, batcher.InstanceCount);
+
+        // The engine's own camera, turned to look back along -z, sees only the box behind the origin.
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        batcher.Build(camera);
+        Assert.Equal(1, batcher.InstanceCount);
+        Assert.Equal(-10f, batcher.OpaqueBatches[0].Matrices[0].Translation.Z);
     }
 }
