@@ -95,6 +95,38 @@ public sealed class PointerDispatchTests : IDisposable
     }
 
     [Fact]
+    public void Groups_fade_their_branch_and_can_let_the_pointer_through()
+    {
+        var canvas = MakeCanvas("c");
+        var back = Target("back", canvas, new Vector2(500f, 500f), 300f);
+        var screen = new SceneObject("screen", canvas.Transform).AddComponent<UIRect>();
+        screen.Stretch();
+        var outer = screen.SceneObject.AddComponent<UIGroup>();
+        var panel = Target("panel", screen, new Vector2(500f, 500f), 200f);
+        var inner = panel.SceneObject.AddComponent<UIGroup>();
+        outer.Alpha = 0.5f;
+        inner.Alpha = 0.5f;
+        _host.Step();
+
+        Tap(new Vector2(500f, 500f));
+        Assert.Equal(0.25f, panel.GetComponent<Image>()!.DrawColor.A);
+        Assert.Equal(1f, back.GetComponent<Image>()!.DrawColor.A);
+
+        outer.BlocksRaycasts = false;
+        Tap(new Vector2(500f, 500f));
+        outer.Enabled = false;
+        Tap(new Vector2(500f, 500f));
+
+        Assert.Equal(0.5f, panel.GetComponent<Image>()!.DrawColor.A);
+        Assert.Equal(
+        [
+            "panel.down", "panel.up", "panel.click",
+            "back.down", "back.up", "back.click",
+            "panel.down", "panel.up", "panel.click",
+        ], _journal);
+    }
+
+    [Fact]
     public void Drag_and_release_go_to_the_pressed_element_and_click_needs_the_release_over_it()
     {
         var canvas = MakeCanvas("c");
