@@ -137,6 +137,25 @@ public sealed class UIRectTests : IDisposable
         AssertClose(new Vector2(390f, 305f), knob.ScreenCenter);
     }
 
+    [Fact]
+    public void A_cloned_panel_lays_out_under_its_new_parent_and_moves_on_its_own()
+    {
+        using var host = new TestHost();
+        Screen.SetSize(1000, 1000);
+        var canvas = UIBuild.Canvas("c", new Vector2(1000f, 1000f));
+        var panel = UIBuild.Rect("panel", canvas, Half, Half, Half, new Vector2(-200f, 0f), new Vector2(100f, 100f));
+        var badge = UIBuild.Rect("badge", panel, Vector2.One, Vector2.One, Half, Vector2.Zero, new Vector2(10f, 10f));
+        AssertClose(new Vector2(350f, 550f), badge.ScreenCenter);
+
+        var copy = SceneObject.Instantiate(panel.SceneObject, canvas.Transform).GetComponent<UIRect>()!;
+        copy.AnchoredPosition = new Vector2(200f, 0f);
+        var copyBadge = copy.Transform.GetChild(0).SceneObject.GetComponent<UIRect>()!;
+
+        AssertClose(new Vector2(750f, 550f), copyBadge.ScreenCenter);
+        AssertClose(new Vector2(350f, 550f), badge.ScreenCenter);
+        Assert.Same(copy, copyBadge.ParentRect);
+    }
+
     internal static void AssertRect(Rect expected, Rect actual)
     {
         AssertClose(expected.Min, actual.Min);
