@@ -195,5 +195,13 @@ public sealed class PointerDispatchTests : IDisposable
 
         Assert.Equal(["t.down", "t.up", "t.click", "t.down", "t.up"], _journal);
         Assert.Equal([3, 3, 3, 4, 4], target.Events.Select(e => e.PointerId));
+        Assert.False(dispatcher.IsPressOverUI(4));
+
+        dispatcher.ProcessPointer(5, new Vector2(500f, 500f), wentDown: true, isDown: true, wentUp: false);
+        dispatcher.ProcessPointer(6, new Vector2(50f, 50f), wentDown: true, isDown: true, wentUp: false);
+        Assert.True(dispatcher.IsPressOverUI(5));
+        Assert.False(dispatcher.IsPressOverUI(6));
+        Assert.True(UIEventDispatcher.IsOverUI(new Vector2(520f, 480f)));
+        Assert.False(UIEventDispatcher.IsOverUI(new Vector2(50f, 50f)));
     }
 }
