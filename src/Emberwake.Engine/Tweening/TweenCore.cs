@@ -6,6 +6,12 @@ namespace Emberwake.Engine.Tweening;
 /// </summary>
 internal abstract class TweenCore
 {
+    /// <summary>
+    /// Frame times summed in single precision fall a hair short (15 steps of 1/60 s make 0.2499999 s), so a
+    /// tween or delay this close to its end counts as done on that step rather than one frame late.
+    /// </summary>
+    private const float TimeSlack = 1e-5f;
+
     internal enum Phase
     {
         Pooled,
@@ -53,14 +59,14 @@ internal abstract class TweenCore
         if (Delay > 0f)
         {
             Delay -= dt;
-            if (Delay > 0f) return;
-            dt = -Delay;
+            if (Delay > TimeSlack) return;
+            dt = MathF.Max(0f, -Delay);
             Delay = 0f;
             // A delay that ends exactly on this step leaves no time to show yet.
             if (dt <= 0f && Duration > 0f) return;
         }
         Elapsed += dt;
-        if (Elapsed >= Duration)
+        if (Elapsed >= Duration - TimeSlack)
         {
             Complete();
             return;
