@@ -80,7 +80,7 @@ public readonly struct Tween : IEquatable<Tween>
     public void Kill(bool complete = false)
     {
         if (!IsActive) return;
-        if (complete) _core!.Complete();
+        if (complete) _core!.CompleteSafely();
         else _core!.Retire();
     }
 

@@ -93,6 +93,20 @@ internal abstract class TweenCore
         }
     }
 
+    /// <summary><see cref="Complete"/> for calls from game code: a failing setter or callback is logged, not thrown.</summary>
+    internal void CompleteSafely()
+    {
+        try
+        {
+            Complete();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Tween failed while completing and was killed: {0}", e.Message);
+            Retire();
+        }
+    }
+
     /// <summary>Ends the tween without callbacks; outstanding handles go stale at once.</summary>
     internal void Retire()
     {

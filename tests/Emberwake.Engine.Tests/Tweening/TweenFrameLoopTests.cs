@@ -74,6 +74,12 @@ public class TweenFrameLoopTests
         Assert.False(healthy.IsActive);
         Assert.Equal(1, host.Engine.Logger.Memory.Count(LogLevel.Error));
         Assert.Contains(host.Log, e => e.Message.Contains("boom", StringComparison.Ordinal));
+
+        var finisher = Tween.To(() => good, v => good = v, 0f, 1f).OnComplete(() => throw new InvalidOperationException("late"));
+        finisher.Kill(complete: true);
+        Assert.Equal(0f, good);
+        Assert.False(finisher.IsActive);
+        Assert.Equal(2, host.Engine.Logger.Memory.Count(LogLevel.Error));
     }
 
     [Fact]
