@@ -39,7 +39,8 @@ internal abstract class TweenCore
         State = Phase.Running;
         Ease = Easing.Default;
         Delay = 0f;
-        Duration = duration;
+        // Negative or NaN durations finish on the next step instead of never.
+        Duration = duration > 0f ? duration : 0f;
         Elapsed = 0f;
         Unscaled = false;
         UpdateCallback = null;

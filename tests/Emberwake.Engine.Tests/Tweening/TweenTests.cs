@@ -187,7 +187,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Zero_duration_completes_on_the_next_update_and_fill_amount_is_clamped()
+    public void Zero_negative_or_undefined_durations_complete_on_the_next_update_and_fill_amount_is_clamped()
     {
         var fill = 0.5f;
         var done = false;
@@ -198,5 +198,12 @@ public class TweenTests
 
         Assert.Equal(1f, fill);
         Assert.True(done);
+
+        var odd = 3f;
+        Tween.To(() => odd, v => odd = v, 4f, float.NaN).SetDelay(float.NaN);
+        Tween.To(() => odd, v => odd = v, 5f, -1f);
+        Run(1);
+        Assert.Equal(5f, odd);
+        Assert.Equal(0, _tweens.ActiveCount);
     }
 }
