@@ -76,17 +76,19 @@ internal abstract class TweenCore
         UpdateCallback?.Invoke();
     }
 
-    /// <summary>Jumps to the end value, then runs OnUpdate and OnComplete; the tween is inactive during OnComplete.</summary>
+    /// <summary>
+    /// Jumps to the end value, then runs OnUpdate and OnComplete. The tween counts as inactive from here on,
+    /// so a kill from either callback does nothing and cannot complete it twice.
+    /// </summary>
     internal void Complete()
     {
-        ApplyEnd();
-        UpdateCallback?.Invoke();
         if (State != Phase.Running) return;
         State = Phase.Completing;
-        var complete = CompleteCallback;
         try
         {
-            complete?.Invoke();
+            ApplyEnd();
+            UpdateCallback?.Invoke();
+            CompleteCallback?.Invoke();
         }
         finally
         {
