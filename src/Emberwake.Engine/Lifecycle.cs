@@ -14,6 +14,7 @@ internal sealed class Lifecycle
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _startBatch = [];
     private readonly List<EngineObject> _destroyQueue = [];
+    private readonly HashSet<EngineObject> _queued = new(ReferenceEqualityComparer.Instance);
     private readonly List<(EngineObject Target, double Due)> _delayedDestroys = [];
     private readonly Stack<List<Component>> _scratchPool = new();
     private readonly List<Component> _walk = [];
@@ -310,7 +311,7 @@ internal sealed class Lifecycle
         {
             _delayedDestroys.Add((obj, _host.Time.GameTime + delay));
         }
-        else if (!_destroyQueue.Contains(obj))
+        else if (_queued.Add(obj))
         {
             _destroyQueue.Add(obj);
         }
@@ -323,7 +324,7 @@ internal sealed class Lifecycle
         {
             if (_delayedDestroys[i].Due <= now)
             {
-                if (!_destroyQueue.Contains(_delayedDestroys[i].Target))
+                if (_queued.Add(_delayedDestroys[i].Target))
                 {
                     _destroyQueue.Add(_delayedDestroys[i].Target);
                 }
@@ -340,6 +341,7 @@ internal sealed class Lifecycle
         }
 
         _destroyQueue.Clear();
+        _queued.Clear();
     }
 
     /// <summary>Runs the disable and destruction steps now and detaches the object.</summary>

@@ -141,6 +141,8 @@ public sealed class SceneSystem
             }
             else
             {
+                // Level changes ask for this behind the cover, where a full collection goes unnoticed.
+                GC.Collect();
                 pending.Operation.Finish(true);
             }
         }

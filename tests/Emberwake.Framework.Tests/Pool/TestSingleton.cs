@@ -1,0 +1,7 @@
+using Emberwake.Framework.Pool;
+
+namespace Emberwake.Framework.Tests.Pool;
+
+public sealed class TestSingleton : Singleton<TestSingleton>
+{
+}
