@@ -151,6 +151,47 @@ public sealed class MessageTests : IDisposable
         Assert.Contains(_host.Log, e => e.Message.Contains("OnTriggerEnter"));
     }
 
+    [Fact]
+    public void A_trigger_moved_by_its_transform_hits_a_still_kinematic_body_once()
+    {
+        // A projectile: a trigger without a body flown by setting its position every frame.
+        var target = PhysicsBuilder.BoxBody(new Vector3(0, 0, 10), name: "target");
+        target.IsKinematic = true;
+        var targetLog = target.SceneObject.AddComponent<Recorder>();
+        _host.StepSeconds(1f);
+        Assert.True(target.IsSleeping);
+        var shot = PhysicsBuilder.StaticSphere(Vector3.Zero, 0.2f, "shot", trigger: true);
+        var shotLog = shot.SceneObject.AddComponent<Recorder>();
+        for (int i = 0; i < 60; i++)
+        {
+            shot.Transform.Position += new Vector3(0, 0, 0.25f);
+            _host.Step();
+        }
+
+        Assert.Equal(new[] { "enter target", "exit target" }, shotLog.Log);
+        Assert.Equal(new[] { "enter shot", "exit shot" }, targetLog.Log);
+    }
+
+    [Fact]
+    public void Cloned_bodies_and_colliders_join_the_world_on_their_own()
+    {
+        PhysicsBuilder.Ground();
+        var template = SceneObject.CreateTemplate("crate");
+        template.AddComponent<RigidBody>().Mass = 3f;
+        var box = template.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1, 2, 1);
+        box.IsTrigger = false;
+        var a = SceneObject.Instantiate(template, new Vector3(0, 3, 0), Quaternion.Identity);
+        var b = SceneObject.Instantiate(template, new Vector3(4, 3, 0), Quaternion.Identity);
+        _host.StepSeconds(3f);
+        Assert.Equal(1f, a.Transform.Position.Y, 1);
+        Assert.Equal(1f, b.Transform.Position.Y, 1);
+        Assert.Equal(3f, a.GetComponent<RigidBody>()!.Mass);
+        Assert.NotSame(a.GetComponent<RigidBody>(), b.GetComponent<RigidBody>());
+        Assert.Same(a.GetComponent<RigidBody>(), a.GetComponent<BoxCollider>()!.AttachedRigidBody);
+        Assert.Equal(new Vector3(0, 3, 0), template.Transform.Position + new Vector3(0, 3, 0));
+    }
+
     private sealed class Thrower : Component
     {
         public override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
