@@ -4,8 +4,23 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var host = new Emberwake.Engine.EngineHost();
-        host.Tick(1f / 60f);
-        return args.Length >= 0 ? 0 : 1;
+        var root = DesktopCommandLine.Build(Run);
+        return root.Parse(args).Invoke();
+    }
+
+    private static int Run(DesktopOptions options)
+    {
+        if (options.Headless)
+        {
+            return HeadlessRunner.Run(options);
+        }
+
+        if (!DisplayProbe.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayProbe.MissingDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+
+        return WindowRunner.Run(options);
     }
 }

@@ -365,6 +365,75 @@ public sealed class SceneObject : EngineObject
         return (T)map[original];
     }
 
+    /// <summary>The first active component of type <typeparamref name="T"/> in the loaded scenes, in scene then hierarchy order.</summary>
+    public static T? FindFirstObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        var host = EngineHost.Current;
+        if (host is null)
+        {
+            return null;
+        }
+
+        foreach (var scene in host.Scenes.Scenes)
+        {
+            var found = FindInRoots<T>(scene, includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return host.Scenes.KeepAliveSceneIfAny is { } keep ? FindInRoots<T>(keep, includeInactive) : null;
+    }
+
+    /// <summary>Every active component of type <typeparamref name="T"/> in the loaded scenes.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        var host = EngineHost.Current;
+        if (host is null)
+        {
+            return;
+        }
+
+        foreach (var scene in host.Scenes.Scenes)
+        {
+            if (scene.IsLoaded)
+            {
+                foreach (var root in scene.RootObjects)
+                {
+                    root.GetComponentsInChildren(results, includeInactive);
+                }
+            }
+        }
+
+        if (host.Scenes.KeepAliveSceneIfAny is { } keep)
+        {
+            foreach (var root in keep.RootObjects)
+            {
+                root.GetComponentsInChildren(results, includeInactive);
+            }
+        }
+    }
+
+    private static T? FindInRoots<T>(Scene scene, bool includeInactive) where T : class
+    {
+        if (!scene.IsLoaded)
+        {
+            return null;
+        }
+
+        foreach (var root in scene.RootObjects)
+        {
+            var found = root.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Destroys the object (with its children) or the component at the end of the frame, or after <paramref name="delay"/> seconds.</summary>
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
@@ -381,6 +450,24 @@ public sealed class SceneObject : EngineObject
         }
 
         host.Lifecycle.RequestDestroy(obj, delay);
+    }
+
+    /// <summary>Runs the destruction steps now instead of at the end of the frame; for tools, tests and teardown, not game code.</summary>
+    public static void DestroyImmediate(EngineObject? obj)
+    {
+        if (obj is null || !obj.IsAlive)
+        {
+            return;
+        }
+
+        if (EngineHost.Current is { } host)
+        {
+            host.Lifecycle.DestroyNow(obj);
+        }
+        else
+        {
+            obj.IsAlive = false;
+        }
     }
 
     internal void MarkDestroyed() => IsAlive = false;

@@ -89,4 +89,23 @@ public class SceneTests
         Assert.Equal(0, t.Engine.Scenes.SceneCount);
         Assert.Contains(t.Log, e => e.Message == "Failed to build scene Broken: bad data");
     }
+
+    [Fact]
+    public void Find_first_object_of_type_searches_loaded_scenes_in_order_and_skips_inactive_objects()
+    {
+        using var t = new TestHost();
+        var hidden = new SceneObject("hidden");
+        hidden.AddComponent<Probe>();
+        hidden.SetActive(false);
+        Assert.Null(SceneObject.FindFirstObjectOfType<Probe>());
+        Assert.Same(hidden.GetComponent<Probe>(), SceneObject.FindFirstObjectOfType<Probe>(includeInactive: true));
+
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child", parent.Transform).AddComponent<Probe>();
+        SceneManager.KeepAlive(new SceneObject("kept"));
+        Assert.Same(child, SceneObject.FindFirstObjectOfType<Probe>());
+        var all = new List<Probe>();
+        SceneObject.FindObjectsOfType(all, includeInactive: true);
+        Assert.Equal(2, all.Count);
+    }
 }

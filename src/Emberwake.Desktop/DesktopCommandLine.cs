@@ -1,0 +1,157 @@
+using System.CommandLine;
+
+namespace Emberwake.Desktop;
+
+/// <summary>The program's options, parsed with System.CommandLine.</summary>
+public static class DesktopCommandLine
+{
+    /// <summary>Parses <paramref name="args"/>; on failure returns null and fills <paramref name="errors"/>.</summary>
+    public static DesktopOptions? TryParse(string[] args, out List<string> errors)
+    {
+        var root = CreateRoot(out var o);
+        var result = root.Parse(args);
+        errors = new List<string>();
+        foreach (var error in result.Errors)
+        {
+            errors.Add(error.Message);
+        }
+
+        if (errors.Count > 0)
+        {
+            return null;
+        }
+
+        var built = FromParseResult(result, o);
+        errors.AddRange(Validate(built));
+        return errors.Count > 0 ? null : built;
+    }
+
+    /// <summary>Builds the root command; <paramref name="run"/> receives valid options and returns the exit code.</summary>
+    public static RootCommand Build(Func<DesktopOptions, int> run)
+    {
+        var root = CreateRoot(out var o);
+        root.SetAction(result =>
+        {
+            var options = FromParseResult(result, o);
+            var problems = Validate(options);
+            if (problems.Count > 0)
+            {
+                foreach (var problem in problems)
+                {
+                    Console.Error.WriteLine(problem);
+                }
+
+                return ExitCodes.Usage;
+            }
+
+            return run(options);
+        });
+        return root;
+    }
+
+    private static RootCommand CreateRoot(out Options o)
+    {
+        var root = new RootCommand("Emberwake: steer a fire-breathing dragon along a track and burn everything on it.");
+        o = new Options();
+        o.AddTo(root);
+        return root;
+    }
+
+    private static DesktopOptions FromParseResult(ParseResult r, Options o) => new()
+    {
+        Headless = r.GetValue(o.Headless),
+        Frames = r.GetValue(o.Frames),
+        ScreenshotPath = r.GetValue(o.Screenshot),
+        AtFrame = r.GetValue(o.AtFrame),
+        Width = r.GetValue(o.Width),
+        Height = r.GetValue(o.Height),
+        Fullscreen = r.GetValue(o.Fullscreen),
+        DataDir = r.GetValue(o.DataDir),
+        Dev = r.GetValue(o.Dev),
+        Seed = r.GetValue(o.Seed),
+        Level = r.GetValue(o.Level),
+        Autoplay = r.GetValue(o.Autoplay),
+        Sandbox = r.GetValue(o.Sandbox),
+    };
+
+    private static List<string> Validate(DesktopOptions o)
+    {
+        var problems = new List<string>();
+        if (o.Frames < 0)
+        {
+            problems.Add("--frames must be 0 (run until closed) or more.");
+        }
+
+        if (o.Headless && o.Frames == 0)
+        {
+            problems.Add("--headless needs --frames N (N >= 1).");
+        }
+
+        if (o.Headless && o.ScreenshotPath is not null)
+        {
+            problems.Add("--screenshot needs a window; it cannot be combined with --headless.");
+        }
+
+        if (o.ScreenshotPath is not null && string.IsNullOrWhiteSpace(o.ScreenshotPath))
+        {
+            problems.Add("--screenshot needs a file path.");
+        }
+
+        if (o.AtFrame < 1)
+        {
+            problems.Add("--at-frame must be 1 or more.");
+        }
+
+        if (o.Frames > 0 && o.ScreenshotPath is not null && o.AtFrame > o.Frames)
+        {
+            problems.Add("--at-frame is after the last frame given by --frames.");
+        }
+
+        if (o.Width < 64 || o.Height < 64 || o.Width > 16384 || o.Height > 16384)
+        {
+            problems.Add("--width and --height must be between 64 and 16384 pixels.");
+        }
+
+        if (o.Level is < 0)
+        {
+            problems.Add("--level must be 0 or more.");
+        }
+
+        return problems;
+    }
+
+    /// <summary>The option objects, kept together so parsing and reading agree.</summary>
+    private sealed class Options
+    {
+        public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (needs --frames)." };
+        public readonly Option<int> Frames = new("--frames") { Description = "Exit after N frames (0: run until the window closes)." };
+        public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save a PNG of frame --at-frame to FILE and exit." };
+        public readonly Option<int> AtFrame = new("--at-frame") { Description = "Frame (1-based) captured by --screenshot.", DefaultValueFactory = _ => 1 };
+        public readonly Option<int> Width = new("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
+        public readonly Option<int> Height = new("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
+        public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen." };
+        public readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder of the saved progress (default: the user's data folder)." };
+        public readonly Option<bool> Dev = new("--dev") { Description = "Development build: debug messages and the overlay (F3)." };
+        public readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random numbers." };
+        public readonly Option<int?> Level = new("--level") { Description = "Start at this level (0-based)." };
+        public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot play." };
+        public readonly Option<bool> Sandbox = new("--sandbox") { Description = "Show the engine sandbox scene instead of the game." };
+
+        public void AddTo(Command command)
+        {
+            command.Options.Add(Headless);
+            command.Options.Add(Frames);
+            command.Options.Add(Screenshot);
+            command.Options.Add(AtFrame);
+            command.Options.Add(Width);
+            command.Options.Add(Height);
+            command.Options.Add(Fullscreen);
+            command.Options.Add(DataDir);
+            command.Options.Add(Dev);
+            command.Options.Add(Seed);
+            command.Options.Add(Level);
+            command.Options.Add(Autoplay);
+            command.Options.Add(Sandbox);
+        }
+    }
+}

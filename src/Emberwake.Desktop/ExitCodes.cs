@@ -1,0 +1,10 @@
+namespace Emberwake.Desktop;
+
+/// <summary>Process exit codes, distinct so scripts can tell a usage error from a missing display.</summary>
+public static class ExitCodes
+{
+    public const int Ok = 0;
+    public const int Failure = 1;
+    public const int Usage = 2;
+    public const int NoDisplay = 3;
+}

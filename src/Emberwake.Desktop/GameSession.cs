@@ -1,0 +1,66 @@
+using Emberwake.Desktop.Sandbox;
+using Emberwake.Engine;
+using Emberwake.Engine.Storage;
+
+namespace Emberwake.Desktop;
+
+/// <summary>The engine host and the game set up from the command line, shared by the window and headless runs.</summary>
+public sealed class GameSession : IDisposable
+{
+    private bool _disposed;
+
+    private GameSession(DesktopOptions options, EngineHost host)
+    {
+        Options = options;
+        Host = host;
+    }
+
+    public DesktopOptions Options { get; }
+
+    public EngineHost Host { get; }
+
+    /// <summary>
+    /// Creates the engine; null (with the reason in <paramref name="error"/>) when the data folder cannot
+    /// be used, so the player learns it at start instead of losing progress later.
+    /// </summary>
+    public static GameSession? TryCreate(DesktopOptions options, IInputSource? input, out string error)
+    {
+        error = string.Empty;
+        EngineHost.IsDevelopmentBuild = options.Dev;
+        var dataDir = options.DataDir ?? PersistentStore.DefaultFolder();
+        try
+        {
+            var host = new EngineHost(new EngineHostOptions
+            {
+                DataDirectory = dataDir,
+                // Screenshots and tests repeat exactly; a player's session varies unless --seed is given.
+                Seed = options.Seed ?? (options.FixedStep ? 1 : Environment.TickCount),
+                ConsoleLog = true,
+                InputSource = input,
+            });
+            host.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+            host.Scenes.Register(ShellScene.Name, ShellScene.Build);
+            host.Scenes.LoadSceneAsync(options.Sandbox ? SandboxScene.Name : ShellScene.Name, additive: false);
+            return new GameSession(options, host);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot use the data folder '{dataDir}': {e.Message}";
+            return null;
+        }
+    }
+
+    public void Tick(float dt) => Host.Tick(dt);
+
+    /// <summary>Destroys the scenes and flushes the store; safe to call more than once.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Host.Dispose();
+    }
+}

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using System.Numerics;
+using Emberwake.Desktop.Rendering;
+using Emberwake.Desktop.Sandbox;
+using Raylib_cs;
+
+namespace Emberwake.Desktop;
+
+/// <summary>Everything drawn in a window frame: the 3D view of the live camera, the UI over it and the dev overlay.</summary>
+public sealed class GameView : IDisposable
+{
+    private static readonly RenderCamera FallbackCamera = RenderCamera.LookAt(new Vector3(0f, 7f, -14f), new Vector3(0f, 2f, 24f));
+
+    private readonly SceneRenderer _scene = new();
+    private readonly UIRenderer _ui = new();
+    private readonly DevOverlay _overlay = new();
+    private readonly Stopwatch _frameClock = new();
+
+    public GameView(bool dev)
+    {
+        _overlay.Visible = dev;
+        Dev = dev;
+    }
+
+    public bool Dev { get; }
+
+    public DrawStats Stats => _scene.Stats;
+
+    /// <summary>Marks the start of the frame's CPU work (engine tick and drawing) for the overlay.</summary>
+    public void BeginFrame() => _frameClock.Restart();
+
+    public void Draw()
+    {
+        if (Dev && Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            _overlay.Visible = !_overlay.Visible;
+        }
+
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var camera = SandboxCamera.Current?.View ?? FallbackCamera;
+        _scene.Render(camera, width, height);
+        _ui.Render(height);
+        _overlay.Update((float)_frameClock.Elapsed.TotalMilliseconds, _scene.Stats, _ui.GraphicsDrawn, 0);
+        _overlay.Draw();
+    }
+
+    public void Dispose() => _scene.Dispose();
+}

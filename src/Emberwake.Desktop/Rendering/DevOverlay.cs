@@ -1,0 +1,46 @@
+using Emberwake.Engine;
+using Raylib_cs;
+
+namespace Emberwake.Desktop.Rendering;
+
+/// <summary>The --dev overlay (F3 toggles it): frame rate, frame time, draw calls and what the engine holds.</summary>
+public sealed class DevOverlay
+{
+    private readonly char[] _buffer = new char[256];
+    private float _smoothedMs = 16.7f;
+    private string _text = string.Empty;
+    private int _frame;
+
+    public bool Visible { get; set; }
+
+    /// <summary>Records the CPU time of the last frame and the renderer's counts; refreshes the text a few times a second.</summary>
+    public void Update(float frameMs, DrawStats stats, int uiGraphics, int meshesCached)
+    {
+        _smoothedMs += (frameMs - _smoothedMs) * 0.1f;
+        _frame++;
+        if (_frame % 15 != 1)
+        {
+            return;
+        }
+
+        var span = _buffer.AsSpan();
+        var ok = span.TryWrite(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"{Raylib.GetFPS()} fps  frame {_smoothedMs:0.0} ms\ndraw calls {stats.DrawCalls}  instances {stats.Instances}\ntriangles {stats.Triangles}  meshes {meshesCached}  ui {uiGraphics}\ngame time {Time.GameTime:0.0} s  frame {Time.FrameCount}",
+            out var written);
+        _text = ok ? new string(_buffer, 0, written) : _text;
+    }
+
+    public void Draw()
+    {
+        if (!Visible || _text.Length == 0)
+        {
+            return;
+        }
+
+        const int size = 20;
+        var lines = 4;
+        Raylib.DrawRectangle(8, 8, 430, (lines * (size + 4)) + 12, new Color(0, 0, 0, 150));
+        Raylib.DrawText(_text, 16, 14, size, new Color(230, 255, 200, 255));
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Emberwake.Desktop.Rendering;
+
+/// <summary>
+/// The GPU side of a frame: camera matrices into rlgl, the sky dome, instanced lit batches and
+/// instanced sprites. Knows raylib, not the engine; <see cref="SceneRenderer"/> feeds it.
+/// </summary>
+public sealed unsafe class ForwardRenderer : IDisposable
+{
+    /// <summary>Share of a mesh's size that a full shape-shift (Push 1) inflates it by.</summary>
+    public const float PushScale = 0.15f;
+
+    // rlgl's RL_CULL_FACE_FRONT and RL_CULL_FACE_BACK.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly GpuShader _lit;
+    private readonly GpuShader _sky;
+    private readonly GpuShader _sprite;
+    private readonly GpuMesh _dome;
+    private readonly GpuMesh _quad;
+    private readonly LitLocations _litLoc;
+    private readonly SkyLocations _skyLoc;
+    private readonly int _spriteHardness;
+    private bool _in3D;
+
+    public ForwardRenderer()
+    {
+        _lit = GpuShader.Load("lit.vert", "lit.frag", instanced: true);
+        _sky = GpuShader.Load("sky.vert", "sky.frag", instanced: false);
+        _sprite = GpuShader.Load("sprite.vert", "sprite.frag", instanced: true);
+        _dome = GpuMesh.Dome();
+        _quad = GpuMesh.Quad();
+        _litLoc = new LitLocations(_lit);
+        _skyLoc = new SkyLocations(_sky);
+        _spriteHardness = _sprite.Location("hardness");
+    }
+
+    public DrawStats Stats { get; } = new();
+
+    public Matrix4x4 View { get; private set; }
+
+    public Matrix4x4 Projection { get; private set; }
+
+    /// <summary>Starts the 3D pass: the camera's matrices go into rlgl so raylib's own 3D drawing agrees.</summary>
+    public void Begin3D(Vector3 cameraPosition, Quaternion cameraRotation, float fieldOfViewDegrees, float near, float far, float aspect)
+    {
+        View = ViewMatrices.View(cameraPosition, cameraRotation);
+        Projection = ViewMatrices.Perspective(fieldOfViewDegrees, aspect, near, far);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var projection = Projection;
+        // A System.Numerics row-vector matrix is, byte for byte, rlgl's column-major column-vector matrix.
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var view = View;
+        Rlgl.MultMatrixf((float*)&view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        _in3D = true;
+    }
+
+    public void End3D()
+    {
+        if (!_in3D)
+        {
+            return;
+        }
+
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Raylib.EndMode3D();
+        _in3D = false;
+    }
+
+    /// <summary>Sets what every lit batch of this frame shares.</summary>
+    public void SetLighting(FrameLighting l)
+    {
+        _lit.Set(_litLoc.SunDirection, l.SunDirection);
+        _lit.Set(_litLoc.SunColor, l.SunColor);
+        _lit.Set(_litLoc.Ambient, l.Ambient);
+        _lit.Set(_litLoc.CameraPosition, l.CameraPosition);
+        _lit.Set(_litLoc.FogColor, new Vector4(l.FogColor, l.FogEnabled ? 1f : 0f));
+        _lit.Set(_litLoc.FogRange, new Vector2(l.FogStart, l.FogEnd));
+        _lit.Set(_litLoc.PointCount, l.PointLightCount);
+        _lit.Set(_litLoc.PointPositionRange, l.PointPositionRange);
+        _lit.Set(_litLoc.PointColor, l.PointColor);
+        _sky.Set(_skyLoc.CameraPosition, l.CameraPosition);
+        _sky.Set(_skyLoc.SunDirection, l.SunDirection);
+        _sky.Set(_skyLoc.SunColor, l.SunColor);
+    }
+
+    /// <summary>The sky behind everything; call first in the 3D pass.</summary>
+    public void DrawSky(in SkyLook sky)
+    {
+        _sky.Set(_skyLoc.Zenith, sky.Zenith);
+        _sky.Set(_skyLoc.Horizon, sky.Horizon);
+        _sky.Set(_skyLoc.Tint, sky.Tint);
+        _sky.Set(_skyLoc.Exposure, sky.Exposure);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(_dome.Mesh, _sky.Material, Matrix4x4.Identity);
+        Stats.Count(1, _dome.VertexCount / 3);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> copies of a mesh in one call. <paramref name="transforms"/> are in
+    /// raylib's layout (<see cref="Matrix4x4.Transpose"/> of the engine's world matrices).
+    /// </summary>
+    public void DrawInstanced(GpuMesh mesh, in SurfaceLook look, Matrix4x4[] transforms, int count, bool mirrored = false)
+    {
+        if (count <= 0 || mesh.VertexCount == 0)
+        {
+            return;
+        }
+
+        _lit.Set(_litLoc.BaseColor, look.BaseColor);
+        _lit.Set(_litLoc.Color2, look.Color2);
+        _lit.Set(_litLoc.Push, look.Push);
+        _lit.Set(_litLoc.PushDistance, look.Push * PushScale * mesh.Extent);
+        _lit.Set(_litLoc.Unlit, look.Unlit ? 1f : 0f);
+        _lit.Set(_litLoc.Intensity, look.Intensity);
+        ApplyState(look.Blend, look.DoubleSided);
+        if (mirrored)
+        {
+            Rlgl.SetCullFace(CullBack);
+        }
+
+        Raylib.DrawMeshInstanced(mesh.Mesh, _lit.Material, transforms, count);
+        Stats.Count(count, mesh.VertexCount / 3);
+        RestoreState();
+    }
+
+    /// <summary>Draws round sprites (see <see cref="SpriteMatrix"/>) in one call.</summary>
+    public void DrawSprites(Matrix4x4[] sprites, int count, SurfaceBlend blend, float hardness)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+
+        _sprite.Set(_spriteHardness, hardness);
+        ApplyState(blend, doubleSided: true);
+        Raylib.DrawMeshInstanced(_quad.Mesh, _sprite.Material, sprites, count);
+        Stats.Count(count, 2);
+        RestoreState();
+    }
+
+    private static void ApplyState(SurfaceBlend blend, bool doubleSided)
+    {
+        if (doubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        if (blend != SurfaceBlend.Opaque)
+        {
+            Rlgl.DisableDepthMask();
+            Rlgl.SetBlendMode(blend == SurfaceBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        }
+    }
+
+    private static void RestoreState()
+    {
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    public void Dispose()
+    {
+        _quad.Dispose();
+        _dome.Dispose();
+        _sprite.Dispose();
+        _sky.Dispose();
+        _lit.Dispose();
+    }
+
+    private sealed class LitLocations(GpuShader s)
+    {
+        public readonly int BaseColor = s.Location("baseColor");
+        public readonly int Color2 = s.Location("color2");
+        public readonly int Push = s.Location("push");
+        public readonly int PushDistance = s.Location("pushDistance");
+        public readonly int Unlit = s.Location("unlit");
+        public readonly int Intensity = s.Location("intensity");
+        public readonly int SunDirection = s.Location("sunDirection");
+        public readonly int SunColor = s.Location("sunColor");
+        public readonly int Ambient = s.Location("ambientColor");
+        public readonly int CameraPosition = s.Location("cameraPosition");
+        public readonly int FogColor = s.Location("fogColor");
+        public readonly int FogRange = s.Location("fogRange");
+        public readonly int PointCount = s.Location("pointLightCount");
+        public readonly int PointPositionRange = s.Location("pointLightPosRange");
+        public readonly int PointColor = s.Location("pointLightColor");
+    }
+
+    private sealed class SkyLocations(GpuShader s)
+    {
+        public readonly int Zenith = s.Location("zenithColor");
+        public readonly int Horizon = s.Location("horizonColor");
+        public readonly int Tint = s.Location("tint");
+        public readonly int Exposure = s.Location("exposure");
+        public readonly int CameraPosition = s.Location("cameraPosition");
+        public readonly int SunDirection = s.Location("sunDirection");
+        public readonly int SunColor = s.Location("sunColor");
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using EngineMaterial = Emberwake.Engine.Rendering.Material;
+
+namespace Emberwake.Desktop.Rendering;
+
+/// <summary>Every copy of one mesh with one material this frame: drawn with a single instanced call.</summary>
+public sealed class InstanceBatch(GpuMesh mesh, EngineMaterial material, bool mirrored)
+{
+    private Matrix4x4[] _transforms = new Matrix4x4[8];
+
+    public GpuMesh Mesh { get; } = mesh;
+
+    public EngineMaterial Material { get; } = material;
+
+    /// <summary>The copies' placements mirror (negative determinant), so their front faces wind the other way.</summary>
+    public bool Mirrored { get; } = mirrored;
+
+    public int Count { get; private set; }
+
+    /// <summary>The frame this batch last received an instance, to drop batches no longer used.</summary>
+    public int LastUsedFrame { get; set; }
+
+    /// <summary>Instance matrices in raylib's layout, valid up to <see cref="Count"/>.</summary>
+    public Matrix4x4[] Transforms => _transforms;
+
+    /// <summary>Adds a copy placed by an engine (row-vector) world matrix.</summary>
+    public void Add(in Matrix4x4 localToWorld)
+    {
+        if (Count == _transforms.Length)
+        {
+            Array.Resize(ref _transforms, _transforms.Length * 2);
+        }
+
+        _transforms[Count++] = Matrix4x4.Transpose(localToWorld);
+    }
+
+    public void Clear() => Count = 0;
+}

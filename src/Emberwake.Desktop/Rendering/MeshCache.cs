@@ -1,0 +1,113 @@
+using System.Numerics;
+using Emberwake.Engine;
+using Raylib_cs;
+using EngineMesh = Emberwake.Engine.Rendering.Mesh;
+
+namespace Emberwake.Desktop.Rendering;
+
+/// <summary>
+/// The GPU copies of engine meshes, one <see cref="GpuMesh"/> per sub-mesh, uploaded on first use and
+/// again whenever the mesh's <see cref="EngineMesh.Version"/> changes.
+/// </summary>
+public sealed class MeshCache : IDisposable
+{
+    private static readonly GpuMesh[] None = [];
+
+    private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> _dead = [];
+
+    public int Count => _entries.Count;
+
+    /// <summary>The uploaded sub-meshes of <paramref name="mesh"/> (empty for an empty mesh).</summary>
+    public GpuMesh[] Get(EngineMesh mesh)
+    {
+        if (_entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
+        {
+            return entry.SubMeshes;
+        }
+
+        if (entry is not null)
+        {
+            Release(entry);
+        }
+
+        entry = new Entry(mesh.Version, Upload(mesh));
+        _entries[mesh] = entry;
+        return entry.SubMeshes;
+    }
+
+    /// <summary>Frees the copies of destroyed meshes; cheap enough to run every few seconds.</summary>
+    public void Sweep()
+    {
+        foreach (var (mesh, entry) in _entries)
+        {
+            if (!mesh.IsAlive)
+            {
+                Release(entry);
+                _dead.Add(mesh);
+            }
+        }
+
+        foreach (var mesh in _dead)
+        {
+            _entries.Remove(mesh);
+        }
+
+        _dead.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values)
+        {
+            Release(entry);
+        }
+
+        _entries.Clear();
+    }
+
+    private static GpuMesh[] Upload(EngineMesh mesh)
+    {
+        if (mesh.SubMeshCount == 0 || mesh.VertexCount == 0)
+        {
+            return None;
+        }
+
+        var result = new GpuMesh[mesh.SubMeshCount];
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        var colors = mesh.Colors;
+        for (var s = 0; s < result.Length; s++)
+        {
+            var triangles = mesh.GetTriangles(s);
+            var p = new Vector3[triangles.Length];
+            var n = new Vector3[triangles.Length];
+            var c = new Color[triangles.Length];
+            for (var i = 0; i < triangles.Length; i++)
+            {
+                var v = triangles[i];
+                p[i] = vertices[v];
+                n[i] = normals[v];
+                c[i] = ToColor(colors[v]);
+            }
+
+            result[s] = GpuMesh.Upload(p, GpuMesh.WeldNormals(p, n), c, []);
+        }
+
+        return result;
+    }
+
+    public static Color ToColor(ColorRgba c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static void Release(Entry entry)
+    {
+        foreach (var gpu in entry.SubMeshes)
+        {
+            gpu.Dispose();
+        }
+    }
+
+    private sealed record Entry(int Version, GpuMesh[] SubMeshes);
+}

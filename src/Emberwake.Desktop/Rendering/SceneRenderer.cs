@@ -1,0 +1,255 @@
+using System.Numerics;
+using Emberwake.Engine;
+using Emberwake.Engine.Rendering;
+using Raylib_cs;
+using EngineMaterial = Emberwake.Engine.Rendering.Material;
+
+namespace Emberwake.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's 3D world: the sky from <see cref="RenderSettings"/>, every live
+/// <see cref="MeshRenderer"/> batched by mesh and material (one instanced call each), blob shadows,
+/// then transparent and additive surfaces and sprites.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const int SweepInterval = 300;
+
+    private static readonly int Color2Id = EngineMaterial.PropertyToId(MaterialProperties.Color2);
+    private static readonly int PushId = EngineMaterial.PropertyToId(MaterialProperties.Push);
+    private static readonly int TintId = EngineMaterial.PropertyToId(MaterialProperties.Tint);
+    private static readonly int ExposureId = EngineMaterial.PropertyToId(MaterialProperties.Exposure);
+    private static readonly int ZenithId = EngineMaterial.PropertyToId(MaterialProperties.ZenithColor);
+    private static readonly int HorizonId = EngineMaterial.PropertyToId(MaterialProperties.HorizonColor);
+    private static readonly int IntensityId = EngineMaterial.PropertyToId(MaterialProperties.Intensity);
+
+    private readonly ForwardRenderer _gpu = new();
+    private readonly MeshCache _meshes = new();
+    private readonly BatchTable _batches = new();
+    private readonly FrameLighting _lighting = new();
+    private readonly SpriteBuffer _shadows = new();
+    private readonly SpriteBuffer _additive = new();
+    private readonly SpriteBuffer _alpha = new();
+    private readonly EngineMaterial _fallback = new("Default", ShaderKind.Lit);
+    private int _frame;
+
+    public DrawStats Stats => _gpu.Stats;
+
+    /// <summary>Height of the ground that blob shadows fall on.</summary>
+    public float GroundHeight { get; set; }
+
+    public void Render(in RenderCamera camera, int width, int height)
+    {
+        _frame++;
+        _gpu.Stats.Reset();
+        var settings = RenderSettings.Current;
+        var registry = RenderRegistry.Current;
+        GatherLighting(settings, registry, camera.Position);
+        Raylib.ClearBackground(MeshCache.ToColor(settings.FogColor));
+
+        var aspect = height > 0 ? width / (float)height : 1f;
+        _gpu.Begin3D(camera.Position, camera.Rotation, camera.FieldOfView, camera.Near, camera.Far, aspect);
+        _gpu.SetLighting(_lighting);
+        var sky = settings.SkyMaterial;
+        if (sky.IsAlive())
+        {
+            _gpu.DrawSky(ReadSky(sky!));
+        }
+
+        CollectBatches(registry, settings);
+        DrawBatches(SurfaceBlend.Opaque);
+        _gpu.DrawSprites(_shadows.Items, _shadows.Count, SurfaceBlend.Alpha, 1.6f);
+        DrawBatches(SurfaceBlend.Alpha);
+        DrawBatches(SurfaceBlend.Additive);
+
+        _additive.Clear();
+        _alpha.Clear();
+        var sources = SpriteSources.All;
+        for (var i = 0; i < sources.Count; i++)
+        {
+            sources[i].WriteSprites(_additive, _alpha, camera.Rotation);
+        }
+
+        _gpu.DrawSprites(_alpha.Items, _alpha.Count, SurfaceBlend.Alpha, 1.2f);
+        _gpu.DrawSprites(_additive.Items, _additive.Count, SurfaceBlend.Additive, 1f);
+        _gpu.End3D();
+
+        if (_frame % SweepInterval == 0)
+        {
+            _meshes.Sweep();
+            _batches.DropUnused(_frame - SweepInterval);
+        }
+    }
+
+    private void GatherLighting(RenderSettings settings, RenderRegistry registry, Vector3 cameraPosition)
+    {
+        var l = _lighting;
+        l.CameraPosition = cameraPosition;
+        l.Ambient = Rgb(settings.AmbientColor);
+        l.FogEnabled = settings.FogEnabled;
+        l.FogColor = Rgb(settings.FogColor);
+        l.FogStart = settings.FogStartDistance;
+        l.FogEnd = settings.FogEndDistance;
+        var sun = registry.FindSun(settings);
+        if (sun is not null)
+        {
+            l.SunDirection = Vector3.Normalize(sun.Transform.Forward);
+            l.SunColor = Rgb(sun.Color) * sun.Intensity;
+        }
+        else
+        {
+            l.SunColor = Vector3.Zero;
+        }
+
+        // The few nearest point lights light the scene; fires far away would not show anyway.
+        l.PointLightCount = 0;
+        Span<float> distances = stackalloc float[FrameLighting.MaxPointLights];
+        Span<int> chosen = stackalloc int[FrameLighting.MaxPointLights];
+        var count = 0;
+        var lights = registry.Lights.Items;
+        for (var i = 0; i < lights.Length; i++)
+        {
+            var light = lights[i];
+            if (light.Kind != LightKind.Point || light.Intensity <= 0f)
+            {
+                continue;
+            }
+
+            var d = Vector3.DistanceSquared(light.Transform.Position, cameraPosition);
+            var slot = count < chosen.Length ? count++ : -1;
+            if (slot < 0)
+            {
+                var worst = 0;
+                for (var k = 1; k < count; k++)
+                {
+                    if (distances[k] > distances[worst])
+                    {
+                        worst = k;
+                    }
+                }
+
+                if (distances[worst] <= d)
+                {
+                    continue;
+                }
+
+                slot = worst;
+            }
+
+            distances[slot] = d;
+            chosen[slot] = i;
+        }
+
+        for (var k = 0; k < count; k++)
+        {
+            var light = lights[chosen[k]];
+            l.AddPointLight(light.Transform.Position, light.Range, Rgb(light.Color) * light.Intensity);
+        }
+    }
+
+    private void CollectBatches(RenderRegistry registry, RenderSettings settings)
+    {
+        _batches.ClearInstances();
+        _shadows.Clear();
+        var renderers = registry.Renderers.Items;
+        for (var i = 0; i < renderers.Length; i++)
+        {
+            var renderer = renderers[i];
+            var mesh = renderer.Mesh;
+            if (mesh is null || !mesh.IsAlive)
+            {
+                continue;
+            }
+
+            var subMeshes = _meshes.Get(mesh);
+            if (subMeshes.Length == 0)
+            {
+                continue;
+            }
+
+            var world = renderer.Transform.LocalToWorldMatrix;
+            // A mirroring placement turns its triangles' winding round; such copies batch apart and cull the other side.
+            var mirrored = world.GetDeterminant() < 0f;
+            for (var s = 0; s < subMeshes.Length; s++)
+            {
+                var material = renderer.GetSharedMaterial(Math.Min(s, Math.Max(renderer.MaterialCount - 1, 0)));
+                _batches.Get(subMeshes[s], material.IsAlive() ? material! : _fallback, mirrored, _frame).Add(world);
+            }
+
+            if (renderer.CastShadow)
+            {
+                AddShadow(renderer.Bounds, settings.ShadowStrength);
+            }
+        }
+    }
+
+    private void AddShadow(Bounds bounds, float strength)
+    {
+        var center = bounds.Center;
+        var height = MathF.Max(bounds.Min.Y - GroundHeight, 0f);
+        // Higher things cast fainter, slightly larger blobs, as a soft sun shadow would.
+        var fade = Math.Clamp(1f - (height / 14f), 0.2f, 1f);
+        var size = bounds.Size;
+        var width = MathF.Max(size.X, 0.2f) * (1.05f + (0.02f * height));
+        var depth = MathF.Max(size.Z, 0.2f) * (1.05f + (0.02f * height));
+        _shadows.Ground(new Vector3(center.X, GroundHeight + 0.03f, center.Z), width, depth, 0f, new Vector4(0.05f, 0.06f, 0.1f, strength * fade));
+    }
+
+    private void DrawBatches(SurfaceBlend blend)
+    {
+        var batches = _batches.All;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.Count == 0)
+            {
+                continue;
+            }
+
+            var look = ReadLook(batch.Material);
+            if (look.Blend != blend)
+            {
+                continue;
+            }
+
+            _gpu.DrawInstanced(batch.Mesh, look, batch.Transforms, batch.Count, batch.Mirrored);
+        }
+    }
+
+    private static SurfaceLook ReadLook(EngineMaterial m)
+    {
+        var kind = m.Shader;
+        var look = new SurfaceLook
+        {
+            BaseColor = m.Color.ToVector4(),
+            Color2 = m.HasProperty(Color2Id) ? m.GetColor(Color2Id).ToVector4() : Vector4.One,
+            Push = m.GetFloat(PushId),
+            Unlit = kind is ShaderKind.Unlit or ShaderKind.Additive or ShaderKind.Sky,
+            Intensity = m.HasProperty(IntensityId) ? m.GetFloat(IntensityId) : 1f,
+            DoubleSided = m.DoubleSided,
+            Blend = kind switch
+            {
+                ShaderKind.Transparent => SurfaceBlend.Alpha,
+                ShaderKind.Additive => SurfaceBlend.Additive,
+                _ => SurfaceBlend.Opaque,
+            },
+        };
+        return look;
+    }
+
+    private static SkyLook ReadSky(EngineMaterial sky) => new()
+    {
+        Zenith = Rgb(sky.GetColor(ZenithId)),
+        Horizon = Rgb(sky.GetColor(HorizonId)),
+        Tint = Rgb(sky.GetColor(TintId)),
+        Exposure = sky.HasProperty(ExposureId) ? sky.GetFloat(ExposureId) : 1f,
+    };
+
+    private static Vector3 Rgb(ColorRgba c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _gpu.Dispose();
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Emberwake.Engine;
+using Emberwake.Engine.Rendering;
+using Emberwake.Engine.UI;
+
+namespace Emberwake.Desktop.Sandbox;
+
+/// <summary>
+/// The engine at work in one scene: a curved track with a dragon flying along it, a tower of crates
+/// that bursts every few seconds, a fire jet, a shape-shifting model, a sky that changes tint and a
+/// HUD with bars and counters. Used for screenshots, the window tests and by eye.
+/// </summary>
+public static class SandboxScene
+{
+    public const string Name = "Sandbox";
+
+    public const int TreeCount = 1000;
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        SceneKit.SkyAndSun();
+        new SceneObject("Sky cycler").AddComponent<SkyCycler>();
+        SceneKit.Meadow(TreeCount);
+
+        var flyer = BuildFlyer(new Vector3(0f, 3f, 0f));
+        var tower = BuildTower(new Vector3(-7f, 0f, 30f));
+        BuildFireJet(new Vector3(5.5f, 0f, 22f));
+        BuildShapeShifter(new Vector3(8.5f, 0f, 36f));
+
+        var cameraObject = new SceneObject("Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 8f, -12f);
+        var camera = cameraObject.AddComponent<SandboxCamera>();
+        camera.Follow = null;
+        camera.Transform.LookAt(new Vector3(0f, 2f, 26f));
+        _ = flyer;
+
+        BuildHud(tower);
+    }
+
+    private static Flyer BuildFlyer(Vector3 position)
+    {
+        var skin = new Material("Hatchling") { Color = ColorRgba.FromHex("#F28C28") };
+        var wingSkin = new Material("Hatchling wings") { Color = ColorRgba.FromHex("#E8642A") };
+        var body = SceneKit.Model("Flyer", SandboxModels.DragonBody(ColorRgba.White, ColorRgba.FromHex("#FFE0A0")), skin, position, shadow: true);
+        var wing = SandboxModels.Wing(ColorRgba.White);
+        var right = SceneKit.Model("Right wing", wing, wingSkin, new Vector3(0.35f, 0.25f, 0.1f), body.Transform);
+        var left = SceneKit.Model("Left wing", wing, wingSkin, new Vector3(-0.35f, 0.25f, 0.1f), body.Transform);
+        // The left wing is the right one mirrored: the renderer batches mirrored copies apart.
+        left.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        body.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1.3f);
+        var flyer = body.AddComponent<Flyer>();
+        flyer.LeftWing = left.Transform;
+        flyer.RightWing = right.Transform;
+        return flyer;
+    }
+
+    private static BoxTower BuildTower(Vector3 position)
+    {
+        var root = new SceneObject("Tower");
+        root.Transform.Position = position;
+        var crate = MeshPrimitives.Box(new Vector3(0.96f, 0.96f, 0.96f), ColorRgba.White);
+        var timber = new Material("Timber") { Color = SandboxModels.Timber };
+        var boxes = new List<Transform>();
+        for (var level = 0; level < 8; level++)
+        {
+            for (var x = 0; x < 3; x++)
+            {
+                for (var z = 0; z < 3; z++)
+                {
+                    var box = SceneKit.Model("Crate", crate, timber, new Vector3(x - 1f, 0.5f + level, z - 1f), root.Transform, shadow: level == 0);
+                    boxes.Add(box.Transform);
+                }
+            }
+        }
+
+        var tower = root.AddComponent<BoxTower>();
+        tower.SetBoxes(boxes.ToArray());
+        return tower;
+    }
+
+    private static void BuildFireJet(Vector3 position)
+    {
+        SceneKit.Model("Brazier", SandboxModels.Brazier(), new Material("Stone") { Color = ColorRgba.White }, position, shadow: true);
+        var jet = new SceneObject("Fire jet");
+        jet.Transform.Position = position + new Vector3(0f, 0.9f, 0f);
+        var glow = jet.AddComponent<Light>();
+        glow.Kind = LightKind.Point;
+        glow.Color = new ColorRgba(1f, 0.55f, 0.2f);
+        glow.Range = 11f;
+        var fire = jet.AddComponent<FireJet>();
+        fire.Glow = glow;
+    }
+
+    private static void BuildShapeShifter(Vector3 position)
+    {
+        var pedestal = new Material("Pedestal") { Color = SandboxModels.Stone };
+        SceneKit.Model("Pedestal", MeshPrimitives.Cylinder(1.4f, 0.8f, 10), pedestal, position + new Vector3(0f, 0.4f, 0f));
+        Mesh[] forms =
+        [
+            SandboxModels.DragonBody(ColorRgba.FromHex("#F28C28"), ColorRgba.FromHex("#FFE0A0")),
+            SandboxModels.DragonBody(ColorRgba.FromHex("#C8283C"), ColorRgba.FromHex("#FF9A7A")),
+            SandboxModels.DragonBody(ColorRgba.FromHex("#6A2C91"), ColorRgba.FromHex("#F2C14E")),
+        ];
+        var statue = SceneKit.Model("Shape-shifter", forms[0], new Material("Form"), position + new Vector3(0f, 1.8f, 0f));
+        statue.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1.6f);
+        statue.AddComponent<ShapeShifter>().Forms = forms;
+    }
+
+    private static void BuildHud(BoxTower tower)
+    {
+        var canvas = SceneKit.Canvas("HUD").Transform;
+        var ink = ColorRgba.White;
+        var shade = new ColorRgba(0.08f, 0.1f, 0.16f, 0.55f);
+        SceneKit.Label("Level", canvas, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -22f), new Vector2(300f, 44f), "Level 1", 36f, TextAlignment.Left, ink);
+
+        var gaugeBack = SceneKit.Panel("Gauge", canvas, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(440f, 30f), shade, 15f);
+        var gauge = SceneKit.Fill("Gauge fill", gaugeBack.Transform, 4f, ColorRgba.FromHex("#FF9A2E"), 11f);
+        gauge.FillMethod = ImageFillMethod.Horizontal;
+        for (var i = 0; i < 4; i++)
+        {
+            SceneKit.Panel("Form " + i, gaugeBack.Transform, new Vector2(i / 3f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(18f, 18f), ColorRgba.FromHex("#FFE7B0"), 9f);
+        }
+
+        var timerBack = SceneKit.Panel("Timer", canvas, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-28f, -22f), new Vector2(76f, 76f), shade, 38f);
+        var timer = SceneKit.Fill("Timer fill", timerBack.Transform, 6f, ColorRgba.FromHex("#FFD34E"), 0f);
+        timer.FillMethod = ImageFillMethod.Radial;
+        timer.FillOrigin = ImageFillOrigin.Top;
+        var timerText = SceneKit.Label("Timer text", timerBack.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76f, 76f), "15", 30f, TextAlignment.Center, ColorRgba.FromHex("#2A1A10"));
+        var counter = SceneKit.Label("Embers", canvas, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-120f, -30f), new Vector2(240f, 32f), "Embers 0", 26f, TextAlignment.Right, ink);
+        var bursts = SceneKit.Label("Bursts", canvas, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-120f, -64f), new Vector2(300f, 28f), "Towers burst 0", 22f, TextAlignment.Right, ink);
+
+        var banner = SceneKit.Panel("Banner", canvas, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(620f, 70f), shade, 18f);
+        SceneKit.Label("Title", banner.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(600f, 34f), "Emberwake engine sandbox", 30f, TextAlignment.Center, ink);
+        SceneKit.Label("Hint", banner.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(600f, 24f), "Hold to breathe fire, drag to steer", 20f, TextAlignment.Center, ColorRgba.FromHex("#FFE7B0"));
+
+        var driver = canvas.SceneObject.AddComponent<HudDriver>();
+        driver.Gauge = gauge;
+        driver.Timer = timer;
+        driver.TimerText = timerText;
+        driver.Counter = counter;
+        driver.Bursts = bursts;
+        driver.Tower = tower;
+    }
+}

@@ -1,0 +1,99 @@
+using Emberwake.Desktop.Input;
+using Emberwake.Engine;
+using Raylib_cs;
+
+namespace Emberwake.Desktop;
+
+/// <summary>Opens the raylib window and runs the frame loop until it closes, a frame limit or a screenshot.</summary>
+public static class WindowRunner
+{
+    /// <summary>Longest frame the engine is stepped by, so a stall (window drag, breakpoint) does not jump the game.</summary>
+    private const float MaxFrameTime = 0.1f;
+
+    public static int Run(DesktopOptions options)
+    {
+        Raylib.SetTraceLogLevel(options.Dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        if (options.Fullscreen)
+        {
+            flags |= ConfigFlags.FullscreenMode;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Emberwake");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open the window (no usable OpenGL 3.3 display?).");
+            return ExitCodes.Failure;
+        }
+
+        // Esc belongs to the game (pause); only the window's close button ends the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (!options.FixedStep)
+        {
+            Raylib.SetTargetFPS(60);
+        }
+
+        var exitCode = ExitCodes.Ok;
+        try
+        {
+            using var session = GameSession.TryCreate(options, new RaylibInputSource(), out var error);
+            if (session is null)
+            {
+                Console.Error.WriteLine(error);
+                return ExitCodes.Failure;
+            }
+
+            using var view = new GameView(options.Dev);
+            exitCode = Loop(options, session, view);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("Emberwake stopped: {0}", e);
+            exitCode = ExitCodes.Failure;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+
+        return exitCode;
+    }
+
+    private static int Loop(DesktopOptions options, GameSession session, GameView view)
+    {
+        var frame = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            frame++;
+            var dt = options.FixedStep ? HeadlessRunner.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            view.BeginFrame();
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            session.Tick(dt);
+
+            Raylib.BeginDrawing();
+            view.Draw();
+            if (options.ScreenshotPath is not null && frame == options.AtFrame)
+            {
+                var saved = ScreenCapture.SaveCurrentFrame(options.ScreenshotPath, out var error);
+                Raylib.EndDrawing();
+                if (!saved)
+                {
+                    Console.Error.WriteLine("Screenshot failed: {0}", error);
+                    return ExitCodes.Failure;
+                }
+
+                Console.WriteLine("Saved frame {0} to {1}", frame, Path.GetFullPath(options.ScreenshotPath));
+                return ExitCodes.Ok;
+            }
+
+            Raylib.EndDrawing();
+            if (options.Frames > 0 && frame >= options.Frames)
+            {
+                break;
+            }
+        }
+
+        return ExitCodes.Ok;
+    }
+}

@@ -1,4 +1,0 @@
-namespace Emberwake.Framework;
-internal static class AssemblyMarker
-{
-}

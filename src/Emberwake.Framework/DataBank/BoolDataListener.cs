@@ -1,0 +1,6 @@
+namespace Emberwake.Framework.DataBank;
+
+public class BoolDataListener : DataListenerBase<BoolDataAccessor, bool>
+{
+    public void Toggle() => Value = !Value;
+}

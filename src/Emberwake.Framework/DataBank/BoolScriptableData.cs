@@ -1,0 +1,6 @@
+namespace Emberwake.Framework.DataBank;
+
+public class BoolScriptableData : ScriptableData<bool>
+{
+    public void Toggle() => Value = !Value;
+}

@@ -1,0 +1,31 @@
+namespace Emberwake.Framework.DataBank;
+
+/// <summary>
+/// Knows every value store and handler registry created so far, so that tests and a fresh engine host
+/// can start from an empty bank. The game itself never resets: the bank lives for the whole process.
+/// </summary>
+public static class DataBankRegistry
+{
+    private static readonly List<Action> Clearers = [];
+
+    /// <summary>Empties every store and registry (values and callbacks) of every type.</summary>
+    public static void Reset()
+    {
+        lock (Clearers)
+        {
+            foreach (var clear in Clearers)
+            {
+                clear();
+            }
+        }
+    }
+
+    internal static void Track(Action clear)
+    {
+        // Static constructors of different closed generic types may run on different threads.
+        lock (Clearers)
+        {
+            Clearers.Add(clear);
+        }
+    }
+}

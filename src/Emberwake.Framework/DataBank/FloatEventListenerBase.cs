@@ -1,0 +1,5 @@
+namespace Emberwake.Framework.DataBank;
+
+public class FloatEventListenerBase : TypedEventListener<FloatEventAccessor, float>
+{
+}

@@ -1,0 +1,5 @@
+namespace Emberwake.Framework.DataBank;
+
+public class IntScriptableDataListener : ScriptableDataListenerBase<IntScriptableData, int>
+{
+}

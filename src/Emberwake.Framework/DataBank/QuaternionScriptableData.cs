@@ -1,0 +1,7 @@
+using System.Numerics;
+
+namespace Emberwake.Framework.DataBank;
+
+public class QuaternionScriptableData : ScriptableData<Quaternion>
+{
+}

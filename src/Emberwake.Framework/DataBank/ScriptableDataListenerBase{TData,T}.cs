@@ -1,0 +1,33 @@
+using Emberwake.Engine;
+
+namespace Emberwake.Framework.DataBank;
+
+/// <summary>Relays each change of a typed value asset to an authored bindable event (not the current value at enable).</summary>
+public abstract class ScriptableDataListenerBase<TData, T> : Behaviour
+    where TData : ScriptableData<T>
+{
+    public TData? m_data;
+    public BindableEvent<T> OnChanged = new();
+
+    protected override void OnEnable()
+    {
+        if (m_data is not null)
+        {
+            m_data.OnValueChange += Relay;
+        }
+    }
+
+    protected override void OnDisable() => Unregister();
+
+    protected override void OnDestroyed() => Unregister();
+
+    protected virtual void Relay(T value) => OnChanged?.Invoke(value);
+
+    private void Unregister()
+    {
+        if (m_data is not null)
+        {
+            m_data.OnValueChange -= Relay;
+        }
+    }
+}

@@ -1,0 +1,5 @@
+namespace Emberwake.Framework.DataBank;
+
+public class StringEventListenerBase : TypedEventListener<StringEventAccessor, string?>
+{
+}

@@ -1,0 +1,7 @@
+using System.Numerics;
+
+namespace Emberwake.Framework.DataBank;
+
+public class Vector3ScriptableEvent : ScriptableEvent<Vector3>
+{
+}

@@ -1,4 +1,0 @@
-namespace Emberwake.Game;
-internal static class AssemblyMarker
-{
-}

@@ -1,0 +1,44 @@
+using Emberwake.Engine;
+
+namespace Emberwake.Game.Flow;
+
+/// <summary>Initialises its listed data assets, in order, when the game manager starts up.</summary>
+public sealed class InitializableAssetReference : Behaviour, IInitializable
+{
+    public List<DataAsset?> references = [];
+
+    public void Init()
+    {
+        foreach (var asset in references)
+        {
+            if (asset is null)
+            {
+                continue;
+            }
+
+            if (asset is IInitializable initializable)
+            {
+                initializable.Init();
+            }
+            else
+            {
+                ReportNotInitializable(asset);
+            }
+        }
+    }
+
+    /// <summary>What the editor did on every change of the list: report and drop entries that cannot be initialised.</summary>
+    public void Validate() => references.RemoveAll(static asset =>
+    {
+        if (asset is null || asset is IInitializable)
+        {
+            return false;
+        }
+
+        ReportNotInitializable(asset);
+        return true;
+    });
+
+    private static void ReportNotInitializable(DataAsset asset) =>
+        Log.Error("Scriptable object {0} does not implement interface {1}", asset.Name, nameof(IInitializable));
+}

@@ -1,0 +1,46 @@
+namespace Emberwake.Desktop.Tests;
+
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "emberwake-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void Screenshot_is_written_to_the_exact_path_and_shows_a_picture()
+    {
+        // A folder that does not exist yet, and a working directory elsewhere: the file must land here.
+        var path = Path.Combine(_folder, "nested", "shot.png");
+        var (exitCode, output) = DesktopProgram.Run("--screenshot", path, "--at-frame", "5", "--width", "640", "--height", "360");
+
+        Assert.True(exitCode == 0, output);
+        Assert.True(File.Exists(path), output);
+        var png = PngImage.Load(path);
+        Assert.Equal((640, 360), (png.Width, png.Height));
+        Assert.True(DistinctColours(png) > 3, "the screenshot is (nearly) one flat colour");
+    }
+
+    [Fact]
+    public void Headless_run_ticks_the_frames_and_exits_cleanly()
+    {
+        var (exitCode, output) = DesktopProgram.Run("--headless", "--frames", "10", "--data-dir", _folder);
+        Assert.True(exitCode == 0, output);
+    }
+
+    private static int DistinctColours(PngImage png)
+    {
+        var colours = new HashSet<int>();
+        for (var i = 0; i < png.Rgba.Length; i += 4)
+        {
+            colours.Add((png.Rgba[i] << 16) | (png.Rgba[i + 1] << 8) | png.Rgba[i + 2]);
+        }
+
+        return colours.Count;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Emberwake.Engine;
+using Emberwake.Framework.DataBank;
+
+namespace Emberwake.Framework.Tests.DataBank;
+
+public class RawChannelTests : AssetTestBase
+{
+    [Fact]
+    public void The_enable_write_is_not_forwarded_and_later_changes_arrive_boxed_in_the_bridges_place()
+    {
+        var asset = Asset<Vector3ScriptableData>("PlayerPosition");
+        asset.m_editorValue = Vector3.One;
+        var order = new List<string>();
+        asset.OnValueChange += v => order.Add("typed before");
+        asset.Enable();
+        asset.OnValueChange += v => order.Add("typed after");
+        asset.OnRawValueChange += v => order.Add($"raw {v}");
+
+        Assert.False(DataProvider<object?>.TryGetValue("PlayerPosition", out _));
+        Assert.Equal(Vector3.One, asset.RawValue);
+        asset.Value = Vector3.UnitX;
+
+        // The first typed call is the enable write itself: the key held nothing before.
+        Assert.Equal(["typed before", "typed before", $"raw {Vector3.UnitX}", "typed after"], order);
+        Assert.Equal(Vector3.UnitX, DataProvider<object?>.GetValue("PlayerPosition"));
+    }
+
+    [Fact]
+    public void Event_invocation_reaches_typed_then_raw_callbacks_and_keeps_the_authored_payload()
+    {
+        var hit = Asset<IntScriptableEvent>("Hit");
+        hit.m_eventValue = 5;
+        var order = new List<string>();
+        hit.OnRawInvoked += v => order.Add($"raw {v}");
+        hit.OnInvoked += v => order.Add($"typed {v}");
+
+        hit.Invoke(2);
+        hit.Invoke();
+
+        Assert.Equal(["typed 2", "raw 2", "typed 5", "raw 5"], order);
+        Assert.Equal(5, hit.m_eventValue);
+    }
+
+    [Fact]
+    public void Invoking_with_an_object_uses_it_or_its_component_only_when_of_the_payload_type()
+    {
+        var received = new List<object?>();
+        var byComponent = Asset<ScriptableEvent<Probe>>("Probed");
+        var byAsset = Asset<ScriptableEvent<FloatScriptableData>>("Data");
+        byComponent.OnRawInvoked += received.Add;
+        byAsset.OnRawInvoked += received.Add;
+        var with = new SceneObject("with");
+        var probe = with.AddComponent<Probe>();
+        var without = new SceneObject("without");
+        var data = Asset<FloatScriptableData>("f");
+
+        byComponent.Invoke(with);
+        byComponent.Invoke(without);
+        byAsset.Invoke((EngineObject)data);
+        byAsset.Invoke((EngineObject)with);
+
+        Assert.Equal<object?>([probe, data], received);
+    }
+
+    [Fact]
+    public void Text_forms_follow_the_raw_value()
+    {
+        var text = Enabled<StringScriptableData>("Title", a => a.m_editorValue = null);
+        var number = Enabled<IntScriptableData>("Count", a => a.m_editorValue = 12);
+
+        Assert.Equal("", text.ToString());
+        Assert.Equal("12", number.ToString());
+        Assert.Equal("12", new IntDataAccessor("Count").ToString());
+        Assert.Equal("", new IntDataAccessor("Nothing").ToString());
+    }
+
+    public sealed class Probe : Component
+    {
+    }
+}
