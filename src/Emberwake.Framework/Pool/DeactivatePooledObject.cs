@@ -7,6 +7,7 @@ public sealed class DeactivatePooledObject : Behaviour
 {
     public float timeToDeactivate = 0f;
 
+    [NonSerialized]
     private ReleaseCountdown _countdown;
 
     protected override void OnEnable() => _countdown.Arm(timeToDeactivate);

@@ -16,7 +16,10 @@ public sealed class PoolManager : Component
     /// <summary>Most objects handed out at once; 0 for no bound.</summary>
     public int capacity = 0;
 
+    // Run-time state: a clone of an authored manager builds its own pool.
+    [NonSerialized]
     private Pool<PoolableComponent>? _pool;
+    [NonSerialized]
     private Func<Pool<PoolableComponent>, PoolableComponent?>? _factory;
 
     public SceneObject? Template { get; set; }
