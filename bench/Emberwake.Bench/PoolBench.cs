@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Emberwake.Engine;
+using Emberwake.Engine.Particles;
 using Emberwake.Framework.Pool;
 
 namespace Emberwake.Bench;
@@ -21,6 +22,8 @@ public class PoolBench
     private SceneObject _plain = null!;
     private SceneObject _timed = null!;
     private SceneObject _typed = null!;
+    private SceneObject _effect = null!;
+    private ParticleSpawner _spawner = null!;
     private Transform _parent = null!;
 
     [GlobalSetup]
@@ -40,8 +43,19 @@ public class PoolBench
         bolt.parentToPool = true;
         bolt.onSpawned.AddPersistentListener(bolt, static b => b.spawned++);
 
+        _effect = SceneObject.CreateTemplate("Explosion");
+        AddBurst(_effect);
+        _ = new SceneObject("Smoke", _effect.Transform);
+        AddBurst(_effect.Transform.GetChild(0).SceneObject);
+        _effect.AddComponent<ParticlePlayer>();
+
+        var sparkle = SceneObject.CreateTemplate("Sparkle");
+        AddBurst(sparkle);
+        _spawner = new SceneObject("Spawner").AddComponent<ParticleSpawner>();
+        _spawner.particleTemplate = sparkle.AddComponent<PoolableParticle>();
+
         // Warm every pool to the largest number handed out at once below.
-        foreach (var template in new[] { _plain, _timed, _typed })
+        foreach (var template in new[] { _plain, _timed, _typed, _effect, sparkle })
         {
             SpawnBatch(template);
             ReleaseBatch();
@@ -81,6 +95,16 @@ public class PoolBench
         VardoPool.Release(spawned);
     }
 
+    [Benchmark]
+    public void ParticlePlayerSpawnRelease()
+    {
+        var spawned = VardoPool.Spawn(_effect, Position, Quaternion.Identity);
+        VardoPool.Release(spawned);
+    }
+
+    [Benchmark]
+    public void ParticleSpawnerSpawnRelease() => VardoPool.Release(_spawner.Spawn());
+
     /// <summary>Sixteen out at once, one engine frame, then all back.</summary>
     [Benchmark]
     public void SpawnBatchTickRelease()
@@ -94,6 +118,14 @@ public class PoolBench
     public sealed class BenchPoolable : Poolable<BenchPoolable>
     {
         public int spawned;
+    }
+
+    private static void AddBurst(SceneObject target)
+    {
+        var system = target.AddComponent<ParticleSystem>();
+        system.Main.Looping = false;
+        system.Main.Duration = 0.5f;
+        system.Emission.RateOverTime = 60f;
     }
 
     private void SpawnBatch(SceneObject template)
