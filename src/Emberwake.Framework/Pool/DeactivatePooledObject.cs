@@ -16,7 +16,7 @@ public sealed class DeactivatePooledObject : Behaviour
 
     protected override void OnUpdate()
     {
-        if (_countdown.Step(Time.DeltaTime))
+        if (_countdown.Step())
         {
             VardoPool.Release(SceneObject);
         }

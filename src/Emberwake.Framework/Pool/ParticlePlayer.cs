@@ -16,8 +16,10 @@ public sealed class ParticlePlayer : Poolable<ParticlePlayer>
     public float delayBeforeRelease = 2f;
 
     private ParticleSystem? _particles;
-    // The return wait: stepped in the frame update, which runs before particles like a routine would.
+    // The return wait, stepped in the frame update (which, like routines, runs before particles).
+    [NonSerialized]
     private bool _waitingForStop;
+    [NonSerialized]
     private ReleaseCountdown _countdown;
 
     protected override void OnCreate()
@@ -34,7 +36,8 @@ public sealed class ParticlePlayer : Poolable<ParticlePlayer>
         base.OnSpawned();
         _particles?.Play(withChildren: true);
         StopAllRoutines();
-        StartReturnWait();
+        _waitingForStop = releaseWhenStoppedPlaying;
+        _countdown.Arm(delayBeforeRelease);
     }
 
     public override void OnReleased()
@@ -42,44 +45,21 @@ public sealed class ParticlePlayer : Poolable<ParticlePlayer>
         base.OnReleased();
         _particles?.Stop(withChildren: true, ParticleStopBehaviour.StopEmittingAndClear);
         StopAllRoutines();
-        StopReturnWait();
+        _countdown.Disarm();
     }
 
     // Deactivation ends the wait, as it would end a routine.
-    protected override void OnDisable() => StopReturnWait();
+    protected override void OnDisable() => _countdown.Disarm();
 
     protected override void OnUpdate()
     {
-        if (_waitingForStop)
-        {
-            if (_particles is null || !_particles.IsPlaying)
-            {
-                _waitingForStop = false;
-                Return();
-            }
-        }
-        else if (_countdown.Step(Time.DeltaTime))
-        {
-            Return();
-        }
-    }
-
-    private void StartReturnWait()
-    {
-        _waitingForStop = releaseWhenStoppedPlaying;
-        if (releaseWhenStoppedPlaying)
+        bool over = _waitingForStop
+            ? _countdown.IsDue && (_particles is null || !_particles.IsPlaying)
+            : _countdown.Step();
+        if (over)
         {
             _countdown.Disarm();
+            Return();
         }
-        else
-        {
-            _countdown.Arm(delayBeforeRelease);
-        }
-    }
-
-    private void StopReturnWait()
-    {
-        _waitingForStop = false;
-        _countdown.Disarm();
     }
 }

@@ -44,6 +44,26 @@ public sealed class DeactivatePooledObjectTests : IDisposable
     }
 
     [Fact]
+    public void A_wait_restarted_within_a_frame_update_counts_from_the_next_frame()
+    {
+        _template.GetComponent<DeactivatePooledObject>()!.timeToDeactivate = TestHost.FrameTime;
+        var puff = VardoPool.Spawn(_template)!;
+        var respawner = new SceneObject("Respawner").AddComponent<RespawnInUpdate>();
+        respawner.template = _template;
+        respawner.target = puff;
+        _t.Step();
+        Assert.False(puff.ActiveSelf);
+        Assert.Same(puff, VardoPool.Spawn(_template));
+
+        respawner.armed = true;
+        _t.Step();
+        Assert.Same(puff, respawner.target);
+        Assert.True(puff.ActiveSelf);
+        _t.Step();
+        Assert.False(puff.ActiveSelf);
+    }
+
+    [Fact]
     public void On_an_object_that_is_not_pooled_it_does_nothing()
     {
         var loose = SceneObject.Instantiate(_template);
