@@ -30,6 +30,7 @@ public sealed class MathAndVectorExtensionsTests
     [InlineData(int.MinValue, 63, true)]
     [InlineData(-1, 17, true)]
     [InlineData(0, 5, false)]
+    [InlineData(0b10, -31, true)]
     public void Has_layer_tests_the_bit_of_the_layer_modulo_32(int mask, int layer, bool expected) =>
         Assert.Equal(expected, new LayerMask(mask).HasLayer(layer));
 

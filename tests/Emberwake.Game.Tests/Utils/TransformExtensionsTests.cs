@@ -123,6 +123,29 @@ public sealed class TransformExtensionsTests : IDisposable
         Assert.Equal(["Leaf", "Middle", "Root", "Middle", "Root"], seen);
     }
 
+    [Fact]
+    public void Try_get_component_looks_down_through_active_objects_and_up_through_ancestors()
+    {
+        var root = At("Root", Vector3.Zero);
+        var middle = At("Middle", Vector3.Zero, root);
+        var leaf = At("Leaf", Vector3.Zero, middle);
+        var hidden = At("Hidden", Vector3.Zero, leaf);
+        hidden.SceneObject.AddComponent<Tagged>().Label = "hidden";
+        hidden.SceneObject.SetActive(false);
+        middle.SceneObject.AddComponent<Tagged>().Label = "middle";
+        var probe = leaf.SceneObject.AddComponent<Probe>();
+
+        Assert.False(probe.TryGetComponentInChildren<Tagged>(out var below));
+        Assert.Null(below);
+        Assert.True(root.TryGetComponentInChildren<Tagged>(out var fromRoot));
+        Assert.Equal("middle", fromRoot.Label);
+        Assert.True(probe.TryGetComponentInParent<Tagged>(out var above));
+        Assert.Equal("middle", above.Label);
+        Assert.True(middle.SceneObject.TryGetComponentInParent<Tagged>(out var own));
+        Assert.Same(above, own);
+        Assert.False(root.SceneObject.TryGetComponentInParent<Tagged>(out _));
+    }
+
     [Theory]
     [InlineData(50f, 0f, 100f, true)]
     [InlineData(99f, 99f, 100f, true)]
@@ -143,5 +166,10 @@ public sealed class TransformExtensionsTests : IDisposable
 
         Assert.Equal(expected, a.Overlaps(b));
         Assert.Equal(expected, b.Overlaps(a));
+    }
+
+    private sealed class Tagged : Component
+    {
+        public string Label { get; set; } = "";
     }
 }
