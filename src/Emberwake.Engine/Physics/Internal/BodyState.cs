@@ -40,6 +40,9 @@ internal sealed class BodyState
     /// <summary>Transform version last read or written, so outside moves can be noticed.</summary>
     public int SyncedVersion = int.MinValue;
 
+    /// <summary>Moved by its transform at some point; such bodies are watched every step even asleep.</summary>
+    public bool Driven;
+
     public bool IsDynamic => !IsKinematic && !IsStatic;
 
     public float InvMass => IsDynamic && Mass > 0f ? 1f / Mass : 0f;

@@ -46,6 +46,8 @@ internal sealed class ColliderProxy
     public int Stamp;
     public int QueryStamp;
     public int SyncedVersion = int.MinValue;
+    public int MovedStep = -1;
+    public bool QueuedMoved;
 
     public float MaxScale => MathF.Max(MathF.Abs(Scale.X), MathF.Max(MathF.Abs(Scale.Y), MathF.Abs(Scale.Z)));
 

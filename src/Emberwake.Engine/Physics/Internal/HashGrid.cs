@@ -20,6 +20,7 @@ internal sealed class HashGrid
     private readonly int _mask;
     private Entry[] _entries = new Entry[1024];
     private int _entryCount;
+    private int _live;
     private int _free = -1;
     private readonly List<int> _oversized = new(16);
 
@@ -40,6 +41,8 @@ internal sealed class HashGrid
 
     public List<int> Oversized => _oversized;
 
+    public bool IsEmpty => _live == 0;
+
     public int Cell(float v) => (int)MathF.Floor(v * InverseCellSize);
 
     public int Bucket(int x, int y, int z) => ((x * 73856093) ^ (y * 19349663) ^ (z * 83492791)) & _mask;
@@ -50,6 +53,7 @@ internal sealed class HashGrid
     {
         Array.Fill(_buckets, -1);
         _entryCount = 0;
+        _live = 0;
         _free = -1;
         _oversized.Clear();
     }
@@ -70,6 +74,7 @@ internal sealed class HashGrid
                 {
                     int b = Bucket(x, y, z);
                     int e = Allocate();
+                    _live++;
                     _entries[e].Proxy = proxy;
                     _entries[e].Next = _buckets[b];
                     _buckets[b] = e;
@@ -99,6 +104,7 @@ internal sealed class HashGrid
                         else _entries[prev].Next = _entries[e].Next;
                         _entries[e].Next = _free;
                         _free = e;
+                        _live--;
                         break;
                     }
                 }

@@ -8,7 +8,6 @@ namespace Emberwake.Engine.Physics.Internal;
 /// </summary>
 internal sealed partial class Simulation
 {
-    private const int MaxSweptCells = 512;
     private int _queryStamp;
 
     public int Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, Span<ProxyHit> hits) =>
@@ -46,19 +45,7 @@ internal sealed partial class Simulation
 
         if (radius > 0f)
         {
-            var end = origin + d * tEnd;
-            var swept = new Aabb(Vector3.Min(origin, end), Vector3.Max(origin, end)).Inflated(radius);
-            var range = _staticGrid.RangeOf(swept);
-            long cells = (long)(range.X1 - range.X0 + 1) * (range.Y1 - range.Y0 + 1) * (range.Z1 - range.Z0 + 1);
-            if (cells > MaxSweptCells || cells <= 0)
-            {
-                for (int id = 0; id < _nextId; id++) TestCast(_proxies[id], ref q, hits, ref count);
-                return count;
-            }
-
-            for (int x = range.X0; x <= range.X1; x++)
-                for (int y = range.Y0; y <= range.Y1; y++)
-                    for (int z = range.Z0; z <= range.Z1; z++) VisitCell(x, y, z, ref q, hits, ref count);
+            SweepSphere(ref q, tStart, tEnd, hits, ref count);
             return count;
         }
 
@@ -111,6 +98,35 @@ internal sealed partial class Simulation
         }
     }
 
+    private void SweepSphere(ref CastQuery q, float tStart, float tEnd, Span<ProxyHit> hits, ref int count)
+    {
+        // Segment by segment, visiting the cells around each piece of the sweep; nearer segments first,
+        // so a full buffer of nearer hits ends the walk early.
+        float cs = _staticGrid.CellSize;
+        float segment = MathF.Max(cs * 2f, q.Radius * 2f);
+        int lastX0 = int.MaxValue, lastY0 = 0, lastZ0 = 0, lastX1 = int.MinValue, lastY1 = 0, lastZ1 = 0;
+        for (float t0 = tStart; t0 <= tEnd; t0 += segment)
+        {
+            if (count == hits.Length && hits[count - 1].Distance <= t0) return;
+            float t1 = MathF.Min(t0 + segment, tEnd);
+            var a = q.Origin + q.Direction * t0;
+            var b = q.Origin + q.Direction * t1;
+            var box = new Aabb(Vector3.Min(a, b), Vector3.Max(a, b)).Inflated(q.Radius);
+            int x0 = _staticGrid.Cell(box.Min.X), y0 = _staticGrid.Cell(box.Min.Y), z0 = _staticGrid.Cell(box.Min.Z);
+            int x1 = _staticGrid.Cell(box.Max.X), y1 = _staticGrid.Cell(box.Max.Y), z1 = _staticGrid.Cell(box.Max.Z);
+            for (int x = x0; x <= x1; x++)
+                for (int y = y0; y <= y1; y++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        bool seen = x >= lastX0 && x <= lastX1 && y >= lastY0 && y <= lastY1 && z >= lastZ0 && z <= lastZ1;
+                        if (!seen) VisitCell(x, y, z, ref q, hits, ref count);
+                    }
+
+            (lastX0, lastY0, lastZ0, lastX1, lastY1, lastZ1) = (x0, y0, z0, x1, y1, z1);
+            if (t1 >= tEnd) return;
+        }
+    }
+
     private static float NextBoundary(float p, float d, int cell, float cs, float t0)
     {
         if (d > 0f) return t0 + ((cell + 1) * cs - p) / d;
@@ -122,6 +138,7 @@ internal sealed partial class Simulation
     {
         var entries = _staticGrid.Entries;
         for (int e = _staticGrid.Head(x, y, z); e >= 0; e = entries[e].Next) TestCast(_proxies[entries[e].Proxy], ref q, hits, ref count);
+        if (_dynamicGrid.IsEmpty) return;
         entries = _dynamicGrid.Entries;
         for (int e = _dynamicGrid.Head(x, y, z); e >= 0; e = entries[e].Next) TestCast(_proxies[entries[e].Proxy], ref q, hits, ref count);
     }

@@ -15,6 +15,7 @@ internal sealed partial class Simulation
         _step++;
         ProcessRemovals();
         ApplyWakes();
+        MarkMoved();
         if (_wakeScan) ReactivateDormantPairs();
 
         PrepareBodies(dt);
@@ -59,6 +60,17 @@ internal sealed partial class Simulation
         _toWake.Clear();
     }
 
+    private void MarkMoved()
+    {
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            _moved[i].QueuedMoved = false;
+            _moved[i].MovedStep = _step;
+        }
+
+        if (_moved.Count > 0) _wakeScan = true;
+    }
+
     private void ReactivateDormantPairs()
     {
         _wakeScan = false;
@@ -66,7 +78,7 @@ internal sealed partial class Simulation
         for (int s = 0; s < _pairs.HighWater; s++)
         {
             ref var slot = ref slots[s];
-            if (slot.Used && slot.Dormant && (IsAwake(slot.A) || IsAwake(slot.B))) _pairs.Reactivate(s);
+            if (slot.Used && slot.Dormant && (IsActiveSide(slot.A) || IsActiveSide(slot.B))) _pairs.Reactivate(s);
         }
     }
 
@@ -136,6 +148,48 @@ internal sealed partial class Simulation
             VisitGrid(_dynamicGrid, range, p, i, stamp);
             VisitGrid(_staticGrid, range, p, i, stamp);
         }
+
+        FindMovedSceneryPairs();
+    }
+
+    /// <summary>Moved or new scenery against sleeping bodies: triggers start overlapping, solids wake what they reach.</summary>
+    private void FindMovedSceneryPairs()
+    {
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var p = _moved[i];
+            if (p.Id < 0 || p.Body != null) continue;
+            int stamp = ++_pairStamp;
+            p.Stamp = stamp;
+            var range = _staticGrid.RangeOf(p.Bounds);
+            var entries = _staticGrid.Entries;
+            if (!range.Oversized)
+            {
+                for (int x = range.X0; x <= range.X1; x++)
+                    for (int y = range.Y0; y <= range.Y1; y++)
+                        for (int z = range.Z0; z <= range.Z1; z++)
+                            for (int e = _staticGrid.Head(x, y, z); e >= 0; e = entries[e].Next)
+                                MovedCandidate(p, _proxies[entries[e].Proxy], stamp);
+            }
+
+            var oversized = _staticGrid.Oversized;
+            for (int k = 0; k < oversized.Count; k++) MovedCandidate(p, _proxies[oversized[k]], stamp);
+        }
+
+        _moved.Clear();
+    }
+
+    private void MovedCandidate(ColliderProxy p, ColliderProxy? q, int stamp)
+    {
+        if (q == null || q.Stamp == stamp) return;
+        q.Stamp = stamp;
+        if (q.Body == null || q.Body.IsStatic || !p.Bounds.Overlaps(q.Bounds) || !LayersCollide(p.Layer, q.Layer)) return;
+        var a = p.Id < q.Id ? p : q;
+        var b = p.Id < q.Id ? q : p;
+        var m = default(Manifold);
+        if (!Narrowphase.Collide(a.Shape, b.Shape, ref m)) return;
+        if (p.IsTrigger || q.IsTrigger) TouchPair(a, b, true, ref m);
+        else if (q.Body.IsDynamic) _toWake.Add(q.Body);
     }
 
     private void VisitGrid(HashGrid grid, in GridRange range, ColliderProxy p, int index, int stamp)
@@ -253,7 +307,7 @@ internal sealed partial class Simulation
             int s = active[k];
             ref var slot = ref slots[s];
             if (slot.LastStep == _step) continue;
-            if (slot.IsStale || IsAwake(slot.A) || IsAwake(slot.B))
+            if (slot.IsStale || IsActiveSide(slot.A) || IsActiveSide(slot.B))
             {
                 if (slot.IsTrigger) QueueEvent(PhysicsEventKind.TriggerExit, slot.A!, slot.B!);
                 _pairs.Remove(s);

@@ -10,7 +10,7 @@ namespace Emberwake.Engine.Physics.Internal;
 internal sealed partial class Simulation
 {
     public Vector3 Gravity = new(0f, -9.81f, 0f);
-    public int SolverIterations = 8;
+    public int SolverIterations = 6;
     public bool SleepingEnabled = true;
     public float SleepLinearSpeed = 0.12f;
     public float SleepAngularSpeed = 0.2f;
@@ -31,6 +31,7 @@ internal sealed partial class Simulation
     private readonly List<ColliderProxy> _dynamic = new(256);
     private readonly List<BodyState> _toWake = new(64);
     private readonly List<BodyState> _toSleep = new(64);
+    private readonly List<ColliderProxy> _moved = new(64);
     private readonly HashGrid _staticGrid;
     private readonly HashGrid _dynamicGrid;
     private readonly PairCache _pairs = new();
@@ -124,6 +125,15 @@ internal sealed partial class Simulation
         _worldBounds.Encapsulate(p.Bounds);
         if (p.Body != null && p.Body.AwakeIndex >= 0) _dynamicDirty = true;
         else InsertStatic(p);
+        if (p.Body == null) QueueMoved(p);
+    }
+
+    /// <summary>Scenery that appeared or moved is checked once against sleeping bodies at the next step.</summary>
+    private void QueueMoved(ColliderProxy p)
+    {
+        if (p.QueuedMoved) return;
+        p.QueuedMoved = true;
+        _moved.Add(p);
     }
 
     public void RemoveProxy(ColliderProxy p)
@@ -151,6 +161,7 @@ internal sealed partial class Simulation
         if (p.Id < 0) return;
         p.UpdateShape();
         _worldBounds.Encapsulate(p.Bounds);
+        if (p.Body == null) QueueMoved(p);
         if (p.InStaticGrid)
         {
             var range = _staticGrid.RangeOf(p.Bounds);
@@ -303,4 +314,8 @@ internal sealed partial class Simulation
     }
 
     private static bool IsAwake(ColliderProxy? p) => p?.Body != null && p.Body.AwakeIndex >= 0;
+
+    private bool MovedNow(ColliderProxy? p) => p != null && p.MovedStep == _step;
+
+    private bool IsActiveSide(ColliderProxy? p) => IsAwake(p) || MovedNow(p);
 }
