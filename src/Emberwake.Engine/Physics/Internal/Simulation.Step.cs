@@ -19,7 +19,8 @@ internal sealed partial class Simulation
         if (_wakeScan) ReactivateDormantPairs();
 
         PrepareBodies(dt);
-        UpdateAwakeShapes();
+
+        // Shapes were placed at the end of the last step; only what changed since has marked the grid dirty.
         EnsureDynamicGrid();
         FindPairs();
         RetirePairs();
@@ -145,8 +146,10 @@ internal sealed partial class Simulation
                 continue;
             }
 
-            VisitGrid(_dynamicGrid, range, p, i, stamp);
-            VisitGrid(_staticGrid, range, p, i, stamp);
+            VisitAwake(range, p, i, stamp);
+            var staticRange = _staticGrid.RangeOf(p.Bounds);
+            if (staticRange.Oversized) VisitOversizedStatics(p, i, stamp);
+            else VisitGrid(_staticGrid, staticRange, p, i, stamp);
         }
 
         FindMovedSceneryPairs();
@@ -190,6 +193,47 @@ internal sealed partial class Simulation
         if (!Narrowphase.Collide(a.Shape, b.Shape, ref m)) return;
         if (p.IsTrigger || q.IsTrigger) TouchPair(a, b, true, ref m);
         else if (q.Body.IsDynamic) _toWake.Add(q.Body);
+    }
+
+    private void VisitAwake(in GridRange range, ColliderProxy p, int index, int stamp)
+    {
+        var entries = _dynamicGrid.Entries;
+        var bounds = _dynamicBounds;
+        var stamps = _dynamicStamps;
+        var own = p.Bounds;
+        for (int x = range.X0; x <= range.X1; x++)
+            for (int y = range.Y0; y <= range.Y1; y++)
+                for (int z = range.Z0; z <= range.Z1; z++)
+                {
+                    for (int e = _dynamicGrid.Head(x, y, z); e >= 0; e = entries[e].Next)
+                    {
+                        // Each awake pair is handled once, by the one that comes first.
+                        int j = entries[e].Proxy;
+                        if (j <= index || stamps[j] == stamp) continue;
+                        stamps[j] = stamp;
+                        if (!own.Overlaps(bounds[j])) continue;
+                        var q = _dynamic[j];
+                        q.Stamp = stamp;
+                        Candidate(p, q, index, stamp);
+                    }
+                }
+
+        var oversized = _dynamicGrid.Oversized;
+        for (int k = 0; k < oversized.Count; k++)
+        {
+            int j = oversized[k];
+            if (j > index && stamps[j] != stamp) Candidate(p, _dynamic[j], index, stamp);
+        }
+    }
+
+    private void VisitOversizedStatics(ColliderProxy p, int index, int stamp)
+    {
+        // A huge awake collider: test every sleeping or static collider once.
+        for (int id = 0; id < _nextId; id++)
+        {
+            var q = _proxies[id];
+            if (q != null && q.InStaticGrid && q.Stamp != stamp) Candidate(p, q, index, stamp);
+        }
     }
 
     private void VisitGrid(HashGrid grid, in GridRange range, ColliderProxy p, int index, int stamp)

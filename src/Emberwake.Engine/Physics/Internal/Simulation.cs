@@ -22,6 +22,7 @@ internal sealed partial class Simulation
 
     private readonly uint[] _layerCollides = new uint[32];
     private ColliderProxy?[] _proxies = new ColliderProxy?[1024];
+    private int[] _queryStamps = new int[1024];
     private readonly Stack<int> _freeIds = new(64);
     private readonly List<int> _pendingFreeIds = new(64);
     private int _nextId;
@@ -29,6 +30,8 @@ internal sealed partial class Simulation
     private readonly List<BodyState> _bodies = new(256);
     private readonly List<BodyState> _awake = new(256);
     private readonly List<ColliderProxy> _dynamic = new(256);
+    private Aabb[] _dynamicBounds = new Aabb[256];
+    private int[] _dynamicStamps = new int[256];
     private readonly List<BodyState> _toWake = new(64);
     private readonly List<BodyState> _toSleep = new(64);
     private readonly List<ColliderProxy> _moved = new(64);
@@ -41,11 +44,12 @@ internal sealed partial class Simulation
     private int _step;
     private Aabb _worldBounds = Aabb.Empty;
 
-    public Simulation(float cellSize = 2f)
+    /// <summary>Scenery and sleepers sit in coarse cells that suit long casts; awake bodies in cells half that size, which suit piles.</summary>
+    public Simulation(float cellSize = 4f)
     {
         Array.Fill(_layerCollides, uint.MaxValue);
         _staticGrid = new HashGrid(cellSize, 1 << 14);
-        _dynamicGrid = new HashGrid(cellSize, 1 << 12);
+        _dynamicGrid = new HashGrid(cellSize * 0.5f, 1 << 12);
     }
 
     public List<PhysicsEvent> Events { get; } = new(64);
@@ -112,7 +116,11 @@ internal sealed partial class Simulation
     {
         if (p.Id >= 0) return;
         p.Id = _freeIds.Count > 0 ? _freeIds.Pop() : _nextId++;
-        if (p.Id >= _proxies.Length) Array.Resize(ref _proxies, _proxies.Length * 2);
+        if (p.Id >= _proxies.Length)
+        {
+            Array.Resize(ref _proxies, _proxies.Length * 2);
+            Array.Resize(ref _queryStamps, _proxies.Length);
+        }
         _proxies[p.Id] = p;
         if (p.Body != null)
         {
@@ -169,6 +177,10 @@ internal sealed partial class Simulation
             {
                 RemoveStatic(p);
                 InsertStatic(p);
+            }
+            else
+            {
+                _staticGrid.UpdateBounds(p.Id, p.StaticRange, p.Bounds);
             }
         }
         else
@@ -232,7 +244,8 @@ internal sealed partial class Simulation
             {
                 p.DynamicIndex = -1;
                 p.UpdateShape();
-                if (!p.InStaticGrid) InsertStatic(p);
+                if (p.InStaticGrid) RemoveStatic(p);
+                InsertStatic(p);
             }
         }
         else if (!b.Sleeping && b.AwakeIndex < 0)
@@ -255,6 +268,7 @@ internal sealed partial class Simulation
     {
         b.AwakeIndex = _awake.Count;
         _awake.Add(b);
+        foreach (var p in b.Colliders) p.UpdateShape();
         _dynamicDirty = true;
     }
 
@@ -294,9 +308,20 @@ internal sealed partial class Simulation
             for (int k = 0; k < colliders.Count; k++)
             {
                 var p = colliders[k];
-                p.DynamicIndex = _dynamic.Count;
+                int index = _dynamic.Count;
+                p.DynamicIndex = index;
                 _dynamic.Add(p);
-                _dynamicGrid.Insert(p.Id, p.Bounds);
+                if (index >= _dynamicBounds.Length)
+                {
+                    Array.Resize(ref _dynamicBounds, _dynamicBounds.Length * 2);
+                    Array.Resize(ref _dynamicStamps, _dynamicBounds.Length);
+                }
+
+                _dynamicBounds[index] = p.Bounds;
+                _dynamicStamps[index] = 0;
+
+                // The awake grid holds indices into the awake list, so pair finding reads compact arrays.
+                _dynamicGrid.Insert(index, p.Bounds);
                 _worldBounds.Encapsulate(p.Bounds);
             }
         }
