@@ -1,12 +1,35 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Emberwake.Engine.Particles;
 
-/// <summary>The colliders gathered for one system's update, tested by each particle ray in turn.
-/// Its buffer grows to the largest gathering seen and is then reused.</summary>
+/// <summary>The colliders gathered for one system's update, tested by each particle's move. A particle first
+/// asks <see cref="MayHit"/>, which for a few colliders compares bounds and for more looks in a coarse grid
+/// over the system's box (each cell holding a bit per collider), so its cost does not grow with the number
+/// of colliders around; only the rare particle that may hit pays for <see cref="Raycast"/>. Buffers grow to
+/// the largest gathering seen and are then reused.</summary>
 internal sealed class ParticleColliderSet
 {
+    private const int LinearLimit = 4;
+    private const int MaxCellsPerAxis = 32;
+    private const int TargetCells = 4096;
+    private const int MaxStackWords = 16;
+
     private ParticleCollider[] _colliders = new ParticleCollider[16];
+
+    // Each collider's bounds as two vectors (min, max) side by side, for the branch-free test.
+    private Vector128<float>[] _bounds = new Vector128<float>[32];
+
+    // The grid: per cell, words of collider bits; cell (x, y, z) starts at ((z * ny + y) * nx + x) * words.
+    private ulong[] _cells = [];
+    private bool _gridded;
+    private int _words;
+    private int _nx;
+    private int _ny;
+    private int _nz;
+    private Vector3 _gridMin;
+    private Vector3 _cellsPerUnit;
 
     public int Count { get; private set; }
 
@@ -17,15 +40,68 @@ internal sealed class ParticleColliderSet
     {
         Array.Clear(_colliders, 0, Count);
         Count = 0;
+        _gridded = false;
     }
 
-    public void AddBox(Vector3 center, Quaternion rotation, Vector3 halfExtents, SceneObject other) => AddBox(
-        center,
-        Vector3.Transform(Vector3.UnitX, rotation),
-        Vector3.Transform(Vector3.UnitY, rotation),
-        Vector3.Transform(Vector3.UnitZ, rotation),
-        halfExtents,
-        other);
+    /// <summary>Ends a gathering: with more than a few colliders, bins them into a grid over the world box
+    /// [<paramref name="min"/>, <paramref name="max"/>] that every particle move of the step lies in.</summary>
+    public void Seal(Vector3 min, Vector3 max)
+    {
+        _gridded = false;
+        if (Count <= LinearLimit)
+        {
+            return;
+        }
+
+        var size = Vector3.Max(max - min, new Vector3(1e-3f));
+        var cell = MathF.Cbrt(size.X * size.Y * size.Z / TargetCells);
+        _nx = Math.Clamp((int)MathF.Ceiling(size.X / cell), 1, MaxCellsPerAxis);
+        _ny = Math.Clamp((int)MathF.Ceiling(size.Y / cell), 1, MaxCellsPerAxis);
+        _nz = Math.Clamp((int)MathF.Ceiling(size.Z / cell), 1, MaxCellsPerAxis);
+        _words = (Count + 63) / 64;
+        var needed = _nx * _ny * _nz * _words;
+        if (_cells.Length < needed)
+        {
+            _cells = new ulong[needed];
+        }
+        else
+        {
+            Array.Clear(_cells, 0, needed);
+        }
+
+        _gridMin = min;
+        _cellsPerUnit = new Vector3(_nx, _ny, _nz) / size;
+        for (var i = 0; i < Count; i++)
+        {
+            ref readonly var c = ref _colliders[i];
+            CellRange(c.BoundsMin, c.BoundsMax, out var x0, out var y0, out var z0, out var x1, out var y1, out var z1);
+            var word = i >> 6;
+            var bit = 1UL << (i & 63);
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var y = y0; y <= y1; y++)
+                {
+                    for (var x = x0; x <= x1; x++)
+                    {
+                        _cells[(((((z * _ny) + y) * _nx) + x) * _words) + word] |= bit;
+                    }
+                }
+            }
+        }
+
+        _gridded = true;
+    }
+
+    /// <summary>Whether a particle moving from <paramref name="from"/> to <paramref name="to"/> comes near any
+    /// collider: a cheap, conservative test done for every particle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool MayHit(Vector3 from, Vector3 to, float radius)
+    {
+        var pad = new Vector3(radius);
+        var min = ParticleMath.Min(from, to) - pad;
+        var max = ParticleMath.Max(from, to) + pad;
+        return _gridded ? AnyInCells(min, max) : AnyBoundsOverlap(min, max);
+    }
 
     /// <summary>An oriented box given by its unit axes.</summary>
     public void AddBox(Vector3 center, Vector3 axisX, Vector3 axisY, Vector3 axisZ, Vector3 halfExtents, SceneObject other)
@@ -42,6 +118,7 @@ internal sealed class ParticleColliderSet
         c.BoundsMin = center - reach;
         c.BoundsMax = center + reach;
         c.Other = other;
+        Commit();
     }
 
     public void AddSphere(Vector3 center, float radius, SceneObject other)
@@ -54,6 +131,7 @@ internal sealed class ParticleColliderSet
         c.BoundsMin = center - new Vector3(c.Radius);
         c.BoundsMax = center + new Vector3(c.Radius);
         c.Other = other;
+        Commit();
     }
 
     /// <summary>A capsule between the centres of its two end spheres.</summary>
@@ -68,6 +146,7 @@ internal sealed class ParticleColliderSet
         c.BoundsMin = ParticleMath.Min(a, b) - new Vector3(c.Radius);
         c.BoundsMax = ParticleMath.Max(a, b) + new Vector3(c.Radius);
         c.Other = other;
+        Commit();
     }
 
     /// <summary>Nearest collider along the segment from <paramref name="from"/> to <paramref name="to"/>
@@ -84,8 +163,13 @@ internal sealed class ParticleColliderSet
         c.BoundsMin = min;
         c.BoundsMax = max;
         c.Other = other;
+        Commit();
     }
 
+    /// <summary>Nearest collider along the segment from <paramref name="from"/> to <paramref name="to"/>
+    /// carried on by <paramref name="radius"/>. Kept out of line: inlined into the particle loop it would
+    /// crowd out the registers of the common path.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public bool Raycast(Vector3 from, Vector3 to, float radius, out ParticleRayHit hit)
     {
         hit = default;
@@ -97,33 +181,55 @@ internal sealed class ParticleColliderSet
         var best = 0f;
         var bestNormal = Vector3.Zero;
         var direction = Vector3.Zero;
-        for (var i = 0; i < Count; i++)
+        // With the grid, only the colliders binned in the cells the move touches are candidates.
+        Span<ulong> candidates = stackalloc ulong[MaxStackWords];
+        var useMask = _gridded && _words <= MaxStackWords;
+        if (useMask)
         {
-            ref readonly var c = ref colliders[i];
-            if (segmentMax.X < c.BoundsMin.X || segmentMax.Y < c.BoundsMin.Y || segmentMax.Z < c.BoundsMin.Z
-                || segmentMin.X > c.BoundsMax.X || segmentMin.Y > c.BoundsMax.Y || segmentMin.Z > c.BoundsMax.Z)
+            candidates = candidates[.._words];
+            candidates.Clear();
+            CellRange(segmentMin, segmentMax, out var x0, out var y0, out var z0, out var x1, out var y1, out var z1);
+            for (var z = z0; z <= z1; z++)
             {
-                continue;
+                for (var y = y0; y <= y1; y++)
+                {
+                    for (var x = x0; x <= x1; x++)
+                    {
+                        var cell = ((((z * _ny) + y) * _nx) + x) * _words;
+                        for (var w = 0; w < _words; w++)
+                        {
+                            candidates[w] |= _cells[cell + w];
+                        }
+                    }
+                }
             }
+        }
 
-            if (direction == Vector3.Zero)
+        if (useMask)
+        {
+            // Visit only the set bits: the candidates of the touched cells.
+            for (var w = 0; w < candidates.Length; w++)
             {
-                var travel = to - from;
-                var length = travel.Length();
-                if (length <= 1e-6f)
+                var bits = candidates[w];
+                while (bits != 0)
+                {
+                    var i = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                    bits &= bits - 1;
+                    if (!Test(i, from, to, radius, segmentMin, segmentMax, ref direction, ref best, ref bestNormal, ref found))
+                    {
+                        return false;
+                    }
+                }
+            }
+        }
+        else
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                if (!Test(i, from, to, radius, segmentMin, segmentMax, ref direction, ref best, ref bestNormal, ref found))
                 {
                     return false;
                 }
-
-                direction = travel / length;
-                best = length + radius;
-            }
-
-            if (c.Raycast(from, direction, best, out var distance, out var normal) && (found < 0 || distance < best))
-            {
-                best = distance;
-                bestNormal = normal;
-                found = i;
             }
         }
 
@@ -139,13 +245,139 @@ internal sealed class ParticleColliderSet
         return true;
     }
 
+    /// <summary>Tests collider <paramref name="i"/> and keeps it if nearest; false when the move is too short
+    /// to cast at all.</summary>
+    private bool Test(int i, Vector3 from, Vector3 to, float radius, Vector3 segmentMin, Vector3 segmentMax,
+        ref Vector3 direction, ref float best, ref Vector3 bestNormal, ref int found)
+    {
+        ref readonly var c = ref _colliders[i];
+        if (segmentMax.X < c.BoundsMin.X || segmentMax.Y < c.BoundsMin.Y || segmentMax.Z < c.BoundsMin.Z
+            || segmentMin.X > c.BoundsMax.X || segmentMin.Y > c.BoundsMax.Y || segmentMin.Z > c.BoundsMax.Z)
+        {
+            return true;
+        }
+
+        if (direction == Vector3.Zero)
+        {
+            var travel = to - from;
+            var length = travel.Length();
+            if (length <= 1e-6f)
+            {
+                return false;
+            }
+
+            direction = travel / length;
+            best = length + radius;
+        }
+
+        if (c.Raycast(from, direction, best, out var distance, out var normal) && (found < 0 || distance < best))
+        {
+            best = distance;
+            bestNormal = normal;
+            found = i;
+        }
+
+        return true;
+    }
+
+    private bool AnyBoundsOverlap(Vector3 min, Vector3 max)
+    {
+        var low = min.AsVector128();
+        var high = max.AsVector128();
+        var bounds = _bounds;
+        var pairs = Math.Min(Count * 2, bounds.Length);
+        for (var c = 0; c + 1 < pairs; c += 2)
+        {
+            // Branch-free: particles sit at random places, so a chain of comparisons would mispredict.
+            if (Vector128.GreaterThanOrEqualAll(high, bounds[c]) & Vector128.LessThanOrEqualAll(low, bounds[c + 1]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool AnyInCells(Vector3 min, Vector3 max)
+    {
+        CellRange(min, max, out var x0, out var y0, out var z0, out var x1, out var y1, out var z1);
+        var cells = _cells;
+        var words = _words;
+        ulong any = 0;
+        ulong first = 0;
+        for (var z = z0; z <= z1; z++)
+        {
+            for (var y = y0; y <= y1; y++)
+            {
+                var row = (((z * _ny) + y) * _nx) * words;
+                for (var i = row + (x0 * words); i < row + ((x1 + 1) * words); i += words)
+                {
+                    first |= cells[i];
+                    for (var w = 0; w < words; w++)
+                    {
+                        any |= cells[i + w];
+                    }
+                }
+            }
+        }
+
+        if (any == 0)
+        {
+            return false;
+        }
+
+        if (words > 1)
+        {
+            return true;
+        }
+
+        // A cell is coarse; the bounds of the few colliders binned there settle most cases.
+        var low = min.AsVector128();
+        var high = max.AsVector128();
+        var bounds = _bounds;
+        while (first != 0)
+        {
+            var c = BitOperations.TrailingZeroCount(first) * 2;
+            first &= first - 1;
+            if (Vector128.GreaterThanOrEqualAll(high, bounds[c]) & Vector128.LessThanOrEqualAll(low, bounds[c + 1]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void CellRange(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    {
+        var low = (min - _gridMin) * _cellsPerUnit;
+        var high = (max - _gridMin) * _cellsPerUnit;
+        x0 = Cell(low.X, _nx);
+        y0 = Cell(low.Y, _ny);
+        z0 = Cell(low.Z, _nz);
+        x1 = Cell(high.X, _nx);
+        y1 = Cell(high.Y, _ny);
+        z1 = Cell(high.Z, _nz);
+    }
+
+    // Clamped, so that what lies beyond the grid's box counts as its edge cells (never missed).
+    private static int Cell(float v, int n) => v <= 0f ? 0 : v >= n ? n - 1 : (int)v;
+
     private ref ParticleCollider Next()
     {
         if (Count == _colliders.Length)
         {
             Array.Resize(ref _colliders, _colliders.Length * 2);
+            Array.Resize(ref _bounds, _colliders.Length * 2);
         }
 
         return ref _colliders[Count++];
+    }
+
+    private void Commit()
+    {
+        ref readonly var c = ref _colliders[Count - 1];
+        _bounds[(Count - 1) * 2] = c.BoundsMin.AsVector128();
+        _bounds[((Count - 1) * 2) + 1] = c.BoundsMax.AsVector128();
     }
 }
