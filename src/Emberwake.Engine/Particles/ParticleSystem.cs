@@ -13,8 +13,10 @@ namespace Emberwake.Engine.Particles;
 /// <para>Stop action: at the first update in which a run has stopped (either way) and has no live particle
 /// left, <see cref="ParticleMainModule.StopAction"/> runs once: nothing, deactivate the object, destroy it,
 /// or send <c>OnParticleSystemStopped()</c> to the components of its object.</para>
-/// <para>Deactivating the object (or destroying it) stops and clears the system without a stop action.
-/// Settings are plain data and are copied when the object is cloned; run state is not.</para>
+/// <para>Deactivating the object (or destroying it) stops and clears the system without a stop action; a
+/// system told to play while inactive starts when it is activated. Settings are plain data and are copied
+/// when the object is cloned; run state is not.</para>
+/// <para>Randomness: each run draws its seed from <c>GameRandom</c>, so seeded games replay exactly.</para>
 /// </summary>
 public sealed class ParticleSystem : Component
 {

@@ -21,6 +21,21 @@ public sealed class ParticleWorld
     /// <summary>Systems enabled now.</summary>
     public int SystemCount { get; private set; }
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the enabled systems, for the renderer:
+    /// each one's <see cref="ParticleSystem.LiveParticles"/> is what to draw. Allocates nothing once the list
+    /// has grown.</summary>
+    public void GetSystems(List<ParticleSystem> into)
+    {
+        into.Clear();
+        foreach (var system in _systems)
+        {
+            if (system is not null)
+            {
+                into.Add(system);
+            }
+        }
+    }
+
     /// <summary>Replaces the physics world as what particles collide with (tests, benchmarks).</summary>
     internal IParticleCollisionQuery? CollisionQueryOverride { get; set; }
 

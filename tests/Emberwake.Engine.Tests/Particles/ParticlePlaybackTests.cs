@@ -174,6 +174,18 @@ public class ParticlePlaybackTests
         rig.Step(5);
         Assert.Empty(rig.Probe.Stops);
         Assert.Equal(0, rig.Host.Engine.Particles.SystemCount);
+
+        // Told to play while inactive, it starts once activated.
+        rig.Main.PlayOnAwake = false;
+        rig.System.Play();
+        rig.Step(5);
+        Assert.Equal(0, rig.Count);
+        emitter.SetActive(true);
+        rig.Step(5);
+        Assert.Equal(5, rig.Count);
+        var systems = new List<ParticleSystem>();
+        rig.Host.Engine.Particles.GetSystems(systems);
+        Assert.Equal([rig.System], systems);
     }
 
     [Fact]
