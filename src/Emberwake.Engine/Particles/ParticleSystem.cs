@@ -34,6 +34,7 @@ public sealed class ParticleSystem : Component
     [NonSerialized] private ParticleWorld? _world;
     [NonSerialized] private bool _stopDue;
     [NonSerialized] private bool _collisionsDue;
+    [NonSerialized] private int _worldIndex = -1;
 
     public ParticleMainModule Main => _main;
 
@@ -61,7 +62,11 @@ public sealed class ParticleSystem : Component
     /// A view of the system's own buffer: valid until the next update, and never allocated.</summary>
     public ReadOnlySpan<LiveParticle> LiveParticles => Simulation.LiveParticles;
 
-    internal int WorldIndex { get; set; } = -1;
+    internal int WorldIndex
+    {
+        get => _worldIndex;
+        set => _worldIndex = value;
+    }
 
     // Created on first use so that a clone builds its own over its copied settings.
     private ParticleSimulation Simulation => _simulation ??= new ParticleSimulation(

@@ -249,6 +249,12 @@ public class ParticlePlaybackTests
         Assert.Equal(0, clone.ParticleCount);
         Assert.False(clone.IsPlaying);
 
+        // The clone runs on its own.
+        clone.Play();
+        rig.Step(2);
+        Assert.Equal(1, clone.ParticleCount);
+        Assert.Equal(2, rig.Host.Engine.Particles.SystemCount);
+
         clone.Emission.RateOverTime = 1f;
         clone.ColorOverLifetime.Gradient!.SetKeys([new GradientColorKey(ColorRgba.Red, 0f)], [new GradientAlphaKey(1f, 0f)]);
         Assert.Equal(30f, rig.Emission.RateOverTime);
