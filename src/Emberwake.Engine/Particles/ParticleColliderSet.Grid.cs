@@ -119,6 +119,27 @@ internal sealed partial class ParticleColliderSet
         return false;
     }
 
+    /// <summary>ORs the collider bits of the cells that the box [min, max] touches into <paramref name="into"/>.</summary>
+    private void GatherCandidates(Vector3 min, Vector3 max, Span<ulong> into)
+    {
+        into.Clear();
+        CellRange(min, max, out var x0, out var y0, out var z0, out var x1, out var y1, out var z1);
+        for (var z = z0; z <= z1; z++)
+        {
+            for (var y = y0; y <= y1; y++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    var cell = ((((z * _ny) + y) * _nx) + x) * _words;
+                    for (var w = 0; w < into.Length; w++)
+                    {
+                        into[w] |= _cells[cell + w];
+                    }
+                }
+            }
+        }
+    }
+
     private void CellRange(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
     {
         var low = (min - _gridMin) * _cellsPerUnit;

@@ -115,38 +115,15 @@ internal sealed partial class ParticleColliderSet
         var pad = new Vector3(radius);
         var segmentMin = ParticleMath.Min(from, to) - pad;
         var segmentMax = ParticleMath.Max(from, to) + pad;
-        var colliders = _colliders;
         var found = -1;
         var best = 0f;
         var bestNormal = Vector3.Zero;
         var direction = Vector3.Zero;
-        // With the grid, only the colliders binned in the cells the move touches are candidates.
-        Span<ulong> candidates = stackalloc ulong[MaxStackWords];
-        var useMask = _gridded && _words <= MaxStackWords;
-        if (useMask)
+        if (_gridded && _words <= MaxStackWords)
         {
-            candidates = candidates[.._words];
-            candidates.Clear();
-            CellRange(segmentMin, segmentMax, out var x0, out var y0, out var z0, out var x1, out var y1, out var z1);
-            for (var z = z0; z <= z1; z++)
-            {
-                for (var y = y0; y <= y1; y++)
-                {
-                    for (var x = x0; x <= x1; x++)
-                    {
-                        var cell = ((((z * _ny) + y) * _nx) + x) * _words;
-                        for (var w = 0; w < _words; w++)
-                        {
-                            candidates[w] |= _cells[cell + w];
-                        }
-                    }
-                }
-            }
-        }
-
-        if (useMask)
-        {
-            // Visit only the set bits: the candidates of the touched cells.
+            // Only the colliders binned in the cells the move touches are candidates; visit their bits.
+            Span<ulong> candidates = stackalloc ulong[_words];
+            GatherCandidates(segmentMin, segmentMax, candidates);
             for (var w = 0; w < candidates.Length; w++)
             {
                 var bits = candidates[w];
@@ -180,12 +157,13 @@ internal sealed partial class ParticleColliderSet
         hit.Point = from + (direction * best);
         hit.Normal = bestNormal;
         hit.Distance = best;
-        hit.Other = colliders[found].Other;
+        hit.Other = _colliders[found].Other;
         return true;
     }
 
     /// <summary>Tests collider <paramref name="i"/> and keeps it if nearest; false when the move is too short
     /// to cast at all.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Test(int i, Vector3 from, Vector3 to, float radius, Vector3 segmentMin, Vector3 segmentMax,
         ref Vector3 direction, ref float best, ref Vector3 bestNormal, ref int found)
     {
