@@ -1,4 +1,5 @@
 using Emberwake.Desktop.Input;
+using Emberwake.Desktop.Rendering;
 using Emberwake.Engine;
 using Raylib_cs;
 
@@ -13,7 +14,7 @@ public static class WindowRunner
     public static int Run(DesktopOptions options)
     {
         Raylib.SetTraceLogLevel(options.Dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("EW_MSAA") == "0" ? 0 : ConfigFlags.Msaa4xHint) | ConfigFlags.VSyncHint;
         if (options.Fullscreen)
         {
             flags |= ConfigFlags.FullscreenMode;
@@ -25,6 +26,13 @@ public static class WindowRunner
         {
             Console.Error.WriteLine("Could not open the window (no usable OpenGL 3.3 display?).");
             return ExitCodes.Failure;
+        }
+
+        var renderer = GlInfo.Renderer();
+        if (GlInfo.IsSoftware(renderer) && Environment.GetEnvironmentVariable("EW_MSAA") != "1")
+        {
+            GlInfo.DisableMultisampling();
+            Console.WriteLine("Software OpenGL ({0}): multisampling off to keep 60 fps.", renderer);
         }
 
         // Esc belongs to the game (pause); only the window's close button ends the program.
