@@ -91,7 +91,12 @@ public static class WindowRunner
                     return ExitCodes.Failure;
                 }
 
-                Console.WriteLine("Saved frame {0} to {1}", frame, Path.GetFullPath(options.ScreenshotPath));
+                Console.WriteLine(
+                    "Saved frame {0} to {1} ({2} draw calls, {3} instances)",
+                    frame,
+                    Path.GetFullPath(options.ScreenshotPath),
+                    view.Stats.DrawCalls,
+                    view.Stats.Instances);
                 return ExitCodes.Ok;
             }
 

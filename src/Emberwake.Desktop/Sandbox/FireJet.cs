@@ -88,8 +88,8 @@ public sealed class FireJet : Behaviour, ISpriteSource
     /// <summary>White-hot yellow at the nozzle, through orange to a fading red.</summary>
     private static Vector4 FlameColor(float k)
     {
-        var hot = new Vector4(1f, 0.92f, 0.55f, 0.95f);
-        var warm = new Vector4(1f, 0.48f, 0.08f, 0.8f);
+        var hot = new Vector4(1f, 0.82f, 0.35f, 0.75f);
+        var warm = new Vector4(1f, 0.42f, 0.06f, 0.7f);
         var cool = new Vector4(0.8f, 0.12f, 0.04f, 0f);
         return k < 0.35f ? Vector4.Lerp(hot, warm, k / 0.35f) : Vector4.Lerp(warm, cool, (k - 0.35f) / 0.65f);
     }
