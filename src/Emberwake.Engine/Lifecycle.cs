@@ -14,6 +14,7 @@ internal sealed class Lifecycle
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _startBatch = [];
     private readonly List<EngineObject> _destroyQueue = [];
+    private readonly HashSet<EngineObject> _queued = new(ReferenceEqualityComparer.Instance);
     private readonly List<(EngineObject Target, double Due)> _delayedDestroys = [];
     private readonly Stack<List<Component>> _scratchPool = new();
     private readonly List<Component> _walk = [];
@@ -238,7 +239,7 @@ internal sealed class Lifecycle
         _walk.Clear();
         foreach (var scene in _host.Scenes.Scenes)
         {
-            foreach (var root in scene.RootObjects)
+            foreach (var root in scene.Roots)
             {
                 CollectLive(root, _walk);
             }
@@ -246,7 +247,7 @@ internal sealed class Lifecycle
 
         if (_host.Scenes.KeepAliveSceneIfAny is { } keep)
         {
-            foreach (var root in keep.RootObjects)
+            foreach (var root in keep.Roots)
             {
                 CollectLive(root, _walk);
             }
@@ -310,7 +311,7 @@ internal sealed class Lifecycle
         {
             _delayedDestroys.Add((obj, _host.Time.GameTime + delay));
         }
-        else if (!_destroyQueue.Contains(obj))
+        else if (_queued.Add(obj))
         {
             _destroyQueue.Add(obj);
         }
@@ -323,7 +324,7 @@ internal sealed class Lifecycle
         {
             if (_delayedDestroys[i].Due <= now)
             {
-                if (!_destroyQueue.Contains(_delayedDestroys[i].Target))
+                if (_queued.Add(_delayedDestroys[i].Target))
                 {
                     _destroyQueue.Add(_delayedDestroys[i].Target);
                 }
@@ -340,6 +341,7 @@ internal sealed class Lifecycle
         }
 
         _destroyQueue.Clear();
+        _queued.Clear();
     }
 
     /// <summary>Runs the disable and destruction steps now and detaches the object.</summary>
@@ -383,20 +385,7 @@ internal sealed class Lifecycle
 
         foreach (var c in all)
         {
-            if (c is Behaviour b)
-            {
-                _host.Routines.StopAll(b);
-                _host.Routines.CancelAllScheduled(b);
-            }
-
-            if (!c._destroyed)
-            {
-                c._destroyed = true;
-                if (c._created)
-                {
-                    Call(c, HookKind.Destroyed);
-                }
-            }
+            Teardown(c);
         }
 
         if (root.Transform.Parent is null)
@@ -430,6 +419,15 @@ internal sealed class Lifecycle
             Call(c, HookKind.Disable);
         }
 
+        Teardown(c);
+        c._owner?.DetachComponent(c);
+        c.IsAlive = false;
+        _orderDirty = true;
+    }
+
+    /// <summary>Stops the component's routines and calls, then runs its destruction step once if it was ever created.</summary>
+    private void Teardown(Component c)
+    {
         if (c is Behaviour b)
         {
             _host.Routines.StopAll(b);
@@ -444,10 +442,6 @@ internal sealed class Lifecycle
                 Call(c, HookKind.Destroyed);
             }
         }
-
-        c._owner?.DetachComponent(c);
-        c.IsAlive = false;
-        _orderDirty = true;
     }
 
     private void Call(Component c, HookKind kind)

@@ -54,7 +54,7 @@ public sealed class Mesh : EngineObject
 
     public int SubMeshCount => _subMeshes.Length;
 
-    /// <summary>Local-space bounds; kept by <see cref="RecalculateBounds"/>, which every generator and combine calls.</summary>
+    /// <summary>Local-space bounds; refitted by <see cref="SetVertices"/>, the generators and combining, or set by hand.</summary>
     public Bounds Bounds
     {
         get => _bounds;
@@ -94,6 +94,7 @@ public sealed class Mesh : EngineObject
     /// <summary>
     /// Replaces the vertices. Normals and colours keep their values when the count is unchanged; otherwise
     /// they are reset (zero normals, white colours), and triangles are dropped if they no longer fit.
+    /// The bounds are refitted.
     /// </summary>
     public void SetVertices(ReadOnlySpan<Vector3> vertices)
     {
@@ -114,7 +115,8 @@ public sealed class Mesh : EngineObject
             vertices.CopyTo(_vertices);
         }
 
-        Version++;
+        // Stale bounds would make culling drop a mesh that moved its vertices.
+        RecalculateBounds();
     }
 
     public void SetNormals(ReadOnlySpan<Vector3> normals)

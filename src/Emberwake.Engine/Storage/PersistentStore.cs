@@ -39,9 +39,21 @@ public sealed class PersistentStore
         return store;
     }
 
-    /// <summary>The user's data folder for the game: the platform's local application data plus "emberwake".</summary>
+    /// <summary>Environment setting that moves the data folder (the command line's --data-dir wins over it).</summary>
+    public const string FolderSetting = "EMBERWAKE_DATA_DIR";
+
+    /// <summary>
+    /// The user's data folder for the game: <see cref="FolderSetting"/> when set, else the platform's local
+    /// application data plus "emberwake".
+    /// </summary>
     public static string DefaultFolder()
     {
+        var configured = Environment.GetEnvironmentVariable(FolderSetting);
+        if (!string.IsNullOrWhiteSpace(configured))
+        {
+            return Path.GetFullPath(configured);
+        }
+
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))
         {

@@ -48,6 +48,26 @@ public sealed class UIEventDispatcher
     }
 
     /// <summary>
+    /// True when a raycast target is under the screen point (in the draw list of the last rebuild), so that
+    /// game input can ignore presses meant for the UI.
+    /// </summary>
+    public static bool IsOverUI(Vector2 screenPoint) => UIRegistry.Current.Raycast(screenPoint) is not null;
+
+    /// <summary>True while <paramref name="pointerId"/> is held after going down over a raycast target.</summary>
+    public bool IsPressOverUI(int pointerId)
+    {
+        foreach (var slot in _slots)
+        {
+            if (slot.Id == pointerId && slot.Pressed)
+            {
+                return slot.Data.PressTarget is not null;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
     /// One frame of one pointer: where it is, whether it went down this frame, is held, went up this frame.
     /// A press and a release in the same frame give down, up and click in that order.
     /// </summary>

@@ -11,6 +11,12 @@ public abstract class UIGraphic : Behaviour
     [NonSerialized]
     private UIRect? _rect;
 
+    /// <summary>Alpha and raycast blocking of the enclosing <see cref="UIGroup"/>s, as of the last draw-list rebuild.</summary>
+    [NonSerialized]
+    internal float _groupAlpha = 1f;
+    [NonSerialized]
+    internal bool _groupBlocksRaycasts = true;
+
     /// <summary>The authored colour.</summary>
     public ColorRgba Color { get; set; } = ColorRgba.White;
 
@@ -23,15 +29,18 @@ public abstract class UIGraphic : Behaviour
     /// <summary>Whether the pointer can hit this graphic; hits go to the topmost raycast target.</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    /// <summary>The colour to draw: <see cref="Color"/> times <see cref="Tint"/>.</summary>
+    /// <summary>The colour to draw: <see cref="Color"/> times <see cref="Tint"/>, its alpha times the enclosing groups' alpha.</summary>
     public ColorRgba DrawColor
     {
         get
         {
             ColorRgba c = Color, t = Tint;
-            return new ColorRgba(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A);
+            return new ColorRgba(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A * _groupAlpha);
         }
     }
+
+    /// <summary>True when the pointer can hit this graphic now: a raycast target not inside a group that lets the pointer through.</summary>
+    public bool IsRaycastable => RaycastTarget && _groupBlocksRaycasts;
 
     public UIRect Rect
     {

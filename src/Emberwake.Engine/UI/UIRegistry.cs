@@ -12,6 +12,7 @@ namespace Emberwake.Engine.UI;
 /// <see cref="RebuildDrawList"/> walks every live root canvas (ascending <see cref="Canvas.SortOrder"/>,
 /// then in the order they went live) depth first: a scene object's graphics in component order, then its
 /// children in sibling order, skipping inactive objects and disabled graphics. Later entries draw on top.
+/// <see cref="UIGroup"/> alphas and raycast blocking are applied on the way down.
 /// The walk reuses its buffers, so a steady UI rebuilds without allocating; call it once per frame before
 /// drawing (the dispatcher calls it before each pointer test).
 /// </remarks>
@@ -20,6 +21,7 @@ public sealed class UIRegistry
     private readonly List<Canvas> _canvases = [];
     private readonly List<UIGraphic> _drawList = [];
     private readonly List<UIGraphic> _scratch = [];
+    private readonly List<UIGroup> _groups = [];
 
     /// <summary>The registry of the current engine host.</summary>
     public static UIRegistry Current => HostLocal<UIRegistry>.Get();
@@ -39,7 +41,7 @@ public sealed class UIRegistry
         {
             if (canvas.IsAlive && canvas.IsActiveAndEnabled && IsRootCanvas(canvas))
             {
-                Walk(canvas.Transform);
+                Walk(canvas.Transform, 1f, true);
             }
         }
     }
@@ -50,7 +52,7 @@ public sealed class UIRegistry
         for (int i = _drawList.Count - 1; i >= 0; i--)
         {
             var graphic = _drawList[i];
-            if (graphic.RaycastTarget && graphic.IsAlive && graphic.IsActiveAndEnabled && graphic.HitTest(screenPoint))
+            if (graphic.IsRaycastable && graphic.IsAlive && graphic.IsActiveAndEnabled && graphic.HitTest(screenPoint))
             {
                 return graphic;
             }
@@ -99,12 +101,23 @@ public sealed class UIRegistry
         }
     }
 
-    private void Walk(Transform node)
+    private void Walk(Transform node, float alpha, bool blocks)
     {
         var obj = node.SceneObject;
         if (!obj.ActiveInHierarchy)
         {
             return;
+        }
+
+        _groups.Clear();
+        obj.GetComponents(_groups);
+        foreach (var group in _groups)
+        {
+            if (group.Enabled)
+            {
+                alpha *= group.Alpha;
+                blocks &= group.BlocksRaycasts;
+            }
         }
 
         _scratch.Clear();
@@ -113,13 +126,15 @@ public sealed class UIRegistry
         {
             if (graphic.Enabled)
             {
+                graphic._groupAlpha = alpha;
+                graphic._groupBlocksRaycasts = blocks;
                 _drawList.Add(graphic);
             }
         }
 
         for (int i = 0; i < node.ChildCount; i++)
         {
-            Walk(node.GetChild(i));
+            Walk(node.GetChild(i), alpha, blocks);
         }
     }
 }

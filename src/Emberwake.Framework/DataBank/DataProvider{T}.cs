@@ -19,6 +19,7 @@ public static class DataProvider<T>
     public static T GetValue(object key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        MaterializeRaw(key);
         if (Values.TryGetValue(key, out var value))
         {
             return value;
@@ -30,6 +31,7 @@ public static class DataProvider<T>
     public static bool TryGetValue(object key, out T value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        MaterializeRaw(key);
         if (Values.TryGetValue(key, out value!))
         {
             return true;
@@ -46,6 +48,7 @@ public static class DataProvider<T>
     public static void SetValue(object key, T newValue)
     {
         ArgumentNullException.ThrowIfNull(key);
+        MaterializeRaw(key);
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(Values, key, out var existed);
         if (existed && ValueEquality<T>.Comparer.Equals(slot, newValue))
         {
@@ -66,6 +69,18 @@ public static class DataProvider<T>
     /// <summary>The framework's own entry point (the raw bridge); same set semantics as the public one.</summary>
     internal static void RegisterOnValueChangeInternal(object key, Action<T> callback) =>
         EventProvider<T>.RegisterEvent(key, callback);
+
+    /// <summary>Stores without the change test or notification: for raw copies made while nobody listened.</summary>
+    internal static void StoreSilently(object key, T value) => Values[key] = value;
+
+    // Only the raw store has deferred entries; for value types the test folds away.
+    private static void MaterializeRaw(object key)
+    {
+        if (typeof(T) == typeof(object))
+        {
+            RawChannel.Materialize(key);
+        }
+    }
 
     private static Dictionary<object, T> Create()
     {

@@ -52,6 +52,8 @@ public static class EventProvider<T>
         }
     }
 
+    internal static bool HasCallbacks(object key) => Sets.TryGetValue(key, out var set) && set.Snapshot.Length != 0;
+
     private static Dictionary<object, CallbackSet<Action<T>>> Create()
     {
         var sets = new Dictionary<object, CallbackSet<Action<T>>>();

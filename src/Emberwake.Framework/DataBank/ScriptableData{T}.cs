@@ -43,5 +43,18 @@ public abstract class ScriptableData<T> : ScriptableData, IData<T>
         DataProvider<T>.RegisterOnValueChangeInternal(key, Internal_RawEventCallback);
     }
 
-    private void Internal_RawEventCallback(T value) => DataProvider<object?>.SetValue(Key, value);
+    // The raw copy is boxed only when someone listens on the raw channel; otherwise it waits unboxed
+    // until the raw store is next used for the key, with the same result.
+    private void Internal_RawEventCallback(T value)
+    {
+        var key = Key;
+        if (EventProvider<object?>.HasCallbacks(key))
+        {
+            DataProvider<object?>.SetValue(key, value);
+        }
+        else
+        {
+            RawPending<T>.Defer(key, value);
+        }
+    }
 }

@@ -25,7 +25,12 @@ public class ScriptableEvent<T> : BaseScriptableEvent, IEvent<T>
     {
         var name = Name;
         EventProvider<T>.Invoke(name, value);
-        EventProvider<object?>.Invoke(name, value);
+
+        // Checked first so that a value payload is boxed only for someone.
+        if (EventProvider<object?>.HasCallbacks(name))
+        {
+            EventProvider<object?>.Invoke(name, value);
+        }
     }
 
     /// <summary>Invokes with the object's component of type T; nothing if it has none.</summary>

@@ -134,7 +134,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void Recalculate_normals_and_bounds_follow_edited_vertices()
+    public void Normals_and_bounds_follow_edited_vertices()
     {
         var mesh = new Mesh();
         // Clockwise seen from above: the face normal points up.
@@ -142,11 +142,14 @@ public class MeshTests
         mesh.SetTriangles([0, 1, 2]);
 
         mesh.RecalculateNormals();
-        mesh.RecalculateBounds();
 
         Assert.All(mesh.Normals.ToArray(), n => AssertClose(Vector3.UnitY, n));
         AssertClose(new Vector3(0f, 1f, 0f), mesh.Bounds.Min);
         AssertClose(new Vector3(1f, 1f, 1f), mesh.Bounds.Max);
+
+        mesh.SetVertices([new Vector3(0f, 1f, 0f), new Vector3(0f, 1f, 3f), new Vector3(1f, 1f, 0f)]);
+        AssertClose(new Vector3(1f, 1f, 3f), mesh.Bounds.Max);
+        Assert.Equal([0, 1, 2], mesh.Triangles.ToArray());
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Emberwake.Engine;
+using Emberwake.Engine.UI;
 using Emberwake.Framework.DataBank;
 
 namespace Emberwake.Framework.Tests.DataBank;
@@ -144,6 +145,7 @@ public class ListenerComponentTests : AssetTestBase
                 l.data = data;
                 l.format = "{0:0.0}s";
                 l.onDataChanged.AddListener(_log.Add);
+                l.label = l.SceneObject.AddComponent<TextLabel>();
             });
 
             data.Value = 29.5f;
@@ -155,6 +157,7 @@ public class ListenerComponentTests : AssetTestBase
             data.Value = 9f;
 
             Assert.Equal(["30.0s", "29.5s", "9"], _log);
+            Assert.Equal("9", link.label!.Text);
             Assert.Contains(Host.Log, e => e.Message.Contains("invalid format", StringComparison.Ordinal));
         }
         finally

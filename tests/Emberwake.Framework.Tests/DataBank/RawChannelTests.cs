@@ -27,6 +27,30 @@ public class RawChannelTests : AssetTestBase
     }
 
     [Fact]
+    public void The_raw_store_follows_changes_made_while_nobody_listened_on_it()
+    {
+        var level = Enabled<IntScriptableData>("CurrentLevel", a => a.m_editorValue = 0);
+        var raw = new List<object?>();
+
+        level.Value = 1;
+        level.Value = 2;
+        Assert.Equal(2, DataProvider<object?>.GetValue("CurrentLevel"));
+        level.Value = 3;
+        level.OnRawValueChange += raw.Add;
+        DataProvider<object?>.SetValue("CurrentLevel", 3);
+        level.Value = 4;
+        level.OnRawValueChange -= raw.Add;
+        level.Value = 5;
+        Assert.True(DataProvider<object?>.TryGetValue("CurrentLevel", out var latest));
+        level.OnRawValueChange += raw.Add;
+        DataProvider<object?>.SetValue("CurrentLevel", 5);
+        level.Value = 6;
+
+        Assert.Equal(5, latest);
+        Assert.Equal<object?>([4, 6], raw);
+    }
+
+    [Fact]
     public void Event_invocation_reaches_typed_then_raw_callbacks_and_keeps_the_authored_payload()
     {
         var hit = Asset<IntScriptableEvent>("Hit");

@@ -296,6 +296,28 @@ public class StateMachineRunnerTests : AssetTestBase
     }
 
     [Fact]
+    public void Event_state_behaviours_invoke_their_events_and_skip_unset_ones()
+    {
+        var entered = DataAsset.Create<Emberwake.Framework.DataBank.ScriptableEvent>("MenuShown");
+        var ticked = DataAsset.Create<Emberwake.Framework.DataBank.ScriptableEvent>("MenuTicked");
+        entered.OnInvoked += () => _m.Log.Add("shown");
+        ticked.OnInvoked += () => _m.Log.Add("ticked");
+        var menu = DataAsset.Create<State>("Menu");
+        var behaviour = new EventStateBehaviour { _name = "MenuEvents", onEnter = entered, onUpdate = ticked };
+        menu.stateBehaviours.Add(behaviour);
+        var play = _m.State("Play");
+        _m.Transition(menu, play, TransitionMode.Manual);
+
+        var runner = _m.Run(menu);
+        runner.Tick();
+        runner.PhysicsTick();
+        runner.StartTransition(play);
+
+        Assert.Equal("MenuEvents", behaviour.Name);
+        Assert.Equal(["shown", "ticked", "transition Menu->Play", "Play Enter"], _m.Log);
+    }
+
+    [Fact]
     public void States_is_a_new_set_of_start_and_end_states_then_the_starting_state()
     {
         var menu = _m.State("Menu");

@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace Emberwake.Engine.Physics.Internal;
+
+/// <summary>
+/// A uniform grid hashed into a fixed bucket table. Objects spanning too many cells go to an
+/// oversized list that every query visits. Buckets mix cells, so callers filter by bounds.
+/// </summary>
+internal sealed class HashGrid
+{
+    public const int MaxCellsPerObject = 64;
+
+    public struct Entry
+    {
+        public int Proxy;
+        public int Next;
+    }
+
+    private readonly int[] _buckets;
+    private readonly int _mask;
+    private Entry[] _entries = new Entry[1024];
+    private int _entryCount;
+    private int _live;
+    private int _free = -1;
+    private readonly List<int> _oversized = new(16);
+
+    public HashGrid(float cellSize, int bucketCountPow2)
+    {
+        CellSize = cellSize;
+        InverseCellSize = 1f / cellSize;
+        _buckets = new int[bucketCountPow2];
+        _mask = bucketCountPow2 - 1;
+        Array.Fill(_buckets, -1);
+    }
+
+    public float CellSize { get; }
+
+    public float InverseCellSize { get; }
+
+    public Entry[] Entries => _entries;
+
+    public List<int> Oversized => _oversized;
+
+    public bool IsEmpty => _live == 0;
+
+    public int Cell(float v) => (int)MathF.Floor(v * InverseCellSize);
+
+    public int Bucket(int x, int y, int z) => ((x * 73856093) ^ (y * 19349663) ^ (z * 83492791)) & _mask;
+
+    public int Head(int x, int y, int z) => _buckets[Bucket(x, y, z)];
+
+    public void Clear()
+    {
+        Array.Fill(_buckets, -1);
+        _entryCount = 0;
+        _live = 0;
+        _free = -1;
+        _oversized.Clear();
+    }
+
+    /// <summary>Inserts the proxy and returns the cell range it occupies (or marks it oversized).</summary>
+    public GridRange Insert(int proxy, in Aabb box)
+    {
+        var range = RangeOf(box);
+        if (range.Oversized)
+        {
+            _oversized.Add(proxy);
+            return range;
+        }
+
+        for (int x = range.X0; x <= range.X1; x++)
+            for (int y = range.Y0; y <= range.Y1; y++)
+                for (int z = range.Z0; z <= range.Z1; z++)
+                {
+                    int b = Bucket(x, y, z);
+                    int e = Allocate();
+                    _live++;
+                    _entries[e].Proxy = proxy;
+                    _entries[e].Next = _buckets[b];
+                    _buckets[b] = e;
+                }
+
+        return range;
+    }
+
+    public void Remove(int proxy, in GridRange range)
+    {
+        if (range.Oversized)
+        {
+            _oversized.Remove(proxy);
+            return;
+        }
+
+        for (int x = range.X0; x <= range.X1; x++)
+            for (int y = range.Y0; y <= range.Y1; y++)
+                for (int z = range.Z0; z <= range.Z1; z++)
+                {
+                    int b = Bucket(x, y, z);
+                    int prev = -1;
+                    for (int e = _buckets[b]; e >= 0; prev = e, e = _entries[e].Next)
+                    {
+                        if (_entries[e].Proxy != proxy) continue;
+                        if (prev < 0) _buckets[b] = _entries[e].Next;
+                        else _entries[prev].Next = _entries[e].Next;
+                        _entries[e].Next = _free;
+                        _free = e;
+                        _live--;
+                        break;
+                    }
+                }
+    }
+
+    public GridRange RangeOf(in Aabb box)
+    {
+        var r = new GridRange
+        {
+            X0 = Cell(box.Min.X), Y0 = Cell(box.Min.Y), Z0 = Cell(box.Min.Z),
+            X1 = Cell(box.Max.X), Y1 = Cell(box.Max.Y), Z1 = Cell(box.Max.Z),
+        };
+        long cells = (long)(r.X1 - r.X0 + 1) * (r.Y1 - r.Y0 + 1) * (r.Z1 - r.Z0 + 1);
+        r.Oversized = cells > MaxCellsPerObject || cells <= 0;
+        return r;
+    }
+
+    private int Allocate()
+    {
+        if (_free >= 0)
+        {
+            int e = _free;
+            _free = _entries[e].Next;
+            return e;
+        }
+
+        if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+        return _entryCount++;
+    }
+}

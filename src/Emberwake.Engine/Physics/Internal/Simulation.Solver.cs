@@ -1,0 +1,215 @@
+using System.Numerics;
+
+namespace Emberwake.Engine.Physics.Internal;
+
+/// <summary>Sequential impulses with friction, restitution, a positional bias and warm starting.</summary>
+internal sealed partial class Simulation
+{
+    private ContactConstraint[] _constraints = new ContactConstraint[1024];
+    private int _constraintCount;
+    private Vector3[] _v = new Vector3[256];
+    private Vector3[] _w = new Vector3[256];
+    private float[] _invMass = new float[256];
+    private Mat3[] _invInertia = new Mat3[256];
+    private int _fixedSlot;
+    private (int Start, int Count)[] _groups = new (int, int)[512];
+    private int _groupCount;
+
+    private void Solve(float dt)
+    {
+        int n = _awake.Count;
+        if (_v.Length < n + 1)
+        {
+            int size = Math.Max(n + 1, _v.Length * 2);
+            Array.Resize(ref _v, size);
+            Array.Resize(ref _w, size);
+            Array.Resize(ref _invMass, size);
+            Array.Resize(ref _invInertia, size);
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            var b = _awake[i];
+            _v[i] = b.Velocity;
+            _w[i] = b.AngularVelocity;
+            _invMass[i] = b.InvMass;
+            _invInertia[i] = b.InvInertiaWorld;
+        }
+
+        // The shared slot for scenery and sleeping bodies: no mass, no motion.
+        _fixedSlot = n;
+        _v[n] = Vector3.Zero;
+        _w[n] = Vector3.Zero;
+        _invMass[n] = 0f;
+        _invInertia[n] = default;
+
+        BuildConstraints(dt);
+        WarmStart();
+        for (int it = 0; it < SolverIterations; it++) Iterate();
+        StoreImpulses();
+
+        for (int i = 0; i < n; i++)
+        {
+            var b = _awake[i];
+            if (!b.IsDynamic) continue;
+            b.Velocity = _v[i];
+            b.AngularVelocity = ClampAngular(_w[i], b.MaxAngularVelocity);
+        }
+    }
+
+    private int SolverIndex(ColliderProxy p) => p.Body != null && p.Body.AwakeIndex >= 0 ? p.Body.AwakeIndex : _fixedSlot;
+
+    private void BuildConstraints(float dt)
+    {
+        _constraintCount = 0;
+        _groupCount = 0;
+        var slots = _pairs.Slots;
+        for (int k = 0; k < _contactSlots.Count; k++)
+        {
+            int s = _contactSlots[k];
+            ref var slot = ref slots[s];
+            var a = slot.A!;
+            var b = slot.B!;
+            int ia = SolverIndex(a), ib = SolverIndex(b);
+            Vector3 pa = ia != _fixedSlot ? a.Body!.Position : Vector3.Zero;
+            Vector3 pb = ib != _fixedSlot ? b.Body!.Position : Vector3.Zero;
+            float friction = MathF.Sqrt(a.Friction * b.Friction);
+            float restitution = MathF.Max(a.Bounciness, b.Bounciness);
+            float invMa = _invMass[ia], invMb = _invMass[ib];
+            ref readonly var iA = ref _invInertia[ia];
+            ref readonly var iB = ref _invInertia[ib];
+            if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
+            _groups[_groupCount++] = (_constraintCount, slot.Manifold.Count);
+            for (int i = 0; i < slot.Manifold.Count; i++)
+            {
+                ref var mp = ref slot.Manifold.Items[i];
+                if (_constraintCount == _constraints.Length) Array.Resize(ref _constraints, _constraints.Length * 2);
+                ref var c = ref _constraints[_constraintCount++];
+                c.BodyA = ia;
+                c.BodyB = ib;
+                c.Slot = s;
+                c.Point = i;
+                c.InvMassA = invMa;
+                c.InvMassB = invMb;
+                c.Normal = mp.Normal;
+                c.Friction = friction;
+                var ra = mp.Position - pa;
+                var rb = mp.Position - pb;
+
+                var rel = _v[ib] + Vector3.Cross(_w[ib], rb) - _v[ia] - Vector3.Cross(_w[ia], ra);
+
+                // A tangent basis fixed by the normal, so last step's friction impulses still apply.
+                c.Tangent1 = Geometry.AnyPerpendicular(c.Normal);
+                c.Tangent2 = Vector3.Cross(c.Normal, c.Tangent1);
+
+                c.RaN = Vector3.Cross(ra, c.Normal);
+                c.RbN = Vector3.Cross(rb, c.Normal);
+                c.RaT1 = Vector3.Cross(ra, c.Tangent1);
+                c.RbT1 = Vector3.Cross(rb, c.Tangent1);
+                c.RaT2 = Vector3.Cross(ra, c.Tangent2);
+                c.RbT2 = Vector3.Cross(rb, c.Tangent2);
+                c.IaRaN = iA.Mul(c.RaN);
+                c.IbRbN = iB.Mul(c.RbN);
+                c.IaRaT1 = iA.Mul(c.RaT1);
+                c.IbRbT1 = iB.Mul(c.RbT1);
+                c.IaRaT2 = iA.Mul(c.RaT2);
+                c.IbRbT2 = iB.Mul(c.RbT2);
+                c.NormalMass = InverseOf(invMa + invMb + Vector3.Dot(c.RaN, c.IaRaN) + Vector3.Dot(c.RbN, c.IbRbN));
+                c.TangentMass1 = InverseOf(invMa + invMb + Vector3.Dot(c.RaT1, c.IaRaT1) + Vector3.Dot(c.RbT1, c.IbRbT1));
+                c.TangentMass2 = InverseOf(invMa + invMb + Vector3.Dot(c.RaT2, c.IaRaT2) + Vector3.Dot(c.RbT2, c.IbRbT2));
+
+                float vn = Vector3.Dot(rel, c.Normal);
+                float bias = MathF.Min(Baumgarte / dt * MathF.Max(mp.Depth - Slop, 0f), MaxDepenetrationSpeed);
+                if (restitution > 0f && vn < -BounceThreshold) bias = MathF.Max(bias, -restitution * vn);
+                c.Bias = bias;
+                c.Pn = mp.NormalImpulse;
+                c.Pt1 = mp.TangentImpulse1;
+                c.Pt2 = mp.TangentImpulse2;
+            }
+        }
+    }
+
+    private static float InverseOf(float k) => k > 1e-12f ? 1f / k : 0f;
+
+    private void WarmStart()
+    {
+        for (int i = 0; i < _constraintCount; i++)
+        {
+            ref var c = ref _constraints[i];
+            if (c.Pn == 0f && c.Pt1 == 0f && c.Pt2 == 0f) continue;
+            var impulse = c.Normal * c.Pn + c.Tangent1 * c.Pt1 + c.Tangent2 * c.Pt2;
+            _v[c.BodyA] -= impulse * c.InvMassA;
+            _w[c.BodyA] -= c.IaRaN * c.Pn + c.IaRaT1 * c.Pt1 + c.IaRaT2 * c.Pt2;
+            _v[c.BodyB] += impulse * c.InvMassB;
+            _w[c.BodyB] += c.IbRbN * c.Pn + c.IbRbT1 * c.Pt1 + c.IbRbT2 * c.Pt2;
+        }
+    }
+
+    private void Iterate()
+    {
+        var v = _v;
+        var w = _w;
+        var constraints = _constraints;
+        var groups = _groups;
+        for (int g = 0; g < _groupCount; g++)
+        {
+            // One pair's points share both bodies: keep their velocities in registers across the points.
+            var (start, count) = groups[g];
+            int ia = constraints[start].BodyA, ib = constraints[start].BodyB;
+            Vector3 va = v[ia], wa = w[ia], vb = v[ib], wb = w[ib];
+            for (int i = start; i < start + count; i++)
+            {
+                ref var c = ref constraints[i];
+
+                // Friction first, bounded by the normal impulse of the previous pass.
+                float limit = c.Friction * c.Pn;
+                var dv = vb - va;
+                float vt1 = Vector3.Dot(dv, c.Tangent1) + Vector3.Dot(wb, c.RbT1) - Vector3.Dot(wa, c.RaT1);
+                float vt2 = Vector3.Dot(dv, c.Tangent2) + Vector3.Dot(wb, c.RbT2) - Vector3.Dot(wa, c.RaT2);
+                float old1 = c.Pt1, old2 = c.Pt2;
+                float p1 = Math.Clamp(old1 - vt1 * c.TangentMass1, -limit, limit);
+                float p2 = Math.Clamp(old2 - vt2 * c.TangentMass2, -limit, limit);
+                c.Pt1 = p1;
+                c.Pt2 = p2;
+                float d1 = p1 - old1, d2 = p2 - old2;
+                var impulse = c.Tangent1 * d1 + c.Tangent2 * d2;
+                va -= impulse * c.InvMassA;
+                wa -= c.IaRaT1 * d1 + c.IaRaT2 * d2;
+                vb += impulse * c.InvMassB;
+                wb += c.IbRbT1 * d1 + c.IbRbT2 * d2;
+
+                float vn = Vector3.Dot(vb - va, c.Normal) + Vector3.Dot(wb, c.RbN) - Vector3.Dot(wa, c.RaN);
+                float oldN = c.Pn;
+                float pn = MathF.Max(oldN + (c.Bias - vn) * c.NormalMass, 0f);
+                c.Pn = pn;
+                float dn = pn - oldN;
+                va -= c.Normal * (dn * c.InvMassA);
+                wa -= c.IaRaN * dn;
+                vb += c.Normal * (dn * c.InvMassB);
+                wb += c.IbRbN * dn;
+            }
+
+            v[ia] = va;
+            w[ia] = wa;
+            v[ib] = vb;
+            w[ib] = wb;
+        }
+
+        // Immovable sides must stay still whatever was added to their shared slot.
+        v[_fixedSlot] = Vector3.Zero;
+        w[_fixedSlot] = Vector3.Zero;
+    }
+
+    private void StoreImpulses()
+    {
+        var slots = _pairs.Slots;
+        for (int i = 0; i < _constraintCount; i++)
+        {
+            ref var c = ref _constraints[i];
+            ref var mp = ref slots[c.Slot].Manifold.Items[c.Point];
+            mp.NormalImpulse = c.Pn;
+            mp.TangentImpulse1 = c.Pt1;
+            mp.TangentImpulse2 = c.Pt2;
+        }
+    }
+}

@@ -1,0 +1,385 @@
+using System.Numerics;
+
+namespace Emberwake.Engine.Physics.Internal;
+
+internal sealed partial class Simulation
+{
+    private readonly List<int> _contactSlots = new(1024);
+    private int _pairStamp;
+
+    /// <summary>Advances the world by <paramref name="dt"/>; messages of the step are left in <see cref="Events"/>.</summary>
+    public void Step(float dt)
+    {
+        Events.Clear();
+        if (dt <= 0f) return;
+        _step++;
+        ProcessRemovals();
+        ApplyWakes();
+        MarkMoved();
+        if (_wakeScan) ReactivateDormantPairs();
+
+        PrepareBodies(dt);
+        UpdateAwakeShapes();
+        EnsureDynamicGrid();
+        FindPairs();
+        RetirePairs();
+        Solve(dt);
+        IntegratePositions(dt);
+        UpdateSleep(dt);
+        UpdateAwakeShapes();
+        EnsureDynamicGrid();
+    }
+
+    private void ProcessRemovals()
+    {
+        if (!_removalScan) return;
+        _removalScan = false;
+        var slots = _pairs.Slots;
+        for (int s = 0; s < _pairs.HighWater; s++)
+        {
+            ref var slot = ref slots[s];
+            if (!slot.Used || !slot.IsStale) continue;
+            if (slot.IsTrigger) QueueEvent(PhysicsEventKind.TriggerExit, slot.A!, slot.B!);
+            else
+            {
+                // Whatever rested on a removed collider must fall.
+                if (slot.A!.Id == slot.IdA && slot.A.Body != null) _toWake.Add(slot.A.Body);
+                if (slot.B!.Id == slot.IdB && slot.B.Body != null) _toWake.Add(slot.B.Body);
+            }
+
+            _pairs.Remove(s);
+        }
+
+        foreach (int id in _pendingFreeIds) _freeIds.Push(id);
+        _pendingFreeIds.Clear();
+    }
+
+    private void ApplyWakes()
+    {
+        for (int i = 0; i < _toWake.Count; i++) Wake(_toWake[i]);
+        _toWake.Clear();
+    }
+
+    private void MarkMoved()
+    {
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            _moved[i].QueuedMoved = false;
+            _moved[i].MovedStep = _step;
+        }
+
+        if (_moved.Count > 0) _wakeScan = true;
+    }
+
+    private void ReactivateDormantPairs()
+    {
+        _wakeScan = false;
+        var slots = _pairs.Slots;
+        for (int s = 0; s < _pairs.HighWater; s++)
+        {
+            ref var slot = ref slots[s];
+            if (slot.Used && slot.Dormant && (IsActiveSide(slot.A) || IsActiveSide(slot.B))) _pairs.Reactivate(s);
+        }
+    }
+
+    private void PrepareBodies(float dt)
+    {
+        for (int i = 0; i < _awake.Count; i++)
+        {
+            var b = _awake[i];
+            if (!b.IsDynamic)
+            {
+                b.Velocity = b.HasMoveTarget ? (b.MoveTarget - b.Position) / dt : Vector3.Zero;
+                b.AngularVelocity = b.HasRotateTarget ? AngularVelocityTo(b.Rotation, b.RotateTarget, dt) : Vector3.Zero;
+                b.LinearAccel = Vector3.Zero;
+                b.AngularAccel = Vector3.Zero;
+                continue;
+            }
+
+            var v = b.Velocity + b.LinearAccel * dt;
+            if (b.UseGravity) v += Gravity * dt;
+            var w = b.AngularVelocity + b.AngularAccel * dt;
+            b.LinearAccel = Vector3.Zero;
+            b.AngularAccel = Vector3.Zero;
+            if (b.Drag > 0f) v *= 1f / (1f + dt * b.Drag);
+            if (b.AngularDrag > 0f) w *= 1f / (1f + dt * b.AngularDrag);
+            b.Velocity = v;
+            b.AngularVelocity = ClampAngular(w, b.MaxAngularVelocity);
+            b.UpdateWorldInertia();
+        }
+    }
+
+    internal static Vector3 ClampAngular(Vector3 w, float max)
+    {
+        float len2 = w.LengthSquared();
+        return len2 > max * max ? w * (max / MathF.Sqrt(len2)) : w;
+    }
+
+    private static Vector3 AngularVelocityTo(Quaternion from, Quaternion to, float dt)
+    {
+        var q = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (q.W < 0f) q = -q;
+        float sinHalf = MathF.Sqrt(q.X * q.X + q.Y * q.Y + q.Z * q.Z);
+        if (sinHalf < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(sinHalf, q.W);
+        return new Vector3(q.X, q.Y, q.Z) / sinHalf * (angle / dt);
+    }
+
+    private void FindPairs()
+    {
+        _contactSlots.Clear();
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var p = _dynamic[i];
+            int stamp = ++_pairStamp;
+            p.Stamp = stamp;
+            var range = _dynamicGrid.RangeOf(p.Bounds);
+            if (range.Oversized)
+            {
+                for (int id = 0; id < _nextId; id++)
+                {
+                    var q = _proxies[id];
+                    if (q != null && q.Stamp != stamp) Candidate(p, q, i, stamp);
+                }
+
+                continue;
+            }
+
+            VisitGrid(_dynamicGrid, range, p, i, stamp);
+            VisitGrid(_staticGrid, range, p, i, stamp);
+        }
+
+        FindMovedSceneryPairs();
+    }
+
+    /// <summary>Moved or new scenery against sleeping bodies: triggers start overlapping, solids wake what they reach.</summary>
+    private void FindMovedSceneryPairs()
+    {
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var p = _moved[i];
+            if (p.Id < 0 || p.Body != null) continue;
+            int stamp = ++_pairStamp;
+            p.Stamp = stamp;
+            var range = _staticGrid.RangeOf(p.Bounds);
+            var entries = _staticGrid.Entries;
+            if (!range.Oversized)
+            {
+                for (int x = range.X0; x <= range.X1; x++)
+                    for (int y = range.Y0; y <= range.Y1; y++)
+                        for (int z = range.Z0; z <= range.Z1; z++)
+                            for (int e = _staticGrid.Head(x, y, z); e >= 0; e = entries[e].Next)
+                                MovedCandidate(p, _proxies[entries[e].Proxy], stamp);
+            }
+
+            var oversized = _staticGrid.Oversized;
+            for (int k = 0; k < oversized.Count; k++) MovedCandidate(p, _proxies[oversized[k]], stamp);
+        }
+
+        _moved.Clear();
+    }
+
+    private void MovedCandidate(ColliderProxy p, ColliderProxy? q, int stamp)
+    {
+        if (q == null || q.Stamp == stamp) return;
+        q.Stamp = stamp;
+        if (q.Body == null || q.Body.IsStatic || !p.Bounds.Overlaps(q.Bounds) || !LayersCollide(p.Layer, q.Layer)) return;
+        var a = p.Id < q.Id ? p : q;
+        var b = p.Id < q.Id ? q : p;
+        var m = default(Manifold);
+        if (!Narrowphase.Collide(a.Shape, b.Shape, ref m)) return;
+        if (p.IsTrigger || q.IsTrigger) TouchPair(a, b, true, ref m);
+        else if (q.Body.IsDynamic) _toWake.Add(q.Body);
+    }
+
+    private void VisitGrid(HashGrid grid, in GridRange range, ColliderProxy p, int index, int stamp)
+    {
+        var entries = grid.Entries;
+        for (int x = range.X0; x <= range.X1; x++)
+            for (int y = range.Y0; y <= range.Y1; y++)
+                for (int z = range.Z0; z <= range.Z1; z++)
+                {
+                    for (int e = grid.Head(x, y, z); e >= 0; e = entries[e].Next)
+                    {
+                        var q = _proxies[entries[e].Proxy];
+                        if (q != null && q.Stamp != stamp) Candidate(p, q, index, stamp);
+                    }
+                }
+
+        var oversized = grid.Oversized;
+        for (int k = 0; k < oversized.Count; k++)
+        {
+            var q = _proxies[oversized[k]];
+            if (q != null && q.Stamp != stamp) Candidate(p, q, index, stamp);
+        }
+    }
+
+    private void Candidate(ColliderProxy p, ColliderProxy q, int index, int stamp)
+    {
+        q.Stamp = stamp;
+        // Each pair of awake colliders is handled once, by the one that comes first.
+        if (q.DynamicIndex >= 0 && q.DynamicIndex < index) return;
+        if (!p.Bounds.Overlaps(q.Bounds)) return;
+        if (p.Body == q.Body) return;
+        if (!LayersCollide(p.Layer, q.Layer)) return;
+        var a = p.Id < q.Id ? p : q;
+        var b = p.Id < q.Id ? q : p;
+        var m = default(Manifold);
+        if (p.IsTrigger || q.IsTrigger)
+        {
+            if (Narrowphase.Collide(a.Shape, b.Shape, ref m)) TouchPair(a, b, true, ref m);
+            return;
+        }
+
+        var pb = p.Body!;
+        var qb = q.Body;
+        bool qAwakeDynamic = qb != null && qb.IsDynamic && qb.AwakeIndex >= 0;
+        bool qSleepingDynamic = qb != null && qb.IsDynamic && qb.Sleeping;
+        if (!pb.IsDynamic && !qAwakeDynamic)
+        {
+            // A moving kinematic body wakes what it runs into; otherwise two immovable sides never touch.
+            if (qSleepingDynamic && IsMoving(pb)) _toWake.Add(qb!);
+            return;
+        }
+
+        if (!Narrowphase.Collide(a.Shape, b.Shape, ref m)) return;
+        if (qSleepingDynamic && IsEnergetic(pb)) _toWake.Add(qb!);
+        TouchPair(a, b, false, ref m);
+    }
+
+    private bool IsMoving(BodyState b) => b.Velocity.LengthSquared() > 1e-8f || b.AngularVelocity.LengthSquared() > 1e-8f;
+
+    private bool IsEnergetic(BodyState b) =>
+        b.Velocity.LengthSquared() > SleepLinearSpeed * SleepLinearSpeed * 4f
+        || b.AngularVelocity.LengthSquared() > SleepAngularSpeed * SleepAngularSpeed * 4f;
+
+    private void TouchPair(ColliderProxy a, ColliderProxy b, bool trigger, ref Manifold m)
+    {
+        int s = _pairs.Find(a.Id, b.Id);
+        bool created = false;
+        if (s < 0)
+        {
+            s = _pairs.Create(a, b, trigger);
+            created = true;
+        }
+        else if (_pairs.Slots[s].Dormant)
+        {
+            _pairs.Reactivate(s);
+        }
+
+        ref var slot = ref _pairs.Slots[s];
+        slot.LastStep = _step;
+        if (trigger)
+        {
+            if (created) QueueEvent(PhysicsEventKind.TriggerEnter, a, b);
+            return;
+        }
+
+        WarmStartFrom(ref slot.Manifold, ref m);
+        slot.Manifold = m;
+        _contactSlots.Add(s);
+        if (created) QueueCollision(a, b, ref m);
+    }
+
+    private static void WarmStartFrom(ref Manifold old, ref Manifold fresh)
+    {
+        for (int i = 0; i < fresh.Count; i++)
+        {
+            ref var np = ref fresh.Items[i];
+            for (int k = 0; k < old.Count; k++)
+            {
+                ref var op = ref old.Items[k];
+                if (Vector3.DistanceSquared(op.Position, np.Position) > 0.0025f) continue;
+                np.NormalImpulse = op.NormalImpulse;
+                np.TangentImpulse1 = op.TangentImpulse1;
+                np.TangentImpulse2 = op.TangentImpulse2;
+                break;
+            }
+        }
+    }
+
+    private void RetirePairs()
+    {
+        var active = _pairs.Active;
+        var slots = _pairs.Slots;
+        for (int k = active.Count - 1; k >= 0; k--)
+        {
+            int s = active[k];
+            ref var slot = ref slots[s];
+            if (slot.LastStep == _step) continue;
+            if (slot.IsStale || IsActiveSide(slot.A) || IsActiveSide(slot.B))
+            {
+                if (slot.IsTrigger) QueueEvent(PhysicsEventKind.TriggerExit, slot.A!, slot.B!);
+                _pairs.Remove(s);
+            }
+            else
+            {
+                _pairs.MakeDormant(s);
+            }
+        }
+    }
+
+    private void QueueEvent(PhysicsEventKind kind, ColliderProxy a, ColliderProxy b)
+    {
+        Events.Add(new PhysicsEvent { Kind = kind, A = a, B = b });
+    }
+
+    private void QueueCollision(ColliderProxy a, ColliderProxy b, ref Manifold m)
+    {
+        var va = a.Body?.Velocity ?? Vector3.Zero;
+        var vb = b.Body?.Velocity ?? Vector3.Zero;
+        Events.Add(new PhysicsEvent { Kind = PhysicsEventKind.CollisionEnter, A = a, B = b, Manifold = m, RelativeVelocity = vb - va });
+    }
+
+    private void IntegratePositions(float dt)
+    {
+        for (int i = 0; i < _awake.Count; i++)
+        {
+            var b = _awake[i];
+            if (!b.IsDynamic)
+            {
+                b.HasMoved = b.HasMoveTarget || b.HasRotateTarget;
+                if (b.HasMoveTarget) b.Position = b.MoveTarget;
+                if (b.HasRotateTarget) b.Rotation = Quaternion.Normalize(b.RotateTarget);
+                continue;
+            }
+
+            b.Position += b.Velocity * dt;
+            var w = b.AngularVelocity;
+            if (w.LengthSquared() > 1e-12f)
+            {
+                var spin = new Quaternion(w.X, w.Y, w.Z, 0f) * b.Rotation;
+                var q = b.Rotation;
+                b.Rotation = Quaternion.Normalize(new Quaternion(q.X + spin.X * 0.5f * dt, q.Y + spin.Y * 0.5f * dt, q.Z + spin.Z * 0.5f * dt, q.W + spin.W * 0.5f * dt));
+            }
+
+            b.UpdateWorldInertia();
+        }
+    }
+
+    private void UpdateSleep(float dt)
+    {
+        _toSleep.Clear();
+        for (int i = 0; i < _awake.Count; i++)
+        {
+            var b = _awake[i];
+            bool moved = b.HasMoveTarget || b.HasRotateTarget;
+            b.HasMoveTarget = false;
+            b.HasRotateTarget = false;
+            if (!SleepingEnabled) continue;
+            bool still = b.IsDynamic
+                ? b.Velocity.LengthSquared() < SleepLinearSpeed * SleepLinearSpeed && b.AngularVelocity.LengthSquared() < SleepAngularSpeed * SleepAngularSpeed
+                : !moved;
+            if (!still)
+            {
+                b.SleepTimer = 0f;
+                continue;
+            }
+
+            b.SleepTimer += dt;
+            if (b.SleepTimer >= SleepTime) _toSleep.Add(b);
+        }
+
+        for (int i = 0; i < _toSleep.Count; i++) Sleep(_toSleep[i]);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Emberwake.Engine;
+using Emberwake.Engine.Physics;
+using Emberwake.Testing;
+
+namespace Emberwake.Engine.Tests.Physics;
+
+public sealed class QueryTests : IDisposable
+{
+    private readonly TestHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>Three walls across +z at 2, 5 and 8, the middle one a trigger on layer 3.</summary>
+    private (BoxCollider Near, BoxCollider Middle, BoxCollider Far) Walls()
+    {
+        var near = PhysicsBuilder.StaticBox(new Vector3(0, 0, 2), new Vector3(4, 4, 0.5f), "near");
+        var middle = PhysicsBuilder.StaticBox(new Vector3(0, 0, 5), new Vector3(4, 4, 0.5f), "middle", layer: 3, trigger: true);
+        var far = PhysicsBuilder.StaticBox(new Vector3(0, 0, 8), new Vector3(4, 4, 0.5f), "far");
+        return (near, middle, far);
+    }
+
+    [Fact]
+    public void Raycast_reports_the_nearest_surface_with_point_normal_and_distance()
+    {
+        var (near, _, _) = Walls();
+        Assert.True(Physics3D.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f));
+        Assert.Same(near, hit.Collider);
+        Assert.Equal(1.75f, hit.Distance, 3);
+        Assert.Equal(new Vector3(0, 0, 1.75f), hit.Point);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal);
+        Assert.Null(hit.RigidBody);
+        Assert.False(Physics3D.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 1.5f));
+        Assert.False(Physics3D.Raycast(Vector3.Zero, -Vector3.UnitZ, out _));
+    }
+
+    [Theory]
+    [InlineData(QueryTriggerInteraction.Collide, -1, new[] { "near", "middle", "far" })]
+    [InlineData(QueryTriggerInteraction.Ignore, -1, new[] { "near", "far" })]
+    [InlineData(QueryTriggerInteraction.Collide, 1 << 3, new[] { "middle" })]
+    [InlineData(QueryTriggerInteraction.Collide, 1, new[] { "near", "far" })]
+    public void NonAlloc_casts_return_all_hits_nearest_first_filtered_by_mask_and_triggers(QueryTriggerInteraction triggers, int mask, string[] expected)
+    {
+        Walls();
+        var buffer = new RaycastHit[8];
+        int n = Physics3D.RaycastNonAlloc(new Vector3(0.3f, 0.2f, -1f), Vector3.UnitZ, buffer, 50f, mask, triggers);
+        Assert.Equal(expected, buffer.Take(n).Select(h => h.Collider!.Name));
+
+        n = Physics3D.SphereCastNonAlloc(new Vector3(0.3f, 0.2f, -1f), 0.5f, Vector3.UnitZ, buffer, 50f, mask, triggers);
+        Assert.Equal(expected, buffer.Take(n).Select(h => h.Collider!.Name));
+        for (int i = 1; i < n; i++) Assert.True(buffer[i - 1].Distance <= buffer[i].Distance);
+    }
+
+    [Fact]
+    public void A_full_buffer_keeps_the_nearest_hits()
+    {
+        Walls();
+        var two = new RaycastHit[2];
+        Assert.Equal(2, Physics3D.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, two, 50f, -1, QueryTriggerInteraction.Collide));
+        Assert.Equal(new[] { "near", "middle" }, two.Select(h => h.Collider!.Name));
+        Assert.Equal(0, Physics3D.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, Array.Empty<RaycastHit>()));
+    }
+
+    [Fact]
+    public void Global_trigger_setting_applies_when_the_query_does_not_say()
+    {
+        Walls();
+        var buffer = new RaycastHit[8];
+        Assert.Equal(3, Physics3D.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buffer, 50f, -1));
+        Physics3D.QueriesHitTriggers = false;
+        Assert.Equal(2, Physics3D.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buffer, 50f, -1));
+    }
+
+    [Fact]
+    public void Sphere_cast_hits_what_a_thin_ray_misses_and_reports_the_surface_point()
+    {
+        var ball = PhysicsBuilder.StaticSphere(new Vector3(1.2f, 0, 6), 0.5f);
+        Assert.False(Physics3D.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 20f));
+        Assert.True(Physics3D.SphereCast(Vector3.Zero, 1f, Vector3.UnitZ, out var hit, 20f));
+        Assert.Same(ball, hit.Collider);
+        Assert.Equal(1.5f, Vector3.Distance(hit.Point, new Vector3(0, 0, hit.Distance)) + 0.5f, 2);
+        Assert.Equal(0.5f, Vector3.Distance(hit.Point, new Vector3(1.2f, 0, 6)), 3);
+    }
+
+    [Fact]
+    public void Sphere_cast_reports_colliders_it_starts_in_at_distance_zero_but_a_ray_from_inside_ignores_them()
+    {
+        var box = PhysicsBuilder.StaticBox(Vector3.Zero, new Vector3(2, 2, 2));
+        var buffer = new RaycastHit[4];
+        Assert.False(Physics3D.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 10f));
+        Assert.Equal(1, Physics3D.SphereCastNonAlloc(new Vector3(0, 0, 1.2f), 0.5f, Vector3.UnitZ, buffer, 10f));
+        Assert.Same(box, buffer[0].Collider);
+        Assert.Equal(0f, buffer[0].Distance);
+        Assert.Equal(-Vector3.UnitZ, buffer[0].Normal);
+    }
+
+    [Fact]
+    public void Casts_hit_rotated_boxes_capsules_and_mesh_triangles()
+    {
+        var rotated = PhysicsBuilder.StaticBox(new Vector3(0, 0, 5), Vector3.One, "rotated");
+        rotated.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        _host.Step(2);
+        Assert.True(Physics3D.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal(5f - MathF.Sqrt(0.5f), hit.Distance, 3);
+
+        var capsuleObject = new SceneObject("capsule");
+        capsuleObject.Transform.Position = new Vector3(10, 0, 0);
+        var capsule = capsuleObject.AddComponent<CapsuleCollider>();
+        capsule.Direction = 2;
+        Assert.True(Physics3D.Raycast(new Vector3(10, 5, 0.3f), -Vector3.UnitY, out hit, 20f));
+        Assert.Same(capsule, hit.Collider);
+        Assert.Equal(4.5f, hit.Distance, 3);
+
+        var meshObject = new SceneObject("mesh");
+        meshObject.Transform.Position = new Vector3(-10, 0, 0);
+        var mesh = meshObject.AddComponent<MeshCollider>();
+        mesh.SetTriangles([new(-1, 0, -1), new(1, 0, -1), new(0, 0, 1)], [0, 1, 2]);
+        Assert.True(Physics3D.Raycast(new Vector3(-10, 3, 0), -Vector3.UnitY, out hit, 20f));
+        Assert.Same(mesh, hit.Collider);
+        Assert.Equal(3f, hit.Distance, 3);
+        Assert.Equal(0, hit.TriangleIndex);
+        Assert.False(Physics3D.Raycast(new Vector3(-10.5f, 3, 0.9f), -Vector3.UnitY, out _, 20f));
+        Assert.True(Physics3D.SphereCast(new Vector3(-10.5f, 3, 0.9f), 0.5f, -Vector3.UnitY, out hit, 20f));
+        Assert.Same(mesh, hit.Collider);
+    }
+
+    [Fact]
+    public void Overlap_sphere_finds_touching_colliders_and_respects_the_buffer()
+    {
+        PhysicsBuilder.StaticSphere(new Vector3(0, 0, 1), 0.5f, "a");
+        PhysicsBuilder.StaticBox(new Vector3(2, 0, 0), Vector3.One, "b");
+        PhysicsBuilder.StaticBox(new Vector3(9, 0, 0), Vector3.One, "far");
+        var buffer = new Collider[4];
+        int n = Physics3D.OverlapSphereNonAlloc(Vector3.Zero, 1.6f, buffer);
+        Assert.Equal(new[] { "a", "b" }, buffer.Take(n).Select(c => c.Name));
+        Assert.Equal(1, Physics3D.OverlapSphereNonAlloc(Vector3.Zero, 1.6f, new Collider[1]));
+    }
+
+    [Fact]
+    public void Disabled_colliders_and_moved_scenery_are_seen_after_the_next_step()
+    {
+        var wall = PhysicsBuilder.StaticBox(new Vector3(0, 0, 3), Vector3.One);
+        wall.Enabled = false;
+        Assert.False(Physics3D.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        wall.Enabled = true;
+        Assert.True(Physics3D.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        wall.Transform.Position = new Vector3(5, 0, 3);
+        _host.Step(2);
+        Assert.False(Physics3D.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        Assert.True(Physics3D.Raycast(new Vector3(5, 0, 0), Vector3.UnitZ, out _));
+        SceneObject.Destroy(wall.SceneObject);
+        _host.Step();
+        Assert.False(Physics3D.Raycast(new Vector3(5, 0, 0), Vector3.UnitZ, out _));
+    }
+
+    [Fact]
+    public void Endless_rays_and_zero_directions_end_cleanly()
+    {
+        PhysicsBuilder.StaticBox(new Vector3(0, 0, 300), Vector3.One);
+        Assert.True(Physics3D.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(299.5f, hit.Distance, 2);
+        Assert.False(Physics3D.Raycast(Vector3.Zero, Vector3.Zero, out _));
+        Assert.False(Physics3D.Raycast(Vector3.Zero, new Vector3(1, 1, 0), out _));
+    }
+}

@@ -1,6 +1,0 @@
-namespace Emberwake.Game.Tests;
-public class SmokeTests
-{
-    [Fact]
-    public void Builds() => Assert.True(true);
-}
