@@ -41,7 +41,7 @@ public sealed class GameView : IDisposable
         var camera = SandboxCamera.Current?.View ?? FallbackCamera;
         _scene.Render(camera, width, height);
         _ui.Render(height);
-        _overlay.Update((float)_frameClock.Elapsed.TotalMilliseconds, _scene.Stats, _ui.GraphicsDrawn, 0);
+        _overlay.Update((float)_frameClock.Elapsed.TotalMilliseconds, _scene.Stats, _ui.GraphicsDrawn, _scene.Culled, _scene.ParticlesDrawn);
         _overlay.Draw();
     }
 

@@ -28,6 +28,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly BatchTable _batches = new();
     private readonly FrameLighting _lighting = new();
     private readonly Frustum _frustum = new();
+    private readonly ParticleSprites _particles = new();
     private readonly SpriteBuffer _shadows = new();
     private readonly SpriteBuffer _additive = new();
     private readonly SpriteBuffer _alpha = new();
@@ -35,6 +36,10 @@ public sealed class SceneRenderer : IDisposable
     private int _frame;
 
     public DrawStats Stats => _gpu.Stats;
+
+    public int MeshesCached => _meshes.Count;
+
+    public int ParticlesDrawn => _particles.ParticlesDrawn;
 
     /// <summary>Height of the ground that blob shadows fall on.</summary>
     public float GroundHeight { get; set; }
@@ -68,6 +73,7 @@ public sealed class SceneRenderer : IDisposable
 
         _additive.Clear();
         _alpha.Clear();
+        _particles.WriteSprites(_additive, _alpha, camera.Rotation);
         var sources = SpriteSources.All;
         for (var i = 0; i < sources.Count; i++)
         {

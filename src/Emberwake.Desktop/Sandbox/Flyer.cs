@@ -7,7 +7,7 @@ namespace Emberwake.Desktop.Sandbox;
 public sealed class Flyer : Behaviour
 {
     public float Speed = 10f;
-    public float Height = 3.2f;
+    public float Height = 5f;
     public Transform? LeftWing;
     public Transform? RightWing;
 

@@ -87,14 +87,7 @@ public static class SandboxScene
     private static void BuildFireJet(Vector3 position)
     {
         SceneKit.Model("Brazier", SandboxModels.Brazier(), new Material("Stone") { Color = ColorRgba.White }, position, shadow: true);
-        var jet = new SceneObject("Fire jet");
-        jet.Transform.Position = position + new Vector3(0f, 0.9f, 0f);
-        var glow = jet.AddComponent<Light>();
-        glow.Kind = LightKind.Point;
-        glow.Color = new ColorRgba(1f, 0.55f, 0.2f);
-        glow.Range = 11f;
-        var fire = jet.AddComponent<FireJet>();
-        fire.Glow = glow;
+        FireJet.Create(position + new Vector3(0f, 0.9f, 0f));
     }
 
     private static void BuildShapeShifter(Vector3 position)
