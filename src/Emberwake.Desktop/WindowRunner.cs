@@ -14,7 +14,8 @@ public static class WindowRunner
     public static int Run(DesktopOptions options)
     {
         Raylib.SetTraceLogLevel(options.Dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("EW_MSAA") == "0" ? 0 : ConfigFlags.Msaa4xHint) | ConfigFlags.VSyncHint;
+        // Multisampling applies to the window's own framebuffer only (render textures get none).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         if (options.Fullscreen)
         {
             flags |= ConfigFlags.FullscreenMode;
@@ -29,7 +30,7 @@ public static class WindowRunner
         }
 
         var renderer = GlInfo.Renderer();
-        if (GlInfo.IsSoftware(renderer) && Environment.GetEnvironmentVariable("EW_MSAA") != "1")
+        if (GlInfo.IsSoftware(renderer) && Environment.GetEnvironmentVariable("EMBERWAKE_MSAA") != "1")
         {
             GlInfo.DisableMultisampling();
             Console.WriteLine("Software OpenGL ({0}): multisampling off to keep 60 fps.", renderer);

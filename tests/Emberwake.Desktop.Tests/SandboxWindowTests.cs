@@ -80,7 +80,7 @@ public sealed partial class SandboxWindowTests : IDisposable
 
     private static (int X, int Y) ToPixel(Vector3 world)
     {
-        var camera = RenderCamera.LookAt(SandboxScene.CameraPosition, SandboxScene.CameraTarget, new SandboxCamera().FieldOfView);
+        var camera = RenderCamera.LookAt(SandboxScene.CameraPosition, SandboxScene.CameraTarget, SandboxScene.FieldOfView);
         var vp = ViewMatrices.View(camera.Position, camera.Rotation) * ViewMatrices.Perspective(camera.FieldOfView, Width / (float)Height, camera.Near, camera.Far);
         var ndc = ViewMatrices.ToNdc(world, vp);
         return ((int)((ndc.X + 1f) * 0.5f * Width), (int)((1f - ndc.Y) * 0.5f * Height));

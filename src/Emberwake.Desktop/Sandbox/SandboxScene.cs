@@ -19,6 +19,7 @@ public static class SandboxScene
     /// <summary>Where the sandbox camera stands and looks (the window tests project points with them).</summary>
     public static readonly Vector3 CameraPosition = new(0f, 8f, -12f);
     public static readonly Vector3 CameraTarget = new(0f, 2f, 26f);
+    public const float FieldOfView = 55f;
 
     /// <summary>The nozzle of the fire jet.</summary>
     public static readonly Vector3 FireJetPosition = new(5.5f, 0.9f, 22f);
@@ -35,9 +36,7 @@ public static class SandboxScene
         BuildFireJet(FireJetPosition - new Vector3(0f, 0.9f, 0f));
         BuildShapeShifter(new Vector3(8.5f, 0f, 36f));
 
-        var cameraObject = new SceneObject("Camera");
-        cameraObject.Transform.Position = CameraPosition;
-        cameraObject.AddComponent<SandboxCamera>().Transform.LookAt(CameraTarget);
+        SceneKit.MainCamera(CameraPosition, CameraTarget, FieldOfView);
         _ = flyer;
 
         BuildHud(tower);
