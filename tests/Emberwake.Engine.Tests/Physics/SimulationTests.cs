@@ -201,4 +201,43 @@ public sealed class SimulationTests : IDisposable
         _host.StepSeconds(1f);
         Assert.Equal(3f, statue.Transform.Position.Y);
     }
+
+    [Fact]
+    public void Nested_bodies_each_follow_their_own_simulation()
+    {
+        PhysicsBuilder.Ground();
+        var parent = PhysicsBuilder.BoxBody(new Vector3(0, 3, 0), name: "parent");
+        var child = new SceneObject("child", parent.Transform);
+        child.Transform.Position = new Vector3(3, 6, 0);
+        var childBody = child.AddComponent<RigidBody>();
+        child.AddComponent<BoxCollider>();
+        Assert.Same(childBody, child.GetComponent<BoxCollider>()!.AttachedRigidBody);
+        Assert.Same(parent, parent.GetComponent<BoxCollider>()!.AttachedRigidBody);
+        _host.RunUntil(() => parent.IsSleeping && childBody.IsSleeping, 600);
+        Assert.Equal(new Vector3(0, 0.5f, 0), parent.Transform.Position, new Vector3Comparer(0.05f));
+        Assert.Equal(new Vector3(3, 0.5f, 0), child.Transform.Position, new Vector3Comparer(0.05f));
+    }
+
+    [Fact]
+    public void Removing_a_body_leaves_its_colliders_as_scenery()
+    {
+        var body = PhysicsBuilder.BoxBody(new Vector3(0, 10, 0));
+        var box = body.GetComponent<BoxCollider>()!;
+        _host.Step(3);
+        SceneObject.Destroy(body);
+        _host.Step();
+        Assert.Null(box.AttachedRigidBody);
+        var y = box.Transform.Position.Y;
+        _host.StepSeconds(0.5f);
+        Assert.Equal(y, box.Transform.Position.Y);
+        Assert.True(Physics3D.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(box, hit.Collider);
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
 }
