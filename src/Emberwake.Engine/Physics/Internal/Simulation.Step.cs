@@ -16,7 +16,6 @@ internal sealed partial class Simulation
         ProcessRemovals();
         ApplyWakes();
         MarkMoved();
-        if (_wakeScan) ReactivateDormantPairs();
 
         PrepareBodies(dt);
 
@@ -33,24 +32,29 @@ internal sealed partial class Simulation
 
     private void ProcessRemovals()
     {
-        if (!_removalScan) return;
-        _removalScan = false;
         var slots = _pairs.Slots;
-        for (int s = 0; s < _pairs.HighWater; s++)
+        for (int r = 0; r < _removed.Count; r++)
         {
-            ref var slot = ref slots[s];
-            if (!slot.Used || !slot.IsStale) continue;
-            if (slot.IsTrigger) QueueEvent(PhysicsEventKind.TriggerExit, slot.A!, slot.B!);
-            else
+            var pairs = _removed[r].Pairs;
+            for (int k = pairs.Count - 1; k >= 0; k--)
             {
-                // Whatever rested on a removed collider must fall.
-                if (slot.A!.Id == slot.IdA && slot.A.Body != null) _toWake.Add(slot.A.Body);
-                if (slot.B!.Id == slot.IdB && slot.B.Body != null) _toWake.Add(slot.B.Body);
-            }
+                if (k >= pairs.Count) continue;
+                int s = pairs[k];
+                ref var slot = ref slots[s];
+                if (!slot.Used || !slot.IsStale) continue;
+                if (slot.IsTrigger) QueueEvent(PhysicsEventKind.TriggerExit, slot.A!, slot.B!);
+                else
+                {
+                    // Whatever rested on a removed collider must fall.
+                    if (slot.A!.Id == slot.IdA && slot.A.Body != null) _toWake.Add(slot.A.Body);
+                    if (slot.B!.Id == slot.IdB && slot.B.Body != null) _toWake.Add(slot.B.Body);
+                }
 
-            _pairs.Remove(s);
+                _pairs.Remove(s);
+            }
         }
 
+        _removed.Clear();
         foreach (int id in _pendingFreeIds) _freeIds.Push(id);
         _pendingFreeIds.Clear();
     }
@@ -65,21 +69,10 @@ internal sealed partial class Simulation
     {
         for (int i = 0; i < _moved.Count; i++)
         {
-            _moved[i].QueuedMoved = false;
-            _moved[i].MovedStep = _step;
-        }
-
-        if (_moved.Count > 0) _wakeScan = true;
-    }
-
-    private void ReactivateDormantPairs()
-    {
-        _wakeScan = false;
-        var slots = _pairs.Slots;
-        for (int s = 0; s < _pairs.HighWater; s++)
-        {
-            ref var slot = ref slots[s];
-            if (slot.Used && slot.Dormant && (IsActiveSide(slot.A) || IsActiveSide(slot.B))) _pairs.Reactivate(s);
+            var p = _moved[i];
+            p.QueuedMoved = false;
+            p.MovedStep = _step;
+            ReactivatePairsOf(p);
         }
     }
 

@@ -25,6 +25,7 @@ internal sealed partial class Simulation
     private int[] _queryStamps = new int[1024];
     private readonly Stack<int> _freeIds = new(64);
     private readonly List<int> _pendingFreeIds = new(64);
+    private readonly List<ColliderProxy> _removed = new(64);
     private int _nextId;
 
     private readonly List<BodyState> _bodies = new(256);
@@ -39,8 +40,6 @@ internal sealed partial class Simulation
     private readonly HashGrid _dynamicGrid;
     private readonly PairCache _pairs = new();
     private bool _dynamicDirty = true;
-    private bool _wakeScan;
-    private bool _removalScan;
     private int _step;
     private Aabb _worldBounds = Aabb.Empty;
 
@@ -160,7 +159,7 @@ internal sealed partial class Simulation
         _proxies[p.Id] = null;
         _pendingFreeIds.Add(p.Id);
         p.Id = -1;
-        _removalScan = true;
+        _removed.Add(p);
     }
 
     /// <summary>Called after a static collider or a sleeping body was moved from outside.</summary>
@@ -206,7 +205,17 @@ internal sealed partial class Simulation
         }
 
         AddAwake(b);
-        _wakeScan = true;
+        foreach (var p in b.Colliders) ReactivatePairsOf(p);
+    }
+
+    /// <summary>A side of these pairs is active again, so they are checked from the next retirement on.</summary>
+    private void ReactivatePairsOf(ColliderProxy p)
+    {
+        var slots = _pairs.Slots;
+        foreach (int s in p.Pairs)
+        {
+            if (slots[s].Dormant) _pairs.Reactivate(s);
+        }
     }
 
     public void Sleep(BodyState b)
@@ -256,7 +265,7 @@ internal sealed partial class Simulation
             }
 
             AddAwake(b);
-            _wakeScan = true;
+            foreach (var p in b.Colliders) ReactivatePairsOf(p);
         }
         else
         {
