@@ -14,6 +14,7 @@ internal sealed partial class Simulation
         if (dt <= 0f) return;
         _step++;
         ProcessRemovals();
+        WakeJointPartners();
         ApplyWakes();
         MarkMoved();
 
@@ -57,6 +58,18 @@ internal sealed partial class Simulation
         _removed.Clear();
         foreach (int id in _pendingFreeIds) _freeIds.Push(id);
         _pendingFreeIds.Clear();
+    }
+
+    /// <summary>Jointed bodies sleep and wake together, or an awake limb would pull on a frozen one.</summary>
+    private void WakeJointPartners()
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            if (j.B == null) continue;
+            if (j.A.AwakeIndex >= 0 && j.B.Sleeping && j.B.IsDynamic) _toWake.Add(j.B);
+            else if (j.B.AwakeIndex >= 0 && j.A.Sleeping && j.A.IsDynamic) _toWake.Add(j.A);
+        }
     }
 
     private void ApplyWakes()
@@ -259,6 +272,7 @@ internal sealed partial class Simulation
         if (!p.Bounds.Overlaps(q.Bounds)) return;
         if (p.Body == q.Body) return;
         if (!LayersCollide(p.Layer, q.Layer)) return;
+        if (q.Body != null && p.Body!.NoCollide.Count > 0 && p.Body.NoCollide.Contains(q.Body)) return;
         var a = p.Id < q.Id ? p : q;
         var b = p.Id < q.Id ? q : p;
         var m = default(Manifold);

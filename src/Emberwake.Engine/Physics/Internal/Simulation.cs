@@ -26,6 +26,7 @@ internal sealed partial class Simulation
     private readonly Stack<int> _freeIds = new(64);
     private readonly List<int> _pendingFreeIds = new(64);
     private readonly List<ColliderProxy> _removed = new(64);
+    private readonly List<JointState> _joints = new(16);
     private int _nextId;
 
     private readonly List<BodyState> _bodies = new(256);
@@ -84,6 +85,39 @@ internal sealed partial class Simulation
             _layerCollides[a] &= ~(1u << b);
             _layerCollides[b] &= ~(1u << a);
         }
+    }
+
+    public void AddJoint(JointState j)
+    {
+        if (j.Index >= 0) return;
+        j.Index = _joints.Count;
+        _joints.Add(j);
+        if (!j.EnableCollision && j.B != null)
+        {
+            j.A.NoCollide.Add(j.B);
+            j.B.NoCollide.Add(j.A);
+        }
+
+        Wake(j.A);
+        if (j.B != null) Wake(j.B);
+    }
+
+    public void RemoveJoint(JointState j)
+    {
+        if (j.Index < 0) return;
+        var last = _joints[^1];
+        _joints[j.Index] = last;
+        last.Index = j.Index;
+        _joints.RemoveAt(_joints.Count - 1);
+        j.Index = -1;
+        if (!j.EnableCollision && j.B != null)
+        {
+            j.A.NoCollide.Remove(j.B);
+            j.B.NoCollide.Remove(j.A);
+        }
+
+        Wake(j.A);
+        if (j.B != null) Wake(j.B);
     }
 
     public ColliderProxy? ProxyById(int id) => (uint)id < (uint)_proxies.Length ? _proxies[id] : null;
