@@ -117,6 +117,7 @@ public sealed class SceneObject : EngineObject
         return parent is null || parent.SceneObject._activeInHierarchy;
     }
 
+    /// <summary>Moves this object under <paramref name="parent"/>; the caller runs <see cref="RefreshActivation"/> once its placement is final.</summary>
     internal void Reparent(Transform? parent)
     {
         var oldScene = _scene;
@@ -138,7 +139,6 @@ public sealed class SceneObject : EngineObject
         }
 
         EngineHost.Current?.Lifecycle.MarkOrderDirty();
-        RefreshActivation();
     }
 
     internal void SetSceneRecursive(Scene? scene)

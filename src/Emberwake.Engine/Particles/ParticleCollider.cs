@@ -59,8 +59,8 @@ internal struct ParticleCollider
         var inv = Vector3.One / d;
         var t1 = (-h - o) * inv;
         var t2 = (h - o) * inv;
-        var near = Vector3.Min(t1, t2);
-        var far = Vector3.Max(t1, t2);
+        var near = ParticleMath.Min(t1, t2);
+        var far = ParticleMath.Max(t1, t2);
         var enter = MathF.Max(MathF.Max(near.X, near.Y), near.Z);
         var exit = MathF.Min(MathF.Min(far.X, far.Y), far.Z);
         if (float.IsNaN(enter) || enter > exit || enter < 0f || enter > maxDistance)

@@ -65,8 +65,8 @@ internal sealed class ParticleColliderSet
         c.Center = a;
         c.End = b;
         c.Radius = MathF.Abs(radius);
-        c.BoundsMin = Vector3.Min(a, b) - new Vector3(c.Radius);
-        c.BoundsMax = Vector3.Max(a, b) + new Vector3(c.Radius);
+        c.BoundsMin = ParticleMath.Min(a, b) - new Vector3(c.Radius);
+        c.BoundsMax = ParticleMath.Max(a, b) + new Vector3(c.Radius);
         c.Other = other;
     }
 
@@ -90,8 +90,8 @@ internal sealed class ParticleColliderSet
     {
         hit = default;
         var pad = new Vector3(radius);
-        var segmentMin = Vector3.Min(from, to) - pad;
-        var segmentMax = Vector3.Max(from, to) + pad;
+        var segmentMin = ParticleMath.Min(from, to) - pad;
+        var segmentMax = ParticleMath.Max(from, to) + pad;
         var colliders = _colliders;
         var found = -1;
         var best = 0f;

@@ -26,20 +26,42 @@ internal struct ParticleRandom
 
     public float Range(float min, float max) => min + ((max - min) * NextFloat());
 
+    // Rejection sampling: about 1.3 tries for the disc and 1.9 for the ball, and no trigonometry, which
+    // costs more than the extra draws when thousands of particles are born per second.
     public Vector2 InsideUnitCircle()
     {
-        var angle = NextFloat() * MathF.Tau;
-        var r = MathF.Sqrt(NextFloat());
-        return new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+        while (true)
+        {
+            var p = new Vector2((NextFloat() * 2f) - 1f, (NextFloat() * 2f) - 1f);
+            if (p.LengthSquared() <= 1f)
+            {
+                return p;
+            }
+        }
+    }
+
+    public Vector3 InsideUnitSphere()
+    {
+        while (true)
+        {
+            var p = new Vector3((NextFloat() * 2f) - 1f, (NextFloat() * 2f) - 1f, (NextFloat() * 2f) - 1f);
+            if (p.LengthSquared() <= 1f)
+            {
+                return p;
+            }
+        }
     }
 
     public Vector3 OnUnitSphere()
     {
-        var z = (NextFloat() * 2f) - 1f;
-        var angle = NextFloat() * MathF.Tau;
-        var r = MathF.Sqrt(MathF.Max(0f, 1f - (z * z)));
-        return new Vector3(MathF.Cos(angle) * r, MathF.Sin(angle) * r, z);
+        while (true)
+        {
+            var p = InsideUnitSphere();
+            var lengthSquared = p.LengthSquared();
+            if (lengthSquared > 1e-6f)
+            {
+                return p / MathF.Sqrt(lengthSquared);
+            }
+        }
     }
-
-    public Vector3 InsideUnitSphere() => OnUnitSphere() * MathF.Cbrt(NextFloat());
 }

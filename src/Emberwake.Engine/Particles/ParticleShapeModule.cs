@@ -8,6 +8,7 @@ namespace Emberwake.Engine.Particles;
 public sealed class ParticleShapeModule
 {
     private float _angle = 25f;
+    private float _spread = MathF.Sin(25f * (MathF.PI / 180f));
     private float _radius = 1f;
 
     public bool Enabled { get; set; } = true;
@@ -18,7 +19,11 @@ public sealed class ParticleShapeModule
     public float Angle
     {
         get => _angle;
-        set => _angle = Math.Clamp(value, 0f, 90f);
+        set
+        {
+            _angle = Math.Clamp(value, 0f, 90f);
+            _spread = MathF.Sin(_angle * (MathF.PI / 180f));
+        }
     }
 
     /// <summary>Cone disc radius or sphere radius, in local units.</summary>
@@ -45,9 +50,10 @@ public sealed class ParticleShapeModule
         {
             case ParticleShapeType.Sphere:
             {
-                var onSphere = random.OnUnitSphere();
-                position = onSphere * (_radius * MathF.Cbrt(random.NextFloat()));
-                direction = onSphere;
+                var inside = random.InsideUnitSphere();
+                var length = inside.Length();
+                position = inside * _radius;
+                direction = length > 1e-6f ? inside / length : Vector3.UnitZ;
                 return;
             }
 
@@ -68,8 +74,7 @@ public sealed class ParticleShapeModule
                 // the direction leans, so a zero radius still fills the cone.
                 var disc = random.InsideUnitCircle();
                 position = new Vector3(disc * _radius, 0f);
-                var spread = MathF.Sin(_angle * (MathF.PI / 180f));
-                var lean = new Vector2(disc.X * spread, disc.Y * spread);
+                var lean = disc * _spread;
                 var forward = MathF.Sqrt(MathF.Max(0f, 1f - lean.LengthSquared()));
                 direction = new Vector3(lean, forward);
                 return;

@@ -50,8 +50,8 @@ public sealed class ParticleSystem : Component
 
     public int ParticleCount => Simulation.Count;
 
-    /// <summary>Seconds into the current cycle.</summary>
-    public float Time => Simulation.Time;
+    /// <summary>Seconds into the current emission cycle.</summary>
+    public float CycleTime => Simulation.Time;
 
     /// <summary>The live particles as of the last update (world positions, sizes, colours), for drawing.
     /// A view of the system's own buffer: valid until the next update, and never allocated.</summary>

@@ -175,6 +175,7 @@ public sealed partial class PhysicsWorld
             s.Position = t.Position;
             s.Rotation = t.Rotation;
             s.SyncedVersion = t.Version;
+            foreach (var p in s.Colliders) Sim.Refresh(p);
             if (!s.Driven)
             {
                 s.Driven = true;

@@ -200,7 +200,13 @@ public sealed class PersistentStore
 
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
+            // A file saved by hand in a text editor may start with a byte-order mark, which the parser refuses.
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(FilePath);
+            if (bytes.Span.StartsWith(Encoding.UTF8.Preamble))
+            {
+                bytes = bytes[Encoding.UTF8.Preamble.Length..];
+            }
+
             using var document = JsonDocument.Parse(bytes);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
@@ -234,7 +240,8 @@ public sealed class PersistentStore
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or OverflowException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException
+                                   or OverflowException or DecoderFallbackException)
         {
             _ints.Clear();
             _floats.Clear();

@@ -105,6 +105,26 @@ public class ParticleCollisionTests
     }
 
     [Fact]
+    public void A_turned_box_reports_the_slanted_face_and_its_normal()
+    {
+        using var rig = Jet(ParticleCollisionResponse.Kill);
+        rig.System.Transform.Position = new Vector3(1.2f, 2f, 0f);
+        var box = new SceneObject("Turned");
+        box.Transform.Position = new Vector3(1f, 2f, 6f);
+        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        box.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
+        rig.System.Play();
+        rig.Host.RunUntil(() => rig.Probe.Collisions.Count > 0, 60);
+
+        // Seen from above the box is a diamond |dx| + |dz| <= sqrt 2 around its centre.
+        var hit = Assert.Single(rig.Probe.Collisions[0].Events);
+        Assert.Equal(6f - (MathF.Sqrt(2f) - 0.2f), hit.Intersection.Z, 3);
+        Assert.Equal(1.2f, hit.Intersection.X, 3);
+        var expected = Vector3.Normalize(new Vector3(1f, 0f, -1f));
+        Assert.True(Vector3.Distance(expected, hit.Normal) < 1e-3f, hit.Normal.ToString());
+    }
+
+    [Fact]
     public void A_bounce_reverses_the_speed_into_the_surface_scaled_by_bounciness()
     {
         using var rig = Jet(ParticleCollisionResponse.Bounce);

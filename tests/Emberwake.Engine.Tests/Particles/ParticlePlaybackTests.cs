@@ -93,6 +93,34 @@ public class ParticlePlaybackTests
     }
 
     [Fact]
+    public void Systems_that_disable_themselves_in_the_same_update_all_finish_and_leave_the_world()
+    {
+        using var rig = new ParticleRig();
+        var other = ParticleRig.AddSystem("Other");
+        foreach (var system in new[] { rig.System, other })
+        {
+            system.Main.StopAction = ParticleStopAction.Disable;
+            system.Emission.SetBursts(new ParticleBurst(0f, 1));
+            system.Play();
+        }
+
+        rig.Step(1);
+        Assert.Equal(2, rig.Host.Engine.Particles.SystemCount);
+        rig.System.Stop(stopBehaviour: ParticleStopBehaviour.StopEmittingAndClear);
+        other.Stop(stopBehaviour: ParticleStopBehaviour.StopEmittingAndClear);
+        rig.Step(1);
+        Assert.False(rig.System.SceneObject.ActiveSelf);
+        Assert.False(other.SceneObject.ActiveSelf);
+        Assert.Equal(0, rig.Host.Engine.Particles.SystemCount);
+
+        other.SceneObject.SetActive(true);
+        other.Play();
+        rig.Step(1);
+        Assert.Equal(1, other.ParticleCount);
+        Assert.Equal(1, rig.Host.Engine.Particles.SystemCount);
+    }
+
+    [Fact]
     public void Play_while_playing_changes_nothing_and_play_after_stop_starts_a_new_cycle()
     {
         using var rig = new ParticleRig();
@@ -105,7 +133,7 @@ public class ParticlePlaybackTests
         rig.System.Play();
         rig.Step(1);
         Assert.Equal(2, rig.Count);
-        Assert.Equal(31f / 60f, rig.System.Time, 3);
+        Assert.Equal(31f / 60f, rig.System.CycleTime, 3);
 
         rig.System.Stop();
         rig.System.Play();

@@ -10,10 +10,12 @@ internal sealed class HashGrid
 {
     public const int MaxCellsPerObject = 64;
 
+    /// <summary>A cell's member, with a copy of its bounds so rejecting it reads nothing else.</summary>
     public struct Entry
     {
         public int Proxy;
         public int Next;
+        public Aabb Bounds;
     }
 
     private readonly int[] _buckets;
@@ -76,6 +78,7 @@ internal sealed class HashGrid
                     int e = Allocate();
                     _live++;
                     _entries[e].Proxy = proxy;
+                    _entries[e].Bounds = box;
                     _entries[e].Next = _buckets[b];
                     _buckets[b] = e;
                 }
@@ -106,6 +109,21 @@ internal sealed class HashGrid
                         _free = e;
                         _live--;
                         break;
+                    }
+                }
+    }
+
+    /// <summary>New bounds for a member that still covers the same cells.</summary>
+    public void UpdateBounds(int proxy, in GridRange range, in Aabb box)
+    {
+        if (range.Oversized) return;
+        for (int x = range.X0; x <= range.X1; x++)
+            for (int y = range.Y0; y <= range.Y1; y++)
+                for (int z = range.Z0; z <= range.Z1; z++)
+                {
+                    for (int e = _buckets[Bucket(x, y, z)]; e >= 0; e = _entries[e].Next)
+                    {
+                        if (_entries[e].Proxy == proxy) _entries[e].Bounds = box;
                     }
                 }
     }

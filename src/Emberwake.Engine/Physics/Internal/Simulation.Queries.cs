@@ -137,17 +137,50 @@ internal sealed partial class Simulation
     private void VisitCell(int x, int y, int z, ref CastQuery q, Span<ProxyHit> hits, ref int count)
     {
         var entries = _staticGrid.Entries;
-        for (int e = _staticGrid.Head(x, y, z); e >= 0; e = entries[e].Next) TestCast(_proxies[entries[e].Proxy], ref q, hits, ref count);
+        for (int e = _staticGrid.Head(x, y, z); e >= 0; e = entries[e].Next)
+        {
+            ref var entry = ref entries[e];
+            if (!EntryHit(entry.Bounds, ref q, hits, count)) continue;
+            int id = entry.Proxy;
+            if (_queryStamps[id] == q.Stamp) continue;
+            _queryStamps[id] = q.Stamp;
+            TestCast(_proxies[id], ref q, hits, ref count);
+        }
+
         if (_dynamicGrid.IsEmpty) return;
+
+        // The awake grid is finer: visit its cells inside this one.
         entries = _dynamicGrid.Entries;
-        for (int e = _dynamicGrid.Head(x, y, z); e >= 0; e = entries[e].Next) TestCast(_proxies[entries[e].Proxy], ref q, hits, ref count);
+        float cs = _staticGrid.CellSize;
+        int x0 = _dynamicGrid.Cell(x * cs), x1 = _dynamicGrid.Cell((x + 1) * cs) - 1;
+        int y0 = _dynamicGrid.Cell(y * cs), y1 = _dynamicGrid.Cell((y + 1) * cs) - 1;
+        int z0 = _dynamicGrid.Cell(z * cs), z1 = _dynamicGrid.Cell((z + 1) * cs) - 1;
+        for (int dx = x0; dx <= x1; dx++)
+            for (int dy = y0; dy <= y1; dy++)
+                for (int dz = z0; dz <= z1; dz++)
+                    for (int e = _dynamicGrid.Head(dx, dy, dz); e >= 0; e = entries[e].Next)
+                    {
+                        ref var entry = ref entries[e];
+                        if (EntryHit(entry.Bounds, ref q, hits, count)) TestCast(_dynamic[entry.Proxy], ref q, hits, ref count);
+                    }
+    }
+
+    /// <summary>Bounds-only rejection, before anything of the collider itself is read.</summary>
+    private static bool EntryHit(in Aabb bounds, ref CastQuery q, Span<ProxyHit> hits, int count)
+    {
+        float limit = count == hits.Length ? MathF.Min(q.MaxDistance, hits[count - 1].Distance) : q.MaxDistance;
+        var box = q.Radius > 0f ? bounds.Inflated(q.Radius) : bounds;
+        return box.RayHit(q.Origin, q.InvDirection, limit, out _);
     }
 
     private void VisitOversized(HashGrid grid, ref CastQuery q, Span<ProxyHit> hits, ref int count)
     {
         var list = grid.Oversized;
-        for (int i = 0; i < list.Count; i++) TestCast(_proxies[list[i]], ref q, hits, ref count);
+        for (int i = 0; i < list.Count; i++) TestCast(ProxyIn(grid, list[i]), ref q, hits, ref count);
     }
+
+    /// <summary>The static grid holds proxy ids; the awake grid holds indices into the awake list.</summary>
+    private ColliderProxy? ProxyIn(HashGrid grid, int value) => grid == _dynamicGrid ? _dynamic[value] : _proxies[value];
 
     private static bool Accepts(ColliderProxy p, int mask, bool triggers) =>
         (mask & (1 << (p.Layer & 31))) != 0 && (triggers || !p.IsTrigger);
@@ -219,7 +252,14 @@ internal sealed partial class Simulation
         }
 
         OverlapGrid(_staticGrid, range, center, radius, layerMask, hitTriggers, stamp, box, hits, ref count);
-        OverlapGrid(_dynamicGrid, range, center, radius, layerMask, hitTriggers, stamp, box, hits, ref count);
+        var awakeRange = _dynamicGrid.RangeOf(box);
+        if (awakeRange.Oversized)
+        {
+            for (int i = 0; i < _dynamic.Count; i++) TestOverlap(_dynamic[i], center, radius, layerMask, hitTriggers, stamp, box, hits, ref count);
+            return count;
+        }
+
+        OverlapGrid(_dynamicGrid, awakeRange, center, radius, layerMask, hitTriggers, stamp, box, hits, ref count);
         return count;
     }
 
@@ -230,9 +270,9 @@ internal sealed partial class Simulation
             for (int y = range.Y0; y <= range.Y1; y++)
                 for (int z = range.Z0; z <= range.Z1; z++)
                     for (int e = grid.Head(x, y, z); e >= 0; e = entries[e].Next)
-                        TestOverlap(_proxies[entries[e].Proxy], c, r, mask, triggers, stamp, box, hits, ref count);
+                        TestOverlap(ProxyIn(grid, entries[e].Proxy), c, r, mask, triggers, stamp, box, hits, ref count);
         var list = grid.Oversized;
-        for (int i = 0; i < list.Count; i++) TestOverlap(_proxies[list[i]], c, r, mask, triggers, stamp, box, hits, ref count);
+        for (int i = 0; i < list.Count; i++) TestOverlap(ProxyIn(grid, list[i]), c, r, mask, triggers, stamp, box, hits, ref count);
     }
 
     private static void TestOverlap(ColliderProxy? p, Vector3 c, float r, int mask, bool triggers, int stamp, in Aabb box, Span<ProxyHit> hits, ref int count)
