@@ -35,7 +35,10 @@ public static class WindowRunner
         if (GlInfo.IsSoftware(renderer) && Environment.GetEnvironmentVariable("EMBERWAKE_MSAA") != "1")
         {
             GlInfo.DisableMultisampling();
-            Console.WriteLine("Software OpenGL ({0}): multisampling off to keep 60 fps.", renderer);
+            if (options.Dev)
+            {
+                Console.WriteLine("Software OpenGL ({0}): multisampling off to keep 60 fps.", renderer);
+            }
         }
 
         // Esc belongs to the game (pause); only the window's close button ends the program.
