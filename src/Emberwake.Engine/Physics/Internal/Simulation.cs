@@ -200,6 +200,7 @@ internal sealed partial class Simulation
     public void Refresh(ColliderProxy p)
     {
         if (p.Id < 0) return;
+        p.ShapeVersion++;
         p.UpdateShape();
         _worldBounds.Encapsulate(p.Bounds);
         if (p.Body == null) QueueMoved(p);
@@ -277,6 +278,7 @@ internal sealed partial class Simulation
     /// <summary>A body changed between static and movable, or its colliders moved relative to it.</summary>
     public void RefreshBody(BodyState b)
     {
+        foreach (var p in b.Colliders) p.ShapeVersion++;
         b.RecomputeInertia();
         b.UpdateWorldInertia();
         if (b.Id < 0) return;
