@@ -125,6 +125,28 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void A_mesh_collider_over_a_mesh_answers_casts_and_holds_bodies_on_its_bounds()
+    {
+        var go = new SceneObject("remains");
+        go.Transform.Position = new Vector3(0, 1, 0);
+        go.Transform.LocalScale = new Vector3(2, 1, 2);
+        var collider = go.AddComponent<MeshCollider>();
+        collider.SharedMesh = Emberwake.Engine.Rendering.MeshPrimitives.Box(new Vector3(4, 2, 4));
+        Assert.Equal(12, collider.TriangleCount);
+        Assert.True(Physics3D.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(collider, hit.Collider);
+        Assert.Equal(8f, hit.Distance, 3);
+        Assert.Equal(Vector3.UnitY, hit.Normal);
+        Assert.True(Physics3D.Raycast(new Vector3(-10, 1, 0), Vector3.UnitX, out hit));
+        Assert.Equal(6f, hit.Distance, 3);
+        Assert.Equal(new Vector3(4, 2, 4) * new Vector3(2, 1, 2), collider.Bounds.Size);
+
+        var box = PhysicsBuilder.BoxBody(new Vector3(1, 4, 1));
+        _host.RunUntil(() => box.IsSleeping, 600);
+        Assert.Equal(2.5f, box.Transform.Position.Y, 1);
+    }
+
+    [Fact]
     public void Overlap_sphere_finds_touching_colliders_and_respects_the_buffer()
     {
         PhysicsBuilder.StaticSphere(new Vector3(0, 0, 1), 0.5f, "a");
