@@ -10,7 +10,7 @@ namespace Emberwake.Engine.Physics.Internal;
 internal sealed partial class Simulation
 {
     public Vector3 Gravity = new(0f, -9.81f, 0f);
-    public int SolverIterations = 6;
+    public int SolverIterations = 4;
     public bool SleepingEnabled = true;
     public float SleepLinearSpeed = 0.12f;
     public float SleepAngularSpeed = 0.2f;
