@@ -206,7 +206,7 @@ internal sealed partial class Simulation
         if (p.Body == null) QueueMoved(p);
         if (p.InStaticGrid)
         {
-            var range = _staticGrid.RangeOf(p.Bounds);
+            var range = StaticRangeOf(p.Bounds);
             if (!range.SameAs(p.StaticRange))
             {
                 RemoveStatic(p);
@@ -329,9 +329,17 @@ internal sealed partial class Simulation
         _dynamicDirty = true;
     }
 
+    /// <summary>
+    /// Scenery is filed in every cell within <see cref="SweepMargin"/> of it, so a swept sphere up to that
+    /// radius finds it by walking only the cells its centre passes through.
+    /// </summary>
+    public const float SweepMargin = 1f;
+
+    private GridRange StaticRangeOf(in Aabb bounds) => _staticGrid.RangeOf(bounds.Inflated(SweepMargin));
+
     private void InsertStatic(ColliderProxy p)
     {
-        p.StaticRange = _staticGrid.Insert(p.Id, p.Bounds);
+        p.StaticRange = _staticGrid.Insert(p.Id, p.Bounds, StaticRangeOf(p.Bounds));
         p.InStaticGrid = true;
     }
 
