@@ -333,7 +333,7 @@ internal sealed partial class Simulation
     /// Scenery is filed in every cell within <see cref="SweepMargin"/> of it, so a swept sphere up to that
     /// radius finds it by walking only the cells its centre passes through.
     /// </summary>
-    public const float SweepMargin = 1f;
+    public const float SweepMargin = 0.5f;
 
     private GridRange StaticRangeOf(in Aabb bounds) => _staticGrid.RangeOf(bounds.Inflated(SweepMargin));
 
