@@ -79,6 +79,34 @@ public class TweenSplineBench
     [Benchmark(Description = "Spline project over a whole 200-point track")]
     public double ProjectOnTrack() => _track.Project(new Vector3(5f, 3f, 1234f));
 
+    /// <summary>100 followers running up and down a 200-point track with 50 triggers, in the host's frame loop.</summary>
+    [GlobalSetup(Target = nameof(FollowerFrame))]
+    public void SetupFollowers()
+    {
+        Setup();
+        var path = new SceneObject("track").AddComponent<SplinePath>();
+        var points = new SplinePoint[200];
+        for (var i = 0; i < points.Length; i++)
+            points[i] = new SplinePoint(new Vector3(MathF.Sin(i * 0.35f) * 12f, 0f, i * 10f));
+        path.SetPoints(points);
+        var group = path.AddTriggerGroup("Markers");
+        for (var i = 0; i < 50; i++) group.AddTrigger("Marker" + i, (i + 0.5) / 50.0).OnCross.AddListener(_ => _completed++);
+        path.Rebuild();
+        for (var i = 0; i < 100; i++)
+        {
+            var follower = new SceneObject("follower" + i).AddComponent<SplineFollower>();
+            follower.Spline = path;
+            follower.FollowSpeed = 300f + i;
+            follower.Percent = i / 100.0;
+            follower.OnEndReached.AddListener(() => follower.Direction =
+                follower.Direction == SplineDirection.Forward ? SplineDirection.Backward : SplineDirection.Forward);
+        }
+        _host.Tick(FrameTime);
+    }
+
+    [Benchmark(Description = "Frame with 100 spline followers and 50 triggers")]
+    public void FollowerFrame() => _host.Tick(FrameTime);
+
     [Benchmark(Description = "Spline build, 200-point track")]
     public float BuildTrack()
     {

@@ -239,7 +239,7 @@ internal sealed class Lifecycle
         _walk.Clear();
         foreach (var scene in _host.Scenes.Scenes)
         {
-            foreach (var root in scene.RootObjects)
+            foreach (var root in scene.Roots)
             {
                 CollectLive(root, _walk);
             }
@@ -247,7 +247,7 @@ internal sealed class Lifecycle
 
         if (_host.Scenes.KeepAliveSceneIfAny is { } keep)
         {
-            foreach (var root in keep.RootObjects)
+            foreach (var root in keep.Roots)
             {
                 CollectLive(root, _walk);
             }
@@ -385,20 +385,7 @@ internal sealed class Lifecycle
 
         foreach (var c in all)
         {
-            if (c is Behaviour b)
-            {
-                _host.Routines.StopAll(b);
-                _host.Routines.CancelAllScheduled(b);
-            }
-
-            if (!c._destroyed)
-            {
-                c._destroyed = true;
-                if (c._created)
-                {
-                    Call(c, HookKind.Destroyed);
-                }
-            }
+            Teardown(c);
         }
 
         if (root.Transform.Parent is null)
@@ -432,6 +419,15 @@ internal sealed class Lifecycle
             Call(c, HookKind.Disable);
         }
 
+        Teardown(c);
+        c._owner?.DetachComponent(c);
+        c.IsAlive = false;
+        _orderDirty = true;
+    }
+
+    /// <summary>Stops the component's routines and calls, then runs its destruction step once if it was ever created.</summary>
+    private void Teardown(Component c)
+    {
         if (c is Behaviour b)
         {
             _host.Routines.StopAll(b);
@@ -446,10 +442,6 @@ internal sealed class Lifecycle
                 Call(c, HookKind.Destroyed);
             }
         }
-
-        c._owner?.DetachComponent(c);
-        c.IsAlive = false;
-        _orderDirty = true;
     }
 
     private void Call(Component c, HookKind kind)

@@ -117,6 +117,7 @@ public sealed class SceneObject : EngineObject
         return parent is null || parent.SceneObject._activeInHierarchy;
     }
 
+    /// <summary>Moves this object under <paramref name="parent"/>; the caller runs <see cref="RefreshActivation"/> once its placement is final.</summary>
     internal void Reparent(Transform? parent)
     {
         var oldScene = _scene;
@@ -138,7 +139,6 @@ public sealed class SceneObject : EngineObject
         }
 
         EngineHost.Current?.Lifecycle.MarkOrderDirty();
-        RefreshActivation();
     }
 
     internal void SetSceneRecursive(Scene? scene)
@@ -399,7 +399,7 @@ public sealed class SceneObject : EngineObject
         {
             if (scene.IsLoaded)
             {
-                foreach (var root in scene.RootObjects)
+                foreach (var root in scene.Roots)
                 {
                     root.GetComponentsInChildren(results, includeInactive);
                 }
@@ -408,7 +408,7 @@ public sealed class SceneObject : EngineObject
 
         if (host.Scenes.KeepAliveSceneIfAny is { } keep)
         {
-            foreach (var root in keep.RootObjects)
+            foreach (var root in keep.Roots)
             {
                 root.GetComponentsInChildren(results, includeInactive);
             }
@@ -422,7 +422,7 @@ public sealed class SceneObject : EngineObject
             return null;
         }
 
-        foreach (var root in scene.RootObjects)
+        foreach (var root in scene.Roots)
         {
             var found = root.GetComponentInChildren<T>(includeInactive);
             if (found is not null)

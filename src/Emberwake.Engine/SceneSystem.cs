@@ -25,7 +25,8 @@ public sealed class SceneSystem
     /// <summary>Where <see cref="SceneManager.KeepAlive"/> moves objects; never counted among the scenes.</summary>
     public Scene KeepAliveScene => _keepAlive ??= new Scene("KeepAlive", _nextHandle++) { IsLoaded = true };
 
-    internal IReadOnlyList<Scene> Scenes => _scenes;
+    // A List, not an interface, so that walking it every frame allocates no enumerator.
+    internal List<Scene> Scenes => _scenes;
 
     internal Scene? KeepAliveSceneIfAny => _keepAlive;
 
@@ -214,10 +215,19 @@ public sealed class SceneSystem
 
     private void DestroyScene(Scene scene)
     {
-        var roots = scene.GetRootObjects();
-        foreach (var root in roots)
+        // Destruction hooks that make objects put them in this scene, the active one; they go with it.
+        for (var pass = 0; scene.RootCount > 0; pass++)
         {
-            _host.Lifecycle.DestroyNow(root);
+            if (pass == 16)
+            {
+                Log.Error("Scene {0} kept making objects while it was unloaded; {1} left behind", scene.Name, scene.RootCount);
+                break;
+            }
+
+            foreach (var root in scene.GetRootObjects())
+            {
+                _host.Lifecycle.DestroyNow(root);
+            }
         }
 
         scene.IsLoaded = false;

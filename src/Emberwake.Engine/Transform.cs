@@ -146,6 +146,9 @@ public sealed class Transform : Component
 
         Invalidate();
 
+        // Only now: hooks that run on (de)activation see, and may change, the final placement.
+        SceneObject.RefreshActivation();
+
         static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
     }
 

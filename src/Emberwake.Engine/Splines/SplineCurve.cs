@@ -24,6 +24,10 @@ public sealed class SplineCurve
     private float[] _sampleDistance = [];
     private int _sampleCount;
 
+    // Per segment: a sphere holding its samples, so projection skips segments that cannot be nearer.
+    private Vector3[] _boundCentre = [];
+    private float[] _boundRadius = [];
+
     private int _samplesPerSegment = 16;
 
     /// <summary>Samples per segment of the length table; more is more exact arc length and projection.</summary>
@@ -73,6 +77,20 @@ public sealed class SplineCurve
             _sampleDistance[s] = length;
         }
         Length = length;
+
+        EnsureCapacity(ref _boundCentre, segments);
+        EnsureCapacity(ref _boundRadius, segments);
+        for (var i = 0; i < segments; i++)
+        {
+            var first = i * _samplesPerSegment;
+            var centre = Vector3.Zero;
+            for (var s = first; s <= first + _samplesPerSegment; s++) centre += _samplePosition[s];
+            centre /= _samplesPerSegment + 1;
+            var radius = 0f;
+            for (var s = first; s <= first + _samplesPerSegment; s++) radius = MathF.Max(radius, Vector3.Distance(centre, _samplePosition[s]));
+            _boundCentre[i] = centre;
+            _boundRadius[i] = radius;
+        }
     }
 
     public double DistanceToPercent(float distance) => Length > 0f ? Math.Clamp(distance / (double)Length, 0.0, 1.0) : 0.0;
@@ -138,6 +156,17 @@ public sealed class SplineCurve
         var bestAlong = 0f;
         for (var i = first; i < last; i++)
         {
+            if (i % _samplesPerSegment == 0 && i + _samplesPerSegment <= last)
+            {
+                // A whole segment lies in range: skip it when its bounding sphere is farther than the best so far.
+                var segment = i / _samplesPerSegment;
+                var gap = Vector3.Distance(point, _boundCentre[segment]) - _boundRadius[segment];
+                if (gap > 0f && gap * gap > bestDistanceSq)
+                {
+                    i += _samplesPerSegment - 1;
+                    continue;
+                }
+            }
             var a = _samplePosition[i];
             var ab = _samplePosition[i + 1] - a;
             var abSq = ab.LengthSquared();

@@ -11,6 +11,8 @@ public sealed class SplinePath : Component
 {
     private readonly List<SplinePoint> _points = new();
     private readonly List<SplineUser> _users = new();
+    private readonly List<SplineTrigger> _crossed = new();
+    private bool _checkingTriggers;
     private SplineCurve _curve = new();
     private SplinePoint[] _worldPoints = [];
     private bool _dirty = true;
@@ -135,11 +137,54 @@ public sealed class SplinePath : Component
         return null;
     }
 
-    /// <summary>Fires the triggers crossed by <paramref name="user"/> moving from one percent to another.</summary>
+    /// <summary>
+    /// Fires the triggers crossed by <paramref name="user"/> moving from one percent to another, in the order
+    /// the move passes them (group order breaks ties).
+    /// </summary>
     public void CheckTriggers(double from, double to, SplineUser user)
     {
         if (from == to) return;
-        for (var i = 0; i < TriggerGroups.Count; i++) TriggerGroups[i].Check(from, to, user);
+        if (_checkingTriggers)
+        {
+            // A listener moved a user: the shared buffer is busy, so fire this nested move in list order.
+            for (var i = 0; i < TriggerGroups.Count; i++) TriggerGroups[i].Check(from, to, user);
+            return;
+        }
+        _checkingTriggers = true;
+        try
+        {
+            CollectCrossed(from, to);
+            for (var i = 0; i < _crossed.Count; i++)
+            {
+                var trigger = _crossed[i];
+                if (trigger.Enabled) trigger.OnCross.Invoke(user);
+            }
+        }
+        finally
+        {
+            _crossed.Clear();
+            _checkingTriggers = false;
+        }
+    }
+
+    private void CollectCrossed(double from, double to)
+    {
+        _crossed.Clear();
+        var forward = to > from;
+        for (var g = 0; g < TriggerGroups.Count; g++)
+        {
+            var group = TriggerGroups[g];
+            if (!group.Enabled) continue;
+            for (var t = 0; t < group.Triggers.Count; t++)
+            {
+                var trigger = group.Triggers[t];
+                if (!trigger.Enabled || !trigger.Crosses(from, to)) continue;
+                // Insertion keeps earlier-listed triggers first among equal positions.
+                var at = _crossed.Count;
+                while (at > 0 && (forward ? _crossed[at - 1].Position > trigger.Position : _crossed[at - 1].Position < trigger.Position)) at--;
+                _crossed.Insert(at, trigger);
+            }
+        }
     }
 
     internal void AddUser(SplineUser user)

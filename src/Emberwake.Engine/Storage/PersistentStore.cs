@@ -39,9 +39,21 @@ public sealed class PersistentStore
         return store;
     }
 
-    /// <summary>The user's data folder for the game: the platform's local application data plus "emberwake".</summary>
+    /// <summary>Environment setting that moves the data folder (the command line's --data-dir wins over it).</summary>
+    public const string FolderSetting = "EMBERWAKE_DATA_DIR";
+
+    /// <summary>
+    /// The user's data folder for the game: <see cref="FolderSetting"/> when set, else the platform's local
+    /// application data plus "emberwake".
+    /// </summary>
     public static string DefaultFolder()
     {
+        var configured = Environment.GetEnvironmentVariable(FolderSetting);
+        if (!string.IsNullOrWhiteSpace(configured))
+        {
+            return Path.GetFullPath(configured);
+        }
+
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))
         {
@@ -188,7 +200,13 @@ public sealed class PersistentStore
 
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
+            // A file saved by hand in a text editor may start with a byte-order mark, which the parser refuses.
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(FilePath);
+            if (bytes.Span.StartsWith(Encoding.UTF8.Preamble))
+            {
+                bytes = bytes[Encoding.UTF8.Preamble.Length..];
+            }
+
             using var document = JsonDocument.Parse(bytes);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
@@ -222,7 +240,8 @@ public sealed class PersistentStore
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or OverflowException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException
+                                   or OverflowException or DecoderFallbackException)
         {
             _ints.Clear();
             _floats.Clear();

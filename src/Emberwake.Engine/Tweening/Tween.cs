@@ -37,7 +37,7 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Waits this many seconds (in the tween's own time) before the first step.</summary>
     public Tween SetDelay(float seconds)
     {
-        if (IsActive) _core!.Delay = MathF.Max(0f, seconds);
+        if (IsActive) _core!.Delay = seconds > 0f ? seconds : 0f;
         return this;
     }
 
@@ -80,7 +80,7 @@ public readonly struct Tween : IEquatable<Tween>
     public void Kill(bool complete = false)
     {
         if (!IsActive) return;
-        if (complete) _core!.Complete();
+        if (complete) _core!.CompleteSafely();
         else _core!.Retire();
     }
 

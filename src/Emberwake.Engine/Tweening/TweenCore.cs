@@ -6,6 +6,12 @@ namespace Emberwake.Engine.Tweening;
 /// </summary>
 internal abstract class TweenCore
 {
+    /// <summary>
+    /// Frame times summed in single precision fall a hair short (15 steps of 1/60 s make 0.2499999 s), so a
+    /// tween or delay this close to its end counts as done on that step rather than one frame late.
+    /// </summary>
+    private const float TimeSlack = 1e-5f;
+
     internal enum Phase
     {
         Pooled,
@@ -33,7 +39,8 @@ internal abstract class TweenCore
         State = Phase.Running;
         Ease = Easing.Default;
         Delay = 0f;
-        Duration = duration;
+        // Negative or NaN durations finish on the next step instead of never.
+        Duration = duration > 0f ? duration : 0f;
         Elapsed = 0f;
         Unscaled = false;
         UpdateCallback = null;
@@ -53,14 +60,14 @@ internal abstract class TweenCore
         if (Delay > 0f)
         {
             Delay -= dt;
-            if (Delay > 0f) return;
-            dt = -Delay;
+            if (Delay > TimeSlack) return;
+            dt = MathF.Max(0f, -Delay);
             Delay = 0f;
             // A delay that ends exactly on this step leaves no time to show yet.
             if (dt <= 0f && Duration > 0f) return;
         }
         Elapsed += dt;
-        if (Elapsed >= Duration)
+        if (Elapsed >= Duration - TimeSlack)
         {
             Complete();
             return;
@@ -69,20 +76,36 @@ internal abstract class TweenCore
         UpdateCallback?.Invoke();
     }
 
-    /// <summary>Jumps to the end value, then runs OnUpdate and OnComplete; the tween is inactive during OnComplete.</summary>
+    /// <summary>
+    /// Jumps to the end value, then runs OnUpdate and OnComplete. The tween counts as inactive from here on,
+    /// so a kill from either callback does nothing and cannot complete it twice.
+    /// </summary>
     internal void Complete()
     {
-        ApplyEnd();
-        UpdateCallback?.Invoke();
         if (State != Phase.Running) return;
         State = Phase.Completing;
-        var complete = CompleteCallback;
         try
         {
-            complete?.Invoke();
+            ApplyEnd();
+            UpdateCallback?.Invoke();
+            CompleteCallback?.Invoke();
         }
         finally
         {
+            Retire();
+        }
+    }
+
+    /// <summary><see cref="Complete"/> for calls from game code: a failing setter or callback is logged, not thrown.</summary>
+    internal void CompleteSafely()
+    {
+        try
+        {
+            Complete();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Tween failed while completing and was killed: {0}", e.Message);
             Retire();
         }
     }

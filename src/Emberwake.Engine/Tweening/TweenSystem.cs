@@ -58,13 +58,15 @@ public sealed class TweenSystem
     }
 
     /// <summary>Kills every live tween; with <paramref name="complete"/> each jumps to its end first.</summary>
+    /// <remarks>Tweens started by the completion callbacks keep running.</remarks>
     public void KillAll(bool complete = false)
     {
-        for (var i = 0; i < _active.Count; i++)
+        var count = _active.Count;
+        for (var i = 0; i < count; i++)
         {
             var core = _active[i];
             if (!core.IsRunning) continue;
-            if (complete) core.Complete();
+            if (complete) core.CompleteSafely();
             else core.Retire();
         }
     }

@@ -91,4 +91,21 @@ public sealed class PersistentStoreTests : IDisposable
 
         Assert.Equal(9, PersistentStore.Open(_folder).GetInt("level"));
     }
+
+    [Fact]
+    public void The_default_folder_follows_the_environment_setting()
+    {
+        var previous = Environment.GetEnvironmentVariable(PersistentStore.FolderSetting);
+        try
+        {
+            Environment.SetEnvironmentVariable(PersistentStore.FolderSetting, _folder);
+            Assert.Equal(Path.GetFullPath(_folder), PersistentStore.DefaultFolder());
+            Environment.SetEnvironmentVariable(PersistentStore.FolderSetting, null);
+            Assert.EndsWith("emberwake", PersistentStore.DefaultFolder(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(PersistentStore.FolderSetting, previous);
+        }
+    }
 }

@@ -160,4 +160,26 @@ public class SplineCurveTests
         Assert.Equal(Vector3.Zero, empty.Evaluate(0.5).Position);
         Assert.Equal(Vector3.UnitZ, empty.Evaluate(0.5).Forward);
     }
+
+    [Fact]
+    public void Projection_on_a_winding_track_matches_a_brute_force_search()
+    {
+        var positions = new Vector3[40];
+        for (var i = 0; i < positions.Length; i++)
+            positions[i] = new Vector3(MathF.Sin(i * 0.9f) * 15f, MathF.Cos(i * 0.4f) * 3f, i * 6f + MathF.Sin(i * 1.7f) * 4f);
+        var curve = Curve(positions);
+        var dense = new Vector3[20001];
+        for (var k = 0; k < dense.Length; k++) dense[k] = curve.EvaluatePosition(k / 20000.0);
+
+        for (var n = 0; n < 60; n++)
+        {
+            var point = new Vector3(MathF.Sin(n * 2.3f) * 25f, MathF.Cos(n * 1.1f) * 8f, n * 4f);
+            var best = float.MaxValue;
+            foreach (var candidate in dense) best = MathF.Min(best, Vector3.Distance(point, candidate));
+
+            var projected = Vector3.Distance(point, curve.EvaluatePosition(curve.Project(point)));
+
+            Assert.True(projected <= best + 0.05f, $"point {point}: projected {projected}, nearest {best}");
+        }
+    }
 }

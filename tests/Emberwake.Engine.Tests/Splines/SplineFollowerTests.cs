@@ -88,6 +88,25 @@ public class SplineFollowerTests
         Assert.Null(group.FindTrigger("LevelEnd"));
     }
 
+    [Fact]
+    public void Triggers_crossed_in_one_frame_fire_in_the_order_they_are_passed()
+    {
+        using var host = new TestHost();
+        var path = Straight100();
+        var order = new List<string>();
+        var late = path.AddTriggerGroup("Late");
+        var early = path.AddTriggerGroup("Early");
+        foreach (var (group, name, position) in new[] { (late, "c", 0.3), (early, "b", 0.2), (late, "a", 0.1), (early, "off", 0.15) })
+            group.AddTrigger(name, position).OnCross.AddListener(_ => order.Add(name));
+        early.FindTrigger("off")!.Enabled = false;
+        var follower = Follower(path, 0f);
+
+        follower.SetPercent(0.5, checkTriggers: true);
+        follower.SetPercent(0.0, checkTriggers: true);
+
+        Assert.Equal(["a", "b", "c", "c", "b", "a"], order);
+    }
+
     [Theory]
     [InlineData(0.4, 0.6, 0.5, SplineTriggerDirection.Forward, true)]
     [InlineData(0.4, 0.6, 0.5, SplineTriggerDirection.Backward, false)]

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Emberwake.Engine.Logging;
+using Emberwake.Engine.Rendering;
 using Emberwake.Engine.Tweening;
+using Emberwake.Engine.UI;
 using Emberwake.Testing;
 
 namespace Emberwake.Engine.Tests.Tweening;
@@ -72,5 +74,38 @@ public class TweenFrameLoopTests
         Assert.False(healthy.IsActive);
         Assert.Equal(1, host.Engine.Logger.Memory.Count(LogLevel.Error));
         Assert.Contains(host.Log, e => e.Message.Contains("boom", StringComparison.Ordinal));
+
+        var finisher = Tween.To(() => good, v => good = v, 0f, 1f).OnComplete(() => throw new InvalidOperationException("late"));
+        finisher.Kill(complete: true);
+        Assert.Equal(0f, good);
+        Assert.False(finisher.IsActive);
+        Assert.Equal(2, host.Engine.Logger.Memory.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Fill_and_material_shortcuts_animate_what_is_shown_now_to_the_end_value()
+    {
+        using var host = new TestHost();
+        var front = new SceneObject("front").AddComponent<Image>();
+        var trailing = new SceneObject("trailing").AddComponent<Image>();
+        front.FillAmount = trailing.FillAmount = 1f;
+        var sky = new Material("sky");
+        sky.SetFloat("_Exposure", 1f);
+        var black = new ColorRgba(0f, 0f, 0f, 1f);
+
+        front.TweenFillAmount(0.6f, 0.25f).SetEase(Ease.InBack);
+        trailing.TweenFillAmount(0.6f, 0.25f).SetEase(Ease.InBack).SetDelay(0.25f);
+        sky.TweenFloat("_Exposure", 0.5f, 0.5f);
+        sky.TweenColor("_Tint", black, 0.5f);
+
+        host.StepSeconds(0.25f);
+        Assert.Equal(0.6f, front.FillAmount);
+        Assert.Equal(1f, trailing.FillAmount);
+        Assert.Equal(0.5f + 0.5f * (1f - 0.75f), sky.GetFloat("_Exposure"), 1e-4f);
+        host.StepSeconds(0.25f);
+
+        Assert.Equal(0.6f, trailing.FillAmount);
+        Assert.Equal(0.5f, sky.GetFloat("_Exposure"));
+        Assert.Equal(black, sky.GetColor("_Tint"));
     }
 }

@@ -158,6 +158,28 @@ public class TweenTests
     }
 
     [Fact]
+    public void Kills_from_inside_the_tweens_own_callbacks_end_it_once()
+    {
+        var value = 0f;
+        int updates = 0, completions = 0;
+        Tween self = default;
+        self = Tween.To(() => value, v => value = v, 1f, 1f)
+            .OnUpdate(() => { updates++; self.Kill(complete: true); })
+            .OnComplete(() => completions++);
+        var quiet = 0f;
+        var quietDone = false;
+        Tween stopper = default;
+        stopper = Tween.To(() => quiet, v => quiet = v, 1f, 1f).SetEase(Ease.Linear)
+            .OnUpdate(() => stopper.Kill())
+            .OnComplete(() => quietDone = true);
+
+        Run(3);
+
+        Assert.Equal((1f, 2, 1), (value, updates, completions));
+        Assert.Equal((0.125f, false), (quiet, quietDone));
+    }
+
+    [Fact]
     public void Value_kinds_interpolate_and_end_exactly()
     {
         var count = 0;
@@ -187,7 +209,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Zero_duration_completes_on_the_next_update_and_fill_amount_is_clamped()
+    public void Zero_negative_or_undefined_durations_complete_on_the_next_update_and_fill_amount_is_clamped()
     {
         var fill = 0.5f;
         var done = false;
@@ -198,5 +220,12 @@ public class TweenTests
 
         Assert.Equal(1f, fill);
         Assert.True(done);
+
+        var odd = 3f;
+        Tween.To(() => odd, v => odd = v, 4f, float.NaN).SetDelay(float.NaN);
+        Tween.To(() => odd, v => odd = v, 5f, -1f);
+        Run(1);
+        Assert.Equal(5f, odd);
+        Assert.Equal(0, _tweens.ActiveCount);
     }
 }
