@@ -15,6 +15,9 @@ public sealed class SceneObject : EngineObject
     private bool _activeInHierarchy;
     private int _layer;
 
+    // Set when its destruction begins; objects attached under it from then on go with it.
+    internal bool _destroying;
+
     /// <summary>A root of the active scene, or a child of <paramref name="parent"/> in its scene (a template part if the parent is one).</summary>
     public SceneObject(string name = "SceneObject", Transform? parent = null)
         : this(name, parent, parent is null ? EngineHost.Current?.Scenes.TargetSceneForNewObjects() : null, parent is not null)
@@ -471,6 +474,20 @@ public sealed class SceneObject : EngineObject
     }
 
     internal void MarkDestroyed() => IsAlive = false;
+
+    internal void MarkDestroying()
+    {
+        _destroying = true;
+        foreach (var c in _components)
+        {
+            c._dying = true;
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.MarkDestroying();
+        }
+    }
 
     internal void ForceActiveInHierarchy(bool value) => _activeInHierarchy = value;
 

@@ -119,6 +119,12 @@ public sealed class Transform : Component
             return;
         }
 
+        if (SceneObject._destroying)
+        {
+            Log.Error("Cannot move {0}: it is being destroyed", SceneObject.Name);
+            return;
+        }
+
         if (parent is not null && parent.IsChildOf(this))
         {
             Log.Error("Cannot parent {0} under its own descendant {1}", SceneObject.Name, parent.SceneObject.Name);
@@ -157,6 +163,10 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        if (parent is { SceneObject._destroying: true })
+        {
+            SceneObject.MarkDestroying();
+        }
     }
 
     public Vector3 LocalPosition

@@ -135,6 +135,7 @@ public class LifecycleFuzzTests
             }
 
             Live = false;
+            MaybeMeddle("disable");
         }
 
         protected override void OnDestroyed()
@@ -151,6 +152,7 @@ public class LifecycleFuzzTests
             }
 
             Gone = true;
+            MaybeMeddle("destroyed");
         }
 
         private void CheckRunning(string hook)
@@ -169,6 +171,39 @@ public class LifecycleFuzzTests
         private void MaybeMeddle(string where)
         {
             if (W.Meddle <= 0f || W.Rng.Value >= W.Meddle)
+            {
+                return;
+            }
+
+            switch (W.Rng.Range(0, 12))
+            {
+                case 8:
+                    if (PickProbe(W) is { } other8)
+                    {
+                        other8.Enabled = !other8.Enabled;
+                    }
+
+                    return;
+                case 9:
+                    if (PickObject(W) is { } other9)
+                    {
+                        other9.SetActive(!other9.ActiveSelf);
+                    }
+
+                    return;
+                case 10:
+                    SceneObject.Destroy(PickObject(W));
+                    return;
+                case 11:
+                    if (W.Rng.Value < 0.3f)
+                    {
+                        Track(W, new SceneObject("spawn")).AddComponent<FuzzProbe>();
+                    }
+
+                    return;
+            }
+
+            if (where is "disable" or "destroyed")
             {
                 return;
             }
@@ -290,6 +325,8 @@ public class LifecycleFuzzTests
     [InlineData(13, 0.1f)]
     [InlineData(14, 0.2f)]
     [InlineData(15, 0.3f)]
+    [InlineData(16, 0.3f)]
+    [InlineData(17, 0.5f)]
     public void Random_walk_keeps_the_lifecycle_invariants(int seed, float meddle)
     {
         using var t = new TestHost(seed);
