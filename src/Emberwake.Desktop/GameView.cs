@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Emberwake.Desktop.Rendering;
-using Emberwake.Desktop.Sandbox;
+using Emberwake.Engine.Cameras;
 using Raylib_cs;
 
 namespace Emberwake.Desktop;
@@ -38,10 +38,13 @@ public sealed class GameView : IDisposable
 
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        var camera = SandboxCamera.Current?.View ?? FallbackCamera;
+        var main = Camera.Main;
+        var camera = main is null
+            ? FallbackCamera
+            : new RenderCamera(main.Transform.Position, main.Transform.Rotation, main.FieldOfView, main.NearClipPlane, main.FarClipPlane);
         _scene.Render(camera, width, height);
         _ui.Render(height);
-        _overlay.Update((float)_frameClock.Elapsed.TotalMilliseconds, _scene.Stats, _ui.GraphicsDrawn, 0);
+        _overlay.Update((float)_frameClock.Elapsed.TotalMilliseconds, _scene.Stats, _ui.GraphicsDrawn, _scene.Culled, _scene.ParticlesDrawn);
         _overlay.Draw();
     }
 

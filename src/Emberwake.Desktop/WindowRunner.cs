@@ -1,4 +1,5 @@
 using Emberwake.Desktop.Input;
+using Emberwake.Desktop.Rendering;
 using Emberwake.Engine;
 using Raylib_cs;
 
@@ -13,6 +14,7 @@ public static class WindowRunner
     public static int Run(DesktopOptions options)
     {
         Raylib.SetTraceLogLevel(options.Dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // Multisampling applies to the window's own framebuffer only (render textures get none).
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         if (options.Fullscreen)
         {
@@ -25,6 +27,13 @@ public static class WindowRunner
         {
             Console.Error.WriteLine("Could not open the window (no usable OpenGL 3.3 display?).");
             return ExitCodes.Failure;
+        }
+
+        var renderer = GlInfo.Renderer();
+        if (GlInfo.IsSoftware(renderer) && Environment.GetEnvironmentVariable("EMBERWAKE_MSAA") != "1")
+        {
+            GlInfo.DisableMultisampling();
+            Console.WriteLine("Software OpenGL ({0}): multisampling off to keep 60 fps.", renderer);
         }
 
         // Esc belongs to the game (pause); only the window's close button ends the program.
@@ -83,7 +92,12 @@ public static class WindowRunner
                     return ExitCodes.Failure;
                 }
 
-                Console.WriteLine("Saved frame {0} to {1}", frame, Path.GetFullPath(options.ScreenshotPath));
+                Console.WriteLine(
+                    "Saved frame {0} to {1} ({2} draw calls, {3} instances)",
+                    frame,
+                    Path.GetFullPath(options.ScreenshotPath),
+                    view.Stats.DrawCalls,
+                    view.Stats.Instances);
                 return ExitCodes.Ok;
             }
 

@@ -239,7 +239,7 @@ internal sealed class Lifecycle
         _walk.Clear();
         foreach (var scene in _host.Scenes.Scenes)
         {
-            foreach (var root in scene.RootObjects)
+            foreach (var root in scene.Roots)
             {
                 CollectLive(root, _walk);
             }
@@ -247,7 +247,7 @@ internal sealed class Lifecycle
 
         if (_host.Scenes.KeepAliveSceneIfAny is { } keep)
         {
-            foreach (var root in keep.RootObjects)
+            foreach (var root in keep.Roots)
             {
                 CollectLive(root, _walk);
             }

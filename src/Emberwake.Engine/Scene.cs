@@ -30,6 +30,8 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
+    internal List<SceneObject> Roots => _roots;
+
     public int RootCount => _roots.Count;
 
     /// <summary>A copy of the roots in order; use <see cref="GetRootObjects(List{SceneObject})"/> to avoid allocating.</summary>

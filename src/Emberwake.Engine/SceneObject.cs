@@ -402,7 +402,7 @@ public sealed class SceneObject : EngineObject
         {
             if (scene.IsLoaded)
             {
-                foreach (var root in scene.RootObjects)
+                foreach (var root in scene.Roots)
                 {
                     root.GetComponentsInChildren(results, includeInactive);
                 }
@@ -411,7 +411,7 @@ public sealed class SceneObject : EngineObject
 
         if (host.Scenes.KeepAliveSceneIfAny is { } keep)
         {
-            foreach (var root in keep.RootObjects)
+            foreach (var root in keep.Roots)
             {
                 root.GetComponentsInChildren(results, includeInactive);
             }
@@ -425,7 +425,7 @@ public sealed class SceneObject : EngineObject
             return null;
         }
 
-        foreach (var root in scene.RootObjects)
+        foreach (var root in scene.Roots)
         {
             var found = root.GetComponentInChildren<T>(includeInactive);
             if (found is not null)

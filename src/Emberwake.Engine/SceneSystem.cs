@@ -25,7 +25,8 @@ public sealed class SceneSystem
     /// <summary>Where <see cref="SceneManager.KeepAlive"/> moves objects; never counted among the scenes.</summary>
     public Scene KeepAliveScene => _keepAlive ??= new Scene("KeepAlive", _nextHandle++) { IsLoaded = true };
 
-    internal IReadOnlyList<Scene> Scenes => _scenes;
+    // A List, not an interface, so that walking it every frame allocates no enumerator.
+    internal List<Scene> Scenes => _scenes;
 
     internal Scene? KeepAliveSceneIfAny => _keepAlive;
 

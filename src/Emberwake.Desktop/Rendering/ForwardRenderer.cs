@@ -98,19 +98,20 @@ public sealed unsafe class ForwardRenderer : IDisposable
         _sky.Set(_skyLoc.SunColor, l.SunColor);
     }
 
-    /// <summary>The sky behind everything; call first in the 3D pass.</summary>
+    /// <summary>
+    /// The sky behind everything. Drawn after the opaque surfaces, at the far plane with the depth test
+    /// on, so only uncovered pixels pay for it (software GL shades every pixel it is asked to).
+    /// </summary>
     public void DrawSky(in SkyLook sky)
     {
         _sky.Set(_skyLoc.Zenith, sky.Zenith);
         _sky.Set(_skyLoc.Horizon, sky.Horizon);
         _sky.Set(_skyLoc.Tint, sky.Tint);
         _sky.Set(_skyLoc.Exposure, sky.Exposure);
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(_dome.Mesh, _sky.Material, Matrix4x4.Identity);
         Stats.Count(1, _dome.VertexCount / 3);
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }

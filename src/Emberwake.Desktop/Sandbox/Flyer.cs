@@ -7,11 +7,11 @@ namespace Emberwake.Desktop.Sandbox;
 public sealed class Flyer : Behaviour
 {
     public float Speed = 10f;
-    public float Height = 3.2f;
+    public float Height = 5f;
     public Transform? LeftWing;
     public Transform? RightWing;
 
-    private float _z = TrackCurve.Start + 20f;
+    private float _z = 6f;
 
     protected override void OnUpdate()
     {
@@ -19,7 +19,7 @@ public sealed class Flyer : Behaviour
         _z += Speed * dt;
         if (_z > TrackCurve.End - 60f)
         {
-            _z = TrackCurve.Start + 20f;
+            _z = 6f;
         }
 
         var t = Time.GameTime;

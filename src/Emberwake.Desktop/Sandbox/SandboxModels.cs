@@ -34,9 +34,10 @@ public static class SandboxModels
     /// <summary>A pine: trunk and two cones, one mesh.</summary>
     public static Mesh Tree()
     {
-        var trunk = MeshPrimitives.Cylinder(0.18f, 1.2f, 6, Earth);
-        var low = MeshPrimitives.Cone(1.1f, 2.2f, 7, Pine);
-        var high = MeshPrimitives.Cone(0.8f, 1.8f, 7, new ColorRgba(0.32f, 0.58f, 0.36f));
+        // Few segments: a thousand of these stay cheap for software GL's single-threaded vertex stage.
+        var trunk = MeshPrimitives.Cylinder(0.18f, 1.2f, 4, Earth);
+        var low = MeshPrimitives.Cone(1.1f, 2.2f, 6, Pine);
+        var high = MeshPrimitives.Cone(0.8f, 1.8f, 5, new ColorRgba(0.32f, 0.58f, 0.36f));
         var tree = new Mesh("Pine");
         tree.CombineMeshes(
         [

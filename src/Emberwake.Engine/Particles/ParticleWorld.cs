@@ -1,10 +1,125 @@
+using System.Numerics;
+
 namespace Emberwake.Engine.Particles;
 
-/// <summary>Placeholder until the particle library lands; the host updates it once per frame.</summary>
+/// <summary>
+/// Steps every enabled <see cref="ParticleSystem"/> of one engine, once per frame with the scaled frame
+/// time. Each update first moves all systems (emission, motion, collision against the physics world), then
+/// delivers their messages (collision reports, stop actions), so a handler sees every system moved and may
+/// stop, clear, enable or disable systems freely. Nothing is allocated per frame.
+/// </summary>
 public sealed class ParticleWorld
 {
+    private static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    private readonly List<ParticleSystem?> _systems = [];
+    private readonly List<Component> _receivers = [];
+    private PhysicsParticleQuery? _physicsQuery;
+    private bool _updating;
+    private bool _holes;
+
+    /// <summary>Systems enabled now.</summary>
+    public int SystemCount { get; private set; }
+
+    /// <summary>Replaces the physics world as what particles collide with (tests, benchmarks).</summary>
+    internal IParticleCollisionQuery? CollisionQueryOverride { get; set; }
+
     public void Update(float deltaTime)
     {
-        _ = deltaTime;
+        var host = EngineHost.Current;
+        var gravity = host?.Physics.Gravity ?? DefaultGravity;
+        var query = CollisionQueryOverride;
+        if (query is null && host is not null)
+        {
+            _physicsQuery ??= new PhysicsParticleQuery();
+            _physicsQuery.World = host.Physics;
+            query = _physicsQuery;
+        }
+
+        _updating = true;
+        try
+        {
+            for (var i = 0; i < _systems.Count; i++)
+            {
+                _systems[i]?.Simulate(deltaTime, gravity, query);
+            }
+
+            for (var i = 0; i < _systems.Count; i++)
+            {
+                _systems[i]?.Dispatch(_receivers);
+            }
+        }
+        finally
+        {
+            _updating = false;
+            _receivers.Clear();
+            if (_holes)
+            {
+                Compact();
+            }
+        }
+    }
+
+    internal void Register(ParticleSystem system)
+    {
+        if (system.WorldIndex >= 0)
+        {
+            return;
+        }
+
+        system.WorldIndex = _systems.Count;
+        _systems.Add(system);
+        SystemCount++;
+    }
+
+    internal void Unregister(ParticleSystem system)
+    {
+        var index = system.WorldIndex;
+        if (index < 0 || index >= _systems.Count || _systems[index] != system)
+        {
+            return;
+        }
+
+        system.WorldIndex = -1;
+        SystemCount--;
+        if (_updating)
+        {
+            // The update loops are walking the list: leave a hole and close it afterwards.
+            _systems[index] = null;
+            _holes = true;
+            return;
+        }
+
+        var last = _systems.Count - 1;
+        if (index != last)
+        {
+            var moved = _systems[last];
+            _systems[index] = moved;
+            if (moved is not null)
+            {
+                moved.WorldIndex = index;
+            }
+        }
+
+        _systems.RemoveAt(last);
+    }
+
+    private void Compact()
+    {
+        _holes = false;
+        var write = 0;
+        for (var read = 0; read < _systems.Count; read++)
+        {
+            var system = _systems[read];
+            if (system is null)
+            {
+                continue;
+            }
+
+            system.WorldIndex = write;
+            _systems[write++] = system;
+        }
+
+        _systems.RemoveRange(write, _systems.Count - write);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberwake.Engine.Physics.Internal;
+using Emberwake.Engine.Rendering;
 
 namespace Emberwake.Engine.Physics;
 
@@ -69,15 +70,15 @@ public abstract class Collider : Behaviour
     /// <summary>Whether the collider is in the physics world now.</summary>
     public bool IsRegistered => _proxy != null && _proxy.Id >= 0;
 
-    /// <summary>Lower corner of the world-space box around the collider (as of the last physics step or move).</summary>
-    public Vector3 BoundsMin => Placed().Bounds.Min;
-
-    /// <summary>Upper corner of the world-space box around the collider.</summary>
-    public Vector3 BoundsMax => Placed().Bounds.Max;
-
-    public Vector3 BoundsCenter => (BoundsMin + BoundsMax) * 0.5f;
-
-    public Vector3 BoundsSize => BoundsMax - BoundsMin;
+    /// <summary>The world-space box around the collider, as of the last physics step (or now, when not in the world).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var b = Placed().Bounds;
+            return Bounds.FromMinMax(b.Min, b.Max);
+        }
+    }
 
     /// <summary>The point of the collider nearest <paramref name="position"/> (the position itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 position)
@@ -109,9 +110,8 @@ public abstract class Collider : Behaviour
     /// <summary>Leaves the world and joins again, attaching to whichever body is nearest now.</summary>
     internal void Reattach()
     {
-        if (_proxy == null || _proxy.Id < 0) return;
         Unregister();
-        if (IsActiveAndEnabled) Register();
+        if (IsActiveAndEnabled && IsAlive) Register();
     }
 
     private RigidBody? FindBody()

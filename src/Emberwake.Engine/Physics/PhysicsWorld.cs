@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _reattach = new(16);
     private readonly List<Component> _receivers = new(16);
     private readonly List<PhysicsEvent> _dispatching = new(64);
+    private readonly List<BodyState> _driven = new(16);
     private int _sleepCursor;
     private int _maxDepth;
 
@@ -174,9 +175,35 @@ public sealed partial class PhysicsWorld
             s.Position = t.Position;
             s.Rotation = t.Rotation;
             s.SyncedVersion = t.Version;
+            foreach (var p in s.Colliders) Sim.Refresh(p);
+            if (!s.Driven)
+            {
+                s.Driven = true;
+                _driven.Add(s);
+            }
         }
 
-        // Sleeping bodies are checked a few per step, so a thousand of them cost almost nothing.
+        // Bodies moved by their transforms before are watched even asleep, so a still player wakes at its first move.
+        for (int i = _driven.Count - 1; i >= 0; i--)
+        {
+            var s = _driven[i];
+            if (s.Id < 0 || s.Owner == null || !s.Owner.IsAlive)
+            {
+                s.Driven = false;
+                _driven.RemoveAt(i);
+                continue;
+            }
+
+            if (!s.Sleeping) continue;
+            var t = s.Owner.Transform;
+            if (t.Version == s.SyncedVersion) continue;
+            s.Position = t.Position;
+            s.Rotation = t.Rotation;
+            s.SyncedVersion = t.Version;
+            Sim.Wake(s);
+        }
+
+        // Other sleeping bodies are checked a few per step, so a thousand of them cost almost nothing.
         var bodies = Sim.Bodies;
         int n = Math.Min(SleepingPollPerStep, bodies.Count);
         for (int k = 0; k < n; k++)

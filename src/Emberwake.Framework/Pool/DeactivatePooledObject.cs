@@ -7,6 +7,7 @@ public sealed class DeactivatePooledObject : Behaviour
 {
     public float timeToDeactivate = 0f;
 
+    [NonSerialized]
     private ReleaseCountdown _countdown;
 
     protected override void OnEnable() => _countdown.Arm(timeToDeactivate);
@@ -15,7 +16,7 @@ public sealed class DeactivatePooledObject : Behaviour
 
     protected override void OnUpdate()
     {
-        if (_countdown.Step(Time.DeltaTime))
+        if (_countdown.Step())
         {
             VardoPool.Release(SceneObject);
         }

@@ -6,7 +6,8 @@ namespace Emberwake.Framework.Pool;
 /// <summary>
 /// Serves one template: makes its clones and keeps them in <see cref="Pool"/>. Either placed by a
 /// designer (with <see cref="preload"/> and <see cref="capacity"/>) or made by <see cref="VardoPool"/>
-/// on the template's first spawn.
+/// on the template's first spawn. The pool is built, and a set template registered, in the creation
+/// step, so a placed manager is set up before it: in a scene builder, or on an inactive object.
 /// </summary>
 public sealed class PoolManager : Component
 {
@@ -16,7 +17,10 @@ public sealed class PoolManager : Component
     /// <summary>Most objects handed out at once; 0 for no bound.</summary>
     public int capacity = 0;
 
+    // Run-time state: a clone of an authored manager builds its own pool.
+    [NonSerialized]
     private Pool<PoolableComponent>? _pool;
+    [NonSerialized]
     private Func<Pool<PoolableComponent>, PoolableComponent?>? _factory;
 
     public SceneObject? Template { get; set; }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Emberwake.Engine;
+using Emberwake.Framework.Pool;
 using Emberwake.Game.Flow;
 
 namespace Emberwake.Game.Creatures;
@@ -15,8 +15,8 @@ public sealed class DragonSkinData : CreatureSkinData<DragonSkin>
     public FireBreathProfile? fireBreathProfile;
     public SkyboxProfile? skybox;
 
-    /// <summary>A pooled effect template (its root carries a particle player) played where an obstacle bursts.</summary>
-    public SceneObject? explosionFx;
+    /// <summary>The pooled effect played where an obstacle bursts while the dragon has this form.</summary>
+    public ParticlePlayer? explosionFx;
 
     /// <summary>The top-view offset when the game parameters ask for it, else the default one.</summary>
     public Vector3 PlayerFollowOffset =>
@@ -30,5 +30,5 @@ public sealed class DragonSkinData : CreatureSkinData<DragonSkin>
 
     public SkyboxProfile? Skybox => skybox;
 
-    public SceneObject? ExplosionFx => explosionFx;
+    public ParticlePlayer? ExplosionFx => explosionFx;
 }

@@ -71,7 +71,16 @@ public class GameManager : SceneSingleton<GameManager>
         foreach (var initializable in _initializables)
         {
             Log.Info("Init {0}", initializable.GetType().Name);
-            initializable.Init();
+
+            // One broken initialisable must not leave the ones after it (game parameters, saved progress) unset.
+            try
+            {
+                initializable.Init();
+            }
+            catch (Exception e)
+            {
+                Log.Error("Init {0} failed: {1}", initializable.GetType().Name, e);
+            }
         }
     }
 

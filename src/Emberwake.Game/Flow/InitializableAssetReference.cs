@@ -2,7 +2,7 @@ using Emberwake.Engine;
 
 namespace Emberwake.Game.Flow;
 
-/// <summary>Initialises its listed data assets, in order, when the game manager starts up.</summary>
+/// <summary>Initialises its listed data assets, in order, when the game manager starts up; one that fails is logged and the rest still run.</summary>
 public sealed class InitializableAssetReference : Behaviour, IInitializable
 {
     public List<DataAsset?> references = [];
@@ -18,7 +18,14 @@ public sealed class InitializableAssetReference : Behaviour, IInitializable
 
             if (asset is IInitializable initializable)
             {
-                initializable.Init();
+                try
+                {
+                    initializable.Init();
+                }
+                catch (Exception e)
+                {
+                    Log.Error("Init {0} failed: {1}", asset.Name, e);
+                }
             }
             else
             {

@@ -77,7 +77,15 @@ public sealed class PublisherSdk
             else
             {
                 json.WriteString("event", e.Name);
-                json.WriteNumber("value", e.Value);
+                if (float.IsFinite(e.Value))
+                {
+                    json.WriteNumber("value", e.Value);
+                }
+                else
+                {
+                    // JSON numbers cannot hold NaN or infinities, and the writer throws on them.
+                    json.WriteString("value", e.Value.ToString(CultureInfo.InvariantCulture));
+                }
             }
 
             json.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));

@@ -15,8 +15,10 @@ public static class TransformExtensions
         var delta = target.Position - transform.Position;
         var direction = delta == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(delta);
 
-        // The dot product is deliberately not clamped: rounding past ±1 yields NaN, which reads as "not in front".
-        var angle = MathF.Acos(Vector3.Dot(direction, transform.Forward)) * MathEx.Rad2Deg;
+        // Unit vectors can give a dot product just past ±1 (a forward of length 1.0000001 after a 90° turn), and
+        // acos of that is NaN, which would put a target dead ahead "not in front". Clamping keeps a NaN from
+        // NaN positions, which still reads as false.
+        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(direction, transform.Forward), -1f, 1f)) * MathEx.Rad2Deg;
         return !float.IsNaN(angle) && angle <= angleCheck;
     }
 

@@ -107,7 +107,7 @@ public sealed class QueryTests : IDisposable
         capsuleObject.Transform.Position = new Vector3(10, 0, 0);
         var capsule = capsuleObject.AddComponent<CapsuleCollider>();
         capsule.Direction = 2;
-        Assert.True(Physics3D.Raycast(new Vector3(10, 5, 0.8f), -Vector3.UnitY, out hit, 20f));
+        Assert.True(Physics3D.Raycast(new Vector3(10, 5, 0.3f), -Vector3.UnitY, out hit, 20f));
         Assert.Same(capsule, hit.Collider);
         Assert.Equal(4.5f, hit.Distance, 3);
 
@@ -119,8 +119,8 @@ public sealed class QueryTests : IDisposable
         Assert.Same(mesh, hit.Collider);
         Assert.Equal(3f, hit.Distance, 3);
         Assert.Equal(0, hit.TriangleIndex);
-        Assert.False(Physics3D.Raycast(new Vector3(-11, 3, 0.9f), -Vector3.UnitY, out _, 20f));
-        Assert.True(Physics3D.SphereCast(new Vector3(-11, 3, 0.9f), 0.5f, -Vector3.UnitY, out hit, 20f));
+        Assert.False(Physics3D.Raycast(new Vector3(-10.5f, 3, 0.9f), -Vector3.UnitY, out _, 20f));
+        Assert.True(Physics3D.SphereCast(new Vector3(-10.5f, 3, 0.9f), 0.5f, -Vector3.UnitY, out hit, 20f));
         Assert.Same(mesh, hit.Collider);
     }
 

@@ -34,11 +34,17 @@ internal sealed class BodyState
     public int AwakeIndex = -1;
     public readonly List<ColliderProxy> Colliders = new(2);
 
+    /// <summary>Bodies joined to this one without collision between them (ragdoll neighbours).</summary>
+    public readonly List<BodyState> NoCollide = new(0);
+
     public Vector3 InvInertiaLocal = new(2.5f);
     public Mat3 InvInertiaWorld;
 
     /// <summary>Transform version last read or written, so outside moves can be noticed.</summary>
     public int SyncedVersion = int.MinValue;
+
+    /// <summary>Moved by its transform at some point; such bodies are watched every step even asleep.</summary>
+    public bool Driven;
 
     public bool IsDynamic => !IsKinematic && !IsStatic;
 

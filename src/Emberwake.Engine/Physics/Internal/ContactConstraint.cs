@@ -2,12 +2,21 @@ using System.Numerics;
 
 namespace Emberwake.Engine.Physics.Internal;
 
-/// <summary>Solver row data for one contact point. Body indices are awake indices, -1 for immovable sides.</summary>
+/// <summary>
+/// Solver row data for one contact point. Body indices are solver slots; immovable sides use the last
+/// slot, which has no mass and no velocity, so the inner loop needs no branches. The lever-arm products
+/// are precomputed so each pass is dot products and adds.
+/// </summary>
 internal struct ContactConstraint
 {
     public int BodyA, BodyB;
     public int Slot, Point;
-    public Vector3 RA, RB, Normal, Tangent1, Tangent2;
+    public Vector3 Normal, Tangent1, Tangent2;
+
+    // ra x n, rb x n (and for the tangents), and the inverse inertia applied to them.
+    public Vector3 RaN, RbN, RaT1, RbT1, RaT2, RbT2;
+    public Vector3 IaRaN, IbRbN, IaRaT1, IbRbT1, IaRaT2, IbRbT2;
+    public float InvMassA, InvMassB;
     public float NormalMass, TangentMass1, TangentMass2;
     public float Bias, Friction;
     public float Pn, Pt1, Pt2;

@@ -10,16 +10,19 @@ internal sealed class HashGrid
 {
     public const int MaxCellsPerObject = 64;
 
+    /// <summary>A cell's member, with a copy of its bounds so rejecting it reads nothing else.</summary>
     public struct Entry
     {
         public int Proxy;
         public int Next;
+        public Aabb Bounds;
     }
 
     private readonly int[] _buckets;
     private readonly int _mask;
     private Entry[] _entries = new Entry[1024];
     private int _entryCount;
+    private int _live;
     private int _free = -1;
     private readonly List<int> _oversized = new(16);
 
@@ -40,6 +43,8 @@ internal sealed class HashGrid
 
     public List<int> Oversized => _oversized;
 
+    public bool IsEmpty => _live == 0;
+
     public int Cell(float v) => (int)MathF.Floor(v * InverseCellSize);
 
     public int Bucket(int x, int y, int z) => ((x * 73856093) ^ (y * 19349663) ^ (z * 83492791)) & _mask;
@@ -50,6 +55,7 @@ internal sealed class HashGrid
     {
         Array.Fill(_buckets, -1);
         _entryCount = 0;
+        _live = 0;
         _free = -1;
         _oversized.Clear();
     }
@@ -70,7 +76,9 @@ internal sealed class HashGrid
                 {
                     int b = Bucket(x, y, z);
                     int e = Allocate();
+                    _live++;
                     _entries[e].Proxy = proxy;
+                    _entries[e].Bounds = box;
                     _entries[e].Next = _buckets[b];
                     _buckets[b] = e;
                 }
@@ -99,7 +107,23 @@ internal sealed class HashGrid
                         else _entries[prev].Next = _entries[e].Next;
                         _entries[e].Next = _free;
                         _free = e;
+                        _live--;
                         break;
+                    }
+                }
+    }
+
+    /// <summary>New bounds for a member that still covers the same cells.</summary>
+    public void UpdateBounds(int proxy, in GridRange range, in Aabb box)
+    {
+        if (range.Oversized) return;
+        for (int x = range.X0; x <= range.X1; x++)
+            for (int y = range.Y0; y <= range.Y1; y++)
+                for (int z = range.Z0; z <= range.Z1; z++)
+                {
+                    for (int e = _buckets[Bucket(x, y, z)]; e >= 0; e = _entries[e].Next)
+                    {
+                        if (_entries[e].Proxy == proxy) _entries[e].Bounds = box;
                     }
                 }
     }

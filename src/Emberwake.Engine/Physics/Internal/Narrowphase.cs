@@ -119,61 +119,84 @@ internal static class Narrowphase
         if (t > 0.05f && t < 0.95f) SphereBox(cap.P0 + (cap.P1 - cap.P0) * t, cap.Radius, box, ref m);
     }
 
-    private static float Radius(in WorldShape s, Vector3 axis) =>
-        s.HalfExtents.X * MathF.Abs(Vector3.Dot(s.AxisX, axis))
-        + s.HalfExtents.Y * MathF.Abs(Vector3.Dot(s.AxisY, axis))
-        + s.HalfExtents.Z * MathF.Abs(Vector3.Dot(s.AxisZ, axis));
-
     private static void BoxBox(in WorldShape a, in WorldShape b, ref Manifold m)
     {
+        // Separating axes in A's frame with scalars only: R[i,j] = Ai . Bj, t = centre offset in A's axes.
         var d = b.Center - a.Center;
-        float faceBest = float.MaxValue, edgeBest = float.MaxValue;
-        int faceCode = -1, edgeCode = -1;
-        Vector3 faceAxis = default, edgeAxis = default;
+        Vector3 a0 = a.AxisX, a1 = a.AxisY, a2 = a.AxisZ, b0 = b.AxisX, b1 = b.AxisY, b2 = b.AxisZ;
+        float r00 = Vector3.Dot(a0, b0), r01 = Vector3.Dot(a0, b1), r02 = Vector3.Dot(a0, b2);
+        float r10 = Vector3.Dot(a1, b0), r11 = Vector3.Dot(a1, b1), r12 = Vector3.Dot(a1, b2);
+        float r20 = Vector3.Dot(a2, b0), r21 = Vector3.Dot(a2, b1), r22 = Vector3.Dot(a2, b2);
+        const float eps = 1e-5f;
+        float q00 = MathF.Abs(r00) + eps, q01 = MathF.Abs(r01) + eps, q02 = MathF.Abs(r02) + eps;
+        float q10 = MathF.Abs(r10) + eps, q11 = MathF.Abs(r11) + eps, q12 = MathF.Abs(r12) + eps;
+        float q20 = MathF.Abs(r20) + eps, q21 = MathF.Abs(r21) + eps, q22 = MathF.Abs(r22) + eps;
+        float t0 = Vector3.Dot(d, a0), t1 = Vector3.Dot(d, a1), t2 = Vector3.Dot(d, a2);
+        float ea0 = a.HalfExtents.X, ea1 = a.HalfExtents.Y, ea2 = a.HalfExtents.Z;
+        float eb0 = b.HalfExtents.X, eb1 = b.HalfExtents.Y, eb2 = b.HalfExtents.Z;
 
-        for (int i = 0; i < 6; i++)
-        {
-            var axis = i < 3 ? a.Axis(i) : b.Axis(i - 3);
-            float pen = Radius(a, axis) + Radius(b, axis) - MathF.Abs(Vector3.Dot(d, axis));
-            if (pen < 0f) return;
-            if (pen < faceBest)
-            {
-                faceBest = pen;
-                faceCode = i;
-                faceAxis = axis;
-            }
-        }
+        float best = float.MaxValue;
+        int code = -1;
+        float pen;
 
-        for (int i = 0; i < 3; i++)
-        {
-            for (int j = 0; j < 3; j++)
-            {
-                var axis = Vector3.Cross(a.Axis(i), b.Axis(j));
-                float len = axis.Length();
-                if (len < 1e-4f) continue;
-                axis /= len;
-                float pen = Radius(a, axis) + Radius(b, axis) - MathF.Abs(Vector3.Dot(d, axis));
-                if (pen < 0f) return;
-                if (pen < edgeBest)
-                {
-                    edgeBest = pen;
-                    edgeCode = i * 3 + j;
-                    edgeAxis = axis;
-                }
-            }
-        }
+        pen = ea0 + eb0 * q00 + eb1 * q01 + eb2 * q02 - MathF.Abs(t0); if (pen < 0f) return; if (pen < best) { best = pen; code = 0; }
+        pen = ea1 + eb0 * q10 + eb1 * q11 + eb2 * q12 - MathF.Abs(t1); if (pen < 0f) return; if (pen < best) { best = pen; code = 1; }
+        pen = ea2 + eb0 * q20 + eb1 * q21 + eb2 * q22 - MathF.Abs(t2); if (pen < 0f) return; if (pen < best) { best = pen; code = 2; }
+        float u0 = t0 * r00 + t1 * r10 + t2 * r20, u1 = t0 * r01 + t1 * r11 + t2 * r21, u2 = t0 * r02 + t1 * r12 + t2 * r22;
+        pen = ea0 * q00 + ea1 * q10 + ea2 * q20 + eb0 - MathF.Abs(u0); if (pen < 0f) return; if (pen < best) { best = pen; code = 3; }
+        pen = ea0 * q01 + ea1 * q11 + ea2 * q21 + eb1 - MathF.Abs(u1); if (pen < 0f) return; if (pen < best) { best = pen; code = 4; }
+        pen = ea0 * q02 + ea1 * q12 + ea2 * q22 + eb2 - MathF.Abs(u2); if (pen < 0f) return; if (pen < best) { best = pen; code = 5; }
+        float faceBest = best;
+        int faceCode = code;
+
+        // Edge axes Ai x Bj; their depths are scaled by the axis length to compare with the faces.
+        float edgeBest = float.MaxValue;
+        int edgeCode = -1;
+        if (!EdgeAxis(t2 * r10 - t1 * r20, ea1 * q20 + ea2 * q10, eb1 * q02 + eb2 * q01, r20, r10, 0, ref edgeBest, ref edgeCode)) return;
+        if (!EdgeAxis(t2 * r11 - t1 * r21, ea1 * q21 + ea2 * q11, eb0 * q02 + eb2 * q00, r21, r11, 1, ref edgeBest, ref edgeCode)) return;
+        if (!EdgeAxis(t2 * r12 - t1 * r22, ea1 * q22 + ea2 * q12, eb0 * q01 + eb1 * q00, r22, r12, 2, ref edgeBest, ref edgeCode)) return;
+        if (!EdgeAxis(t0 * r20 - t2 * r00, ea0 * q20 + ea2 * q00, eb1 * q12 + eb2 * q11, r20, r00, 3, ref edgeBest, ref edgeCode)) return;
+        if (!EdgeAxis(t0 * r21 - t2 * r01, ea0 * q21 + ea2 * q01, eb0 * q12 + eb2 * q10, r21, r01, 4, ref edgeBest, ref edgeCode)) return;
+        if (!EdgeAxis(t0 * r22 - t2 * r02, ea0 * q22 + ea2 * q02, eb0 * q11 + eb1 * q10, r22, r02, 5, ref edgeBest, ref edgeCode)) return;
+        if (!EdgeAxis(t1 * r00 - t0 * r10, ea0 * q10 + ea1 * q00, eb1 * q22 + eb2 * q21, r10, r00, 6, ref edgeBest, ref edgeCode)) return;
+        if (!EdgeAxis(t1 * r01 - t0 * r11, ea0 * q11 + ea1 * q01, eb0 * q22 + eb2 * q20, r11, r01, 7, ref edgeBest, ref edgeCode)) return;
+        if (!EdgeAxis(t1 * r02 - t0 * r12, ea0 * q12 + ea1 * q02, eb0 * q21 + eb1 * q20, r12, r02, 8, ref edgeBest, ref edgeCode)) return;
 
         // Face contacts are preferred unless an edge axis is clearly shallower; this keeps stacks from flickering.
         if (edgeCode >= 0 && edgeBest < faceBest * 0.95f - 0.005f)
         {
-            var n = Vector3.Dot(d, edgeAxis) < 0f ? -edgeAxis : edgeAxis;
-            EdgeContact(a, b, edgeCode / 3, edgeCode % 3, n, edgeBest, ref m);
-            return;
+            var axis = Vector3.Cross(a.Axis(edgeCode / 3), b.Axis(edgeCode % 3));
+            float len = axis.Length();
+            if (len > 1e-4f)
+            {
+                axis /= len;
+                var n = Vector3.Dot(d, axis) < 0f ? -axis : axis;
+                EdgeContact(a, b, edgeCode / 3, edgeCode % 3, n, edgeBest, ref m);
+                return;
+            }
         }
 
+        var faceAxis = faceCode < 3 ? a.Axis(faceCode) : b.Axis(faceCode - 3);
         var fn = Vector3.Dot(d, faceAxis) < 0f ? -faceAxis : faceAxis;
         if (faceCode < 3) FaceContact(a, faceCode, fn, b, fn, ref m);
         else FaceContact(b, faceCode - 3, -fn, a, fn, ref m);
+    }
+
+    /// <summary>One cross-product axis: separation test, and its depth normalised by the axis length.</summary>
+    private static bool EdgeAxis(float dist, float ra, float rb, float c1, float c2, int code, ref float best, ref int bestCode)
+    {
+        float pen = ra + rb - MathF.Abs(dist);
+        if (pen < 0f) return false;
+        float len2 = c1 * c1 + c2 * c2;
+        if (len2 < 1e-6f) return true;
+        pen /= MathF.Sqrt(len2);
+        if (pen < best)
+        {
+            best = pen;
+            bestCode = code;
+        }
+
+        return true;
     }
 
     private static void EdgeContact(in WorldShape a, in WorldShape b, int i, int j, Vector3 n, float depth, ref Manifold m)

@@ -8,7 +8,6 @@ namespace Emberwake.Engine.Physics.Internal;
 /// </summary>
 internal sealed partial class Simulation
 {
-    private const int MaxSweptCells = 512;
     private int _queryStamp;
 
     public int Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, Span<ProxyHit> hits) =>
@@ -46,19 +45,7 @@ internal sealed partial class Simulation
 
         if (radius > 0f)
         {
-            var end = origin + d * tEnd;
-            var swept = new Aabb(Vector3.Min(origin, end), Vector3.Max(origin, end)).Inflated(radius);
-            var range = _staticGrid.RangeOf(swept);
-            long cells = (long)(range.X1 - range.X0 + 1) * (range.Y1 - range.Y0 + 1) * (range.Z1 - range.Z0 + 1);
-            if (cells > MaxSweptCells || cells <= 0)
-            {
-                for (int id = 0; id < _nextId; id++) TestCast(_proxies[id], ref q, hits, ref count);
-                return count;
-            }
-
-            for (int x = range.X0; x <= range.X1; x++)
-                for (int y = range.Y0; y <= range.Y1; y++)
-                    for (int z = range.Z0; z <= range.Z1; z++) VisitCell(x, y, z, ref q, hits, ref count);
+            SweepSphere(ref q, tStart, tEnd, hits, ref count);
             return count;
         }
 
@@ -111,6 +98,35 @@ internal sealed partial class Simulation
         }
     }
 
+    private void SweepSphere(ref CastQuery q, float tStart, float tEnd, Span<ProxyHit> hits, ref int count)
+    {
+        // Segment by segment, visiting the cells around each piece of the sweep; nearer segments first,
+        // so a full buffer of nearer hits ends the walk early.
+        float cs = _staticGrid.CellSize;
+        float segment = MathF.Max(cs * 2f, q.Radius * 2f);
+        int lastX0 = int.MaxValue, lastY0 = 0, lastZ0 = 0, lastX1 = int.MinValue, lastY1 = 0, lastZ1 = 0;
+        for (float t0 = tStart; t0 <= tEnd; t0 += segment)
+        {
+            if (count == hits.Length && hits[count - 1].Distance <= t0) return;
+            float t1 = MathF.Min(t0 + segment, tEnd);
+            var a = q.Origin + q.Direction * t0;
+            var b = q.Origin + q.Direction * t1;
+            var box = new Aabb(Vector3.Min(a, b), Vector3.Max(a, b)).Inflated(q.Radius);
+            int x0 = _staticGrid.Cell(box.Min.X), y0 = _staticGrid.Cell(box.Min.Y), z0 = _staticGrid.Cell(box.Min.Z);
+            int x1 = _staticGrid.Cell(box.Max.X), y1 = _staticGrid.Cell(box.Max.Y), z1 = _staticGrid.Cell(box.Max.Z);
+            for (int x = x0; x <= x1; x++)
+                for (int y = y0; y <= y1; y++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        bool seen = x >= lastX0 && x <= lastX1 && y >= lastY0 && y <= lastY1 && z >= lastZ0 && z <= lastZ1;
+                        if (!seen) VisitCell(x, y, z, ref q, hits, ref count);
+                    }
+
+            (lastX0, lastY0, lastZ0, lastX1, lastY1, lastZ1) = (x0, y0, z0, x1, y1, z1);
+            if (t1 >= tEnd) return;
+        }
+    }
+
     private static float NextBoundary(float p, float d, int cell, float cs, float t0)
     {
         if (d > 0f) return t0 + ((cell + 1) * cs - p) / d;
@@ -121,16 +137,50 @@ internal sealed partial class Simulation
     private void VisitCell(int x, int y, int z, ref CastQuery q, Span<ProxyHit> hits, ref int count)
     {
         var entries = _staticGrid.Entries;
-        for (int e = _staticGrid.Head(x, y, z); e >= 0; e = entries[e].Next) TestCast(_proxies[entries[e].Proxy], ref q, hits, ref count);
+        for (int e = _staticGrid.Head(x, y, z); e >= 0; e = entries[e].Next)
+        {
+            ref var entry = ref entries[e];
+            if (!EntryHit(entry.Bounds, ref q, hits, count)) continue;
+            int id = entry.Proxy;
+            if (_queryStamps[id] == q.Stamp) continue;
+            _queryStamps[id] = q.Stamp;
+            TestCast(_proxies[id], ref q, hits, ref count);
+        }
+
+        if (_dynamicGrid.IsEmpty) return;
+
+        // The awake grid is finer: visit its cells inside this one.
         entries = _dynamicGrid.Entries;
-        for (int e = _dynamicGrid.Head(x, y, z); e >= 0; e = entries[e].Next) TestCast(_proxies[entries[e].Proxy], ref q, hits, ref count);
+        float cs = _staticGrid.CellSize;
+        int x0 = _dynamicGrid.Cell(x * cs), x1 = _dynamicGrid.Cell((x + 1) * cs) - 1;
+        int y0 = _dynamicGrid.Cell(y * cs), y1 = _dynamicGrid.Cell((y + 1) * cs) - 1;
+        int z0 = _dynamicGrid.Cell(z * cs), z1 = _dynamicGrid.Cell((z + 1) * cs) - 1;
+        for (int dx = x0; dx <= x1; dx++)
+            for (int dy = y0; dy <= y1; dy++)
+                for (int dz = z0; dz <= z1; dz++)
+                    for (int e = _dynamicGrid.Head(dx, dy, dz); e >= 0; e = entries[e].Next)
+                    {
+                        ref var entry = ref entries[e];
+                        if (EntryHit(entry.Bounds, ref q, hits, count)) TestCast(_dynamic[entry.Proxy], ref q, hits, ref count);
+                    }
+    }
+
+    /// <summary>Bounds-only rejection, before anything of the collider itself is read.</summary>
+    private static bool EntryHit(in Aabb bounds, ref CastQuery q, Span<ProxyHit> hits, int count)
+    {
+        float limit = count == hits.Length ? MathF.Min(q.MaxDistance, hits[count - 1].Distance) : q.MaxDistance;
+        var box = q.Radius > 0f ? bounds.Inflated(q.Radius) : bounds;
+        return box.RayHit(q.Origin, q.InvDirection, limit, out _);
     }
 
     private void VisitOversized(HashGrid grid, ref CastQuery q, Span<ProxyHit> hits, ref int count)
     {
         var list = grid.Oversized;
-        for (int i = 0; i < list.Count; i++) TestCast(_proxies[list[i]], ref q, hits, ref count);
+        for (int i = 0; i < list.Count; i++) TestCast(ProxyIn(grid, list[i]), ref q, hits, ref count);
     }
+
+    /// <summary>The static grid holds proxy ids; the awake grid holds indices into the awake list.</summary>
+    private ColliderProxy? ProxyIn(HashGrid grid, int value) => grid == _dynamicGrid ? _dynamic[value] : _proxies[value];
 
     private static bool Accepts(ColliderProxy p, int mask, bool triggers) =>
         (mask & (1 << (p.Layer & 31))) != 0 && (triggers || !p.IsTrigger);
@@ -202,7 +252,14 @@ internal sealed partial class Simulation
         }
 
         OverlapGrid(_staticGrid, range, center, radius, layerMask, hitTriggers, stamp, box, hits, ref count);
-        OverlapGrid(_dynamicGrid, range, center, radius, layerMask, hitTriggers, stamp, box, hits, ref count);
+        var awakeRange = _dynamicGrid.RangeOf(box);
+        if (awakeRange.Oversized)
+        {
+            for (int i = 0; i < _dynamic.Count; i++) TestOverlap(_dynamic[i], center, radius, layerMask, hitTriggers, stamp, box, hits, ref count);
+            return count;
+        }
+
+        OverlapGrid(_dynamicGrid, awakeRange, center, radius, layerMask, hitTriggers, stamp, box, hits, ref count);
         return count;
     }
 
@@ -213,9 +270,9 @@ internal sealed partial class Simulation
             for (int y = range.Y0; y <= range.Y1; y++)
                 for (int z = range.Z0; z <= range.Z1; z++)
                     for (int e = grid.Head(x, y, z); e >= 0; e = entries[e].Next)
-                        TestOverlap(_proxies[entries[e].Proxy], c, r, mask, triggers, stamp, box, hits, ref count);
+                        TestOverlap(ProxyIn(grid, entries[e].Proxy), c, r, mask, triggers, stamp, box, hits, ref count);
         var list = grid.Oversized;
-        for (int i = 0; i < list.Count; i++) TestOverlap(_proxies[list[i]], c, r, mask, triggers, stamp, box, hits, ref count);
+        for (int i = 0; i < list.Count; i++) TestOverlap(ProxyIn(grid, list[i]), c, r, mask, triggers, stamp, box, hits, ref count);
     }
 
     private static void TestOverlap(ColliderProxy? p, Vector3 c, float r, int mask, bool triggers, int stamp, in Aabb box, Span<ProxyHit> hits, ref int count)

@@ -11,13 +11,16 @@ internal sealed partial class Simulation
     private Vector3[] _w = new Vector3[256];
     private float[] _invMass = new float[256];
     private Mat3[] _invInertia = new Mat3[256];
+    private int _fixedSlot;
+    private (int Start, int Count)[] _groups = new (int, int)[512];
+    private int _groupCount;
 
     private void Solve(float dt)
     {
         int n = _awake.Count;
-        if (_v.Length < n)
+        if (_v.Length < n + 1)
         {
-            int size = Math.Max(n, _v.Length * 2);
+            int size = Math.Max(n + 1, _v.Length * 2);
             Array.Resize(ref _v, size);
             Array.Resize(ref _w, size);
             Array.Resize(ref _invMass, size);
@@ -33,9 +36,21 @@ internal sealed partial class Simulation
             _invInertia[i] = b.InvInertiaWorld;
         }
 
+        // The shared slot for scenery and sleeping bodies: no mass, no motion.
+        _fixedSlot = n;
+        _v[n] = Vector3.Zero;
+        _w[n] = Vector3.Zero;
+        _invMass[n] = 0f;
+        _invInertia[n] = default;
+
         BuildConstraints(dt);
+        BuildJoints(dt);
         WarmStart();
-        for (int it = 0; it < SolverIterations; it++) Iterate();
+        for (int it = 0; it < SolverIterations; it++)
+        {
+            if (_joints.Count > 0) IterateJoints();
+            Iterate();
+        }
         StoreImpulses();
 
         for (int i = 0; i < n; i++)
@@ -47,11 +62,12 @@ internal sealed partial class Simulation
         }
     }
 
-    private int SolverIndex(ColliderProxy p) => p.Body != null && p.Body.AwakeIndex >= 0 ? p.Body.AwakeIndex : -1;
+    private int SolverIndex(ColliderProxy p) => p.Body != null && p.Body.AwakeIndex >= 0 ? p.Body.AwakeIndex : _fixedSlot;
 
     private void BuildConstraints(float dt)
     {
         _constraintCount = 0;
+        _groupCount = 0;
         var slots = _pairs.Slots;
         for (int k = 0; k < _contactSlots.Count; k++)
         {
@@ -60,9 +76,15 @@ internal sealed partial class Simulation
             var a = slot.A!;
             var b = slot.B!;
             int ia = SolverIndex(a), ib = SolverIndex(b);
-            Vector3 pa = a.Body?.Position ?? Vector3.Zero, pb = b.Body?.Position ?? Vector3.Zero;
+            Vector3 pa = ia != _fixedSlot ? a.Body!.Position : Vector3.Zero;
+            Vector3 pb = ib != _fixedSlot ? b.Body!.Position : Vector3.Zero;
             float friction = MathF.Sqrt(a.Friction * b.Friction);
             float restitution = MathF.Max(a.Bounciness, b.Bounciness);
+            float invMa = _invMass[ia], invMb = _invMass[ib];
+            ref readonly var iA = ref _invInertia[ia];
+            ref readonly var iB = ref _invInertia[ib];
+            if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
+            _groups[_groupCount++] = (_constraintCount, slot.Manifold.Count);
             for (int i = 0; i < slot.Manifold.Count; i++)
             {
                 ref var mp = ref slot.Manifold.Items[i];
@@ -72,105 +94,176 @@ internal sealed partial class Simulation
                 c.BodyB = ib;
                 c.Slot = s;
                 c.Point = i;
+                c.InvMassA = invMa;
+                c.InvMassB = invMb;
                 c.Normal = mp.Normal;
-                c.RA = ia >= 0 ? mp.Position - pa : Vector3.Zero;
-                c.RB = ib >= 0 ? mp.Position - pb : Vector3.Zero;
                 c.Friction = friction;
+                var ra = mp.Position - pa;
+                var rb = mp.Position - pb;
 
-                var rel = RelativeVelocity(ia, ib, c.RA, c.RB);
-                var tangential = rel - c.Normal * Vector3.Dot(rel, c.Normal);
-                c.Tangent1 = tangential.LengthSquared() > 1e-6f ? Vector3.Normalize(tangential) : Geometry.AnyPerpendicular(c.Normal);
+                var rel = _v[ib] + Vector3.Cross(_w[ib], rb) - _v[ia] - Vector3.Cross(_w[ia], ra);
+
+                // A tangent basis fixed by the normal, so last step's friction impulses still apply.
+                c.Tangent1 = Geometry.AnyPerpendicular(c.Normal);
                 c.Tangent2 = Vector3.Cross(c.Normal, c.Tangent1);
-                c.NormalMass = InverseOf(EffectiveMass(ia, ib, c.RA, c.RB, c.Normal));
-                c.TangentMass1 = InverseOf(EffectiveMass(ia, ib, c.RA, c.RB, c.Tangent1));
-                c.TangentMass2 = InverseOf(EffectiveMass(ia, ib, c.RA, c.RB, c.Tangent2));
+
+                c.RaN = Vector3.Cross(ra, c.Normal);
+                c.RbN = Vector3.Cross(rb, c.Normal);
+                c.RaT1 = Vector3.Cross(ra, c.Tangent1);
+                c.RbT1 = Vector3.Cross(rb, c.Tangent1);
+                c.RaT2 = Vector3.Cross(ra, c.Tangent2);
+                c.RbT2 = Vector3.Cross(rb, c.Tangent2);
+                c.IaRaN = iA.Mul(c.RaN);
+                c.IbRbN = iB.Mul(c.RbN);
+                c.IaRaT1 = iA.Mul(c.RaT1);
+                c.IbRbT1 = iB.Mul(c.RbT1);
+                c.IaRaT2 = iA.Mul(c.RaT2);
+                c.IbRbT2 = iB.Mul(c.RbT2);
+                c.NormalMass = InverseOf(invMa + invMb + Vector3.Dot(c.RaN, c.IaRaN) + Vector3.Dot(c.RbN, c.IbRbN));
+                c.TangentMass1 = InverseOf(invMa + invMb + Vector3.Dot(c.RaT1, c.IaRaT1) + Vector3.Dot(c.RbT1, c.IbRbT1));
+                c.TangentMass2 = InverseOf(invMa + invMb + Vector3.Dot(c.RaT2, c.IaRaT2) + Vector3.Dot(c.RbT2, c.IbRbT2));
 
                 float vn = Vector3.Dot(rel, c.Normal);
                 float bias = MathF.Min(Baumgarte / dt * MathF.Max(mp.Depth - Slop, 0f), MaxDepenetrationSpeed);
                 if (restitution > 0f && vn < -BounceThreshold) bias = MathF.Max(bias, -restitution * vn);
                 c.Bias = bias;
                 c.Pn = mp.NormalImpulse;
-                c.Pt1 = 0f;
-                c.Pt2 = 0f;
+                c.Pt1 = mp.TangentImpulse1;
+                c.Pt2 = mp.TangentImpulse2;
             }
         }
     }
 
     private static float InverseOf(float k) => k > 1e-12f ? 1f / k : 0f;
 
-    private Vector3 RelativeVelocity(int ia, int ib, Vector3 ra, Vector3 rb)
-    {
-        var va = ia >= 0 ? _v[ia] + Vector3.Cross(_w[ia], ra) : Vector3.Zero;
-        var vb = ib >= 0 ? _v[ib] + Vector3.Cross(_w[ib], rb) : Vector3.Zero;
-        return vb - va;
-    }
-
-    private float EffectiveMass(int ia, int ib, Vector3 ra, Vector3 rb, Vector3 n)
-    {
-        float k = 0f;
-        if (ia >= 0)
-        {
-            var rn = Vector3.Cross(ra, n);
-            k += _invMass[ia] + Vector3.Dot(rn, _invInertia[ia].Mul(rn));
-        }
-
-        if (ib >= 0)
-        {
-            var rn = Vector3.Cross(rb, n);
-            k += _invMass[ib] + Vector3.Dot(rn, _invInertia[ib].Mul(rn));
-        }
-
-        return k;
-    }
-
-    private void ApplyImpulse(int ia, int ib, Vector3 ra, Vector3 rb, Vector3 impulse)
-    {
-        if (ia >= 0 && _invMass[ia] > 0f)
-        {
-            _v[ia] -= impulse * _invMass[ia];
-            _w[ia] -= _invInertia[ia].Mul(Vector3.Cross(ra, impulse));
-        }
-
-        if (ib >= 0 && _invMass[ib] > 0f)
-        {
-            _v[ib] += impulse * _invMass[ib];
-            _w[ib] += _invInertia[ib].Mul(Vector3.Cross(rb, impulse));
-        }
-    }
-
     private void WarmStart()
     {
         for (int i = 0; i < _constraintCount; i++)
         {
             ref var c = ref _constraints[i];
-            if (c.Pn == 0f) continue;
-            ApplyImpulse(c.BodyA, c.BodyB, c.RA, c.RB, c.Normal * c.Pn);
+            if (c.Pn == 0f && c.Pt1 == 0f && c.Pt2 == 0f) continue;
+            var impulse = c.Normal * c.Pn + c.Tangent1 * c.Pt1 + c.Tangent2 * c.Pt2;
+            _v[c.BodyA] -= impulse * c.InvMassA;
+            _w[c.BodyA] -= c.IaRaN * c.Pn + c.IaRaT1 * c.Pt1 + c.IaRaT2 * c.Pt2;
+            _v[c.BodyB] += impulse * c.InvMassB;
+            _w[c.BodyB] += c.IbRbN * c.Pn + c.IbRbT1 * c.Pt1 + c.IbRbT2 * c.Pt2;
         }
     }
 
     private void Iterate()
     {
-        for (int i = 0; i < _constraintCount; i++)
+        var v = _v;
+        var w = _w;
+        var constraints = _constraints;
+        var groups = _groups;
+        for (int g = 0; g < _groupCount; g++)
         {
-            ref var c = ref _constraints[i];
-            var rel = RelativeVelocity(c.BodyA, c.BodyB, c.RA, c.RB);
+            // One pair's points share both bodies: keep their velocities in registers across the points.
+            var (start, count) = groups[g];
+            int ia = constraints[start].BodyA, ib = constraints[start].BodyB;
+            Vector3 va = v[ia], wa = w[ia], vb = v[ib], wb = w[ib];
+            for (int i = start; i < start + count; i++)
+            {
+                ref var c = ref constraints[i];
 
-            // Friction first, bounded by the normal impulse of the previous pass.
-            float limit = c.Friction * c.Pn;
-            float dt1 = -Vector3.Dot(rel, c.Tangent1) * c.TangentMass1;
-            float old1 = c.Pt1;
-            c.Pt1 = Math.Clamp(old1 + dt1, -limit, limit);
-            float dt2 = -Vector3.Dot(rel, c.Tangent2) * c.TangentMass2;
-            float old2 = c.Pt2;
-            c.Pt2 = Math.Clamp(old2 + dt2, -limit, limit);
-            ApplyImpulse(c.BodyA, c.BodyB, c.RA, c.RB, c.Tangent1 * (c.Pt1 - old1) + c.Tangent2 * (c.Pt2 - old2));
+                // Friction first, bounded by the normal impulse of the previous pass.
+                float limit = c.Friction * c.Pn;
+                var dv = vb - va;
+                float vt1 = Vector3.Dot(dv, c.Tangent1) + Vector3.Dot(wb, c.RbT1) - Vector3.Dot(wa, c.RaT1);
+                float vt2 = Vector3.Dot(dv, c.Tangent2) + Vector3.Dot(wb, c.RbT2) - Vector3.Dot(wa, c.RaT2);
+                float old1 = c.Pt1, old2 = c.Pt2;
+                float p1 = Math.Clamp(old1 - vt1 * c.TangentMass1, -limit, limit);
+                float p2 = Math.Clamp(old2 - vt2 * c.TangentMass2, -limit, limit);
+                c.Pt1 = p1;
+                c.Pt2 = p2;
+                float d1 = p1 - old1, d2 = p2 - old2;
+                var impulse = c.Tangent1 * d1 + c.Tangent2 * d2;
+                va -= impulse * c.InvMassA;
+                wa -= c.IaRaT1 * d1 + c.IaRaT2 * d2;
+                vb += impulse * c.InvMassB;
+                wb += c.IbRbT1 * d1 + c.IbRbT2 * d2;
 
-            rel = RelativeVelocity(c.BodyA, c.BodyB, c.RA, c.RB);
-            float dn = (c.Bias - Vector3.Dot(rel, c.Normal)) * c.NormalMass;
-            float oldN = c.Pn;
-            c.Pn = MathF.Max(oldN + dn, 0f);
-            ApplyImpulse(c.BodyA, c.BodyB, c.RA, c.RB, c.Normal * (c.Pn - oldN));
+                float vn = Vector3.Dot(vb - va, c.Normal) + Vector3.Dot(wb, c.RbN) - Vector3.Dot(wa, c.RaN);
+                float oldN = c.Pn;
+                float pn = MathF.Max(oldN + (c.Bias - vn) * c.NormalMass, 0f);
+                c.Pn = pn;
+                float dn = pn - oldN;
+                va -= c.Normal * (dn * c.InvMassA);
+                wa -= c.IaRaN * dn;
+                vb += c.Normal * (dn * c.InvMassB);
+                wb += c.IbRbN * dn;
+            }
+
+            v[ia] = va;
+            w[ia] = wa;
+            v[ib] = vb;
+            w[ib] = wb;
         }
+
+        // Immovable sides must stay still whatever was added to their shared slot.
+        v[_fixedSlot] = Vector3.Zero;
+        w[_fixedSlot] = Vector3.Zero;
+    }
+
+    private void BuildJoints(float dt)
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            int ia = j.A.AwakeIndex >= 0 ? j.A.AwakeIndex : _fixedSlot;
+            int ib = j.B != null && j.B.AwakeIndex >= 0 ? j.B.AwakeIndex : _fixedSlot;
+            if (j.A.Id < 0 || (j.B != null && j.B.Id < 0)) ia = ib = _fixedSlot;
+            j.SolverA = ia;
+            j.SolverB = ib;
+            if (ia == _fixedSlot && ib == _fixedSlot) continue;
+            j.RA = Vector3.Transform(j.LocalAnchorA, j.A.Rotation);
+            var worldA = j.A.Position + j.RA;
+            Vector3 worldB;
+            if (j.B != null)
+            {
+                j.RB = Vector3.Transform(j.LocalAnchorB, j.B.Rotation);
+                worldB = j.B.Position + j.RB;
+            }
+            else
+            {
+                j.RB = Vector3.Zero;
+                worldB = j.LocalAnchorB;
+            }
+
+            // Columns of K: the anchor's velocity change per unit impulse along each axis.
+            float m = _invMass[ia] + _invMass[ib];
+            ref readonly var iA = ref _invInertia[ia];
+            ref readonly var iB = ref _invInertia[ib];
+            var ra = j.RA;
+            var rb = j.RB;
+            j.Mass = Mat3.FromColumns(
+                JointColumn(Vector3.UnitX, m, iA, iB, ra, rb),
+                JointColumn(Vector3.UnitY, m, iA, iB, ra, rb),
+                JointColumn(Vector3.UnitZ, m, iA, iB, ra, rb)).Inverse();
+            j.Bias = (worldA - worldB) * (Baumgarte / dt);
+        }
+    }
+
+    private static Vector3 JointColumn(Vector3 e, float m, in Mat3 iA, in Mat3 iB, Vector3 ra, Vector3 rb) =>
+        e * m + Vector3.Cross(iA.Mul(Vector3.Cross(ra, e)), ra) + Vector3.Cross(iB.Mul(Vector3.Cross(rb, e)), rb);
+
+    private void IterateJoints()
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            int ia = j.SolverA, ib = j.SolverB;
+            if (ia == _fixedSlot && ib == _fixedSlot) continue;
+            var cdot = _v[ib] + Vector3.Cross(_w[ib], j.RB) - _v[ia] - Vector3.Cross(_w[ia], j.RA);
+            var impulse = j.Mass.Mul(j.Bias - cdot);
+            _v[ia] -= impulse * _invMass[ia];
+            _w[ia] -= _invInertia[ia].Mul(Vector3.Cross(j.RA, impulse));
+            _v[ib] += impulse * _invMass[ib];
+            _w[ib] += _invInertia[ib].Mul(Vector3.Cross(j.RB, impulse));
+        }
+
+        _v[_fixedSlot] = Vector3.Zero;
+        _w[_fixedSlot] = Vector3.Zero;
     }
 
     private void StoreImpulses()

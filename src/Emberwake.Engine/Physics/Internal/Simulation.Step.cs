@@ -14,11 +14,13 @@ internal sealed partial class Simulation
         if (dt <= 0f) return;
         _step++;
         ProcessRemovals();
+        WakeJointPartners();
         ApplyWakes();
-        if (_wakeScan) ReactivateDormantPairs();
+        MarkMoved();
 
         PrepareBodies(dt);
-        UpdateAwakeShapes();
+
+        // Shapes were placed at the end of the last step; only what changed since has marked the grid dirty.
         EnsureDynamicGrid();
         FindPairs();
         RetirePairs();
@@ -31,26 +33,43 @@ internal sealed partial class Simulation
 
     private void ProcessRemovals()
     {
-        if (!_removalScan) return;
-        _removalScan = false;
         var slots = _pairs.Slots;
-        for (int s = 0; s < _pairs.HighWater; s++)
+        for (int r = 0; r < _removed.Count; r++)
         {
-            ref var slot = ref slots[s];
-            if (!slot.Used || !slot.IsStale) continue;
-            if (slot.IsTrigger) QueueEvent(PhysicsEventKind.TriggerExit, slot.A!, slot.B!);
-            else
+            var pairs = _removed[r].Pairs;
+            for (int k = pairs.Count - 1; k >= 0; k--)
             {
-                // Whatever rested on a removed collider must fall.
-                if (slot.A!.Id == slot.IdA && slot.A.Body != null) _toWake.Add(slot.A.Body);
-                if (slot.B!.Id == slot.IdB && slot.B.Body != null) _toWake.Add(slot.B.Body);
-            }
+                if (k >= pairs.Count) continue;
+                int s = pairs[k];
+                ref var slot = ref slots[s];
+                if (!slot.Used || !slot.IsStale) continue;
+                if (slot.IsTrigger) QueueEvent(PhysicsEventKind.TriggerExit, slot.A!, slot.B!);
+                else
+                {
+                    // Whatever rested on a removed collider must fall.
+                    if (slot.A!.Id == slot.IdA && slot.A.Body != null) _toWake.Add(slot.A.Body);
+                    if (slot.B!.Id == slot.IdB && slot.B.Body != null) _toWake.Add(slot.B.Body);
+                }
 
-            _pairs.Remove(s);
+                _pairs.Remove(s);
+            }
         }
 
+        _removed.Clear();
         foreach (int id in _pendingFreeIds) _freeIds.Push(id);
         _pendingFreeIds.Clear();
+    }
+
+    /// <summary>Jointed bodies sleep and wake together, or an awake limb would pull on a frozen one.</summary>
+    private void WakeJointPartners()
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            if (j.B == null) continue;
+            if (j.A.AwakeIndex >= 0 && j.B.Sleeping && j.B.IsDynamic) _toWake.Add(j.B);
+            else if (j.B.AwakeIndex >= 0 && j.A.Sleeping && j.A.IsDynamic) _toWake.Add(j.A);
+        }
     }
 
     private void ApplyWakes()
@@ -59,14 +78,14 @@ internal sealed partial class Simulation
         _toWake.Clear();
     }
 
-    private void ReactivateDormantPairs()
+    private void MarkMoved()
     {
-        _wakeScan = false;
-        var slots = _pairs.Slots;
-        for (int s = 0; s < _pairs.HighWater; s++)
+        for (int i = 0; i < _moved.Count; i++)
         {
-            ref var slot = ref slots[s];
-            if (slot.Used && slot.Dormant && (IsAwake(slot.A) || IsAwake(slot.B))) _pairs.Reactivate(s);
+            var p = _moved[i];
+            p.QueuedMoved = false;
+            p.MovedStep = _step;
+            ReactivatePairsOf(p);
         }
     }
 
@@ -133,8 +152,93 @@ internal sealed partial class Simulation
                 continue;
             }
 
-            VisitGrid(_dynamicGrid, range, p, i, stamp);
-            VisitGrid(_staticGrid, range, p, i, stamp);
+            VisitAwake(range, p, i, stamp);
+            var staticRange = _staticGrid.RangeOf(p.Bounds);
+            if (staticRange.Oversized) VisitOversizedStatics(p, i, stamp);
+            else VisitGrid(_staticGrid, staticRange, p, i, stamp);
+        }
+
+        FindMovedSceneryPairs();
+    }
+
+    /// <summary>Moved or new scenery against sleeping bodies: triggers start overlapping, solids wake what they reach.</summary>
+    private void FindMovedSceneryPairs()
+    {
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var p = _moved[i];
+            if (p.Id < 0 || p.Body != null) continue;
+            int stamp = ++_pairStamp;
+            p.Stamp = stamp;
+            var range = _staticGrid.RangeOf(p.Bounds);
+            var entries = _staticGrid.Entries;
+            if (!range.Oversized)
+            {
+                for (int x = range.X0; x <= range.X1; x++)
+                    for (int y = range.Y0; y <= range.Y1; y++)
+                        for (int z = range.Z0; z <= range.Z1; z++)
+                            for (int e = _staticGrid.Head(x, y, z); e >= 0; e = entries[e].Next)
+                                MovedCandidate(p, _proxies[entries[e].Proxy], stamp);
+            }
+
+            var oversized = _staticGrid.Oversized;
+            for (int k = 0; k < oversized.Count; k++) MovedCandidate(p, _proxies[oversized[k]], stamp);
+        }
+
+        _moved.Clear();
+    }
+
+    private void MovedCandidate(ColliderProxy p, ColliderProxy? q, int stamp)
+    {
+        if (q == null || q.Stamp == stamp) return;
+        q.Stamp = stamp;
+        if (q.Body == null || q.Body.IsStatic || !p.Bounds.Overlaps(q.Bounds) || !LayersCollide(p.Layer, q.Layer)) return;
+        var a = p.Id < q.Id ? p : q;
+        var b = p.Id < q.Id ? q : p;
+        var m = default(Manifold);
+        if (!Narrowphase.Collide(a.Shape, b.Shape, ref m)) return;
+        if (p.IsTrigger || q.IsTrigger) TouchPair(a, b, true, ref m);
+        else if (q.Body.IsDynamic) _toWake.Add(q.Body);
+    }
+
+    private void VisitAwake(in GridRange range, ColliderProxy p, int index, int stamp)
+    {
+        var entries = _dynamicGrid.Entries;
+        var bounds = _dynamicBounds;
+        var stamps = _dynamicStamps;
+        var own = p.Bounds;
+        for (int x = range.X0; x <= range.X1; x++)
+            for (int y = range.Y0; y <= range.Y1; y++)
+                for (int z = range.Z0; z <= range.Z1; z++)
+                {
+                    for (int e = _dynamicGrid.Head(x, y, z); e >= 0; e = entries[e].Next)
+                    {
+                        // Each awake pair is handled once, by the one that comes first.
+                        int j = entries[e].Proxy;
+                        if (j <= index || stamps[j] == stamp) continue;
+                        stamps[j] = stamp;
+                        if (!own.Overlaps(bounds[j])) continue;
+                        var q = _dynamic[j];
+                        q.Stamp = stamp;
+                        Candidate(p, q, index, stamp);
+                    }
+                }
+
+        var oversized = _dynamicGrid.Oversized;
+        for (int k = 0; k < oversized.Count; k++)
+        {
+            int j = oversized[k];
+            if (j > index && stamps[j] != stamp) Candidate(p, _dynamic[j], index, stamp);
+        }
+    }
+
+    private void VisitOversizedStatics(ColliderProxy p, int index, int stamp)
+    {
+        // A huge awake collider: test every sleeping or static collider once.
+        for (int id = 0; id < _nextId; id++)
+        {
+            var q = _proxies[id];
+            if (q != null && q.InStaticGrid && q.Stamp != stamp) Candidate(p, q, index, stamp);
         }
     }
 
@@ -168,6 +272,7 @@ internal sealed partial class Simulation
         if (!p.Bounds.Overlaps(q.Bounds)) return;
         if (p.Body == q.Body) return;
         if (!LayersCollide(p.Layer, q.Layer)) return;
+        if (q.Body != null && p.Body!.NoCollide.Count > 0 && p.Body.NoCollide.Contains(q.Body)) return;
         var a = p.Id < q.Id ? p : q;
         var b = p.Id < q.Id ? q : p;
         var m = default(Manifold);
@@ -253,7 +358,7 @@ internal sealed partial class Simulation
             int s = active[k];
             ref var slot = ref slots[s];
             if (slot.LastStep == _step) continue;
-            if (slot.IsStale || IsAwake(slot.A) || IsAwake(slot.B))
+            if (slot.IsStale || IsActiveSide(slot.A) || IsActiveSide(slot.B))
             {
                 if (slot.IsTrigger) QueueEvent(PhysicsEventKind.TriggerExit, slot.A!, slot.B!);
                 _pairs.Remove(s);

@@ -10,7 +10,7 @@ namespace Emberwake.Engine.Physics.Internal;
 internal sealed partial class Simulation
 {
     public Vector3 Gravity = new(0f, -9.81f, 0f);
-    public int SolverIterations = 8;
+    public int SolverIterations = 6;
     public bool SleepingEnabled = true;
     public float SleepLinearSpeed = 0.12f;
     public float SleepAngularSpeed = 0.2f;
@@ -22,29 +22,34 @@ internal sealed partial class Simulation
 
     private readonly uint[] _layerCollides = new uint[32];
     private ColliderProxy?[] _proxies = new ColliderProxy?[1024];
+    private int[] _queryStamps = new int[1024];
     private readonly Stack<int> _freeIds = new(64);
     private readonly List<int> _pendingFreeIds = new(64);
+    private readonly List<ColliderProxy> _removed = new(64);
+    private readonly List<JointState> _joints = new(16);
     private int _nextId;
 
     private readonly List<BodyState> _bodies = new(256);
     private readonly List<BodyState> _awake = new(256);
     private readonly List<ColliderProxy> _dynamic = new(256);
+    private Aabb[] _dynamicBounds = new Aabb[256];
+    private int[] _dynamicStamps = new int[256];
     private readonly List<BodyState> _toWake = new(64);
     private readonly List<BodyState> _toSleep = new(64);
+    private readonly List<ColliderProxy> _moved = new(64);
     private readonly HashGrid _staticGrid;
     private readonly HashGrid _dynamicGrid;
     private readonly PairCache _pairs = new();
     private bool _dynamicDirty = true;
-    private bool _wakeScan;
-    private bool _removalScan;
     private int _step;
     private Aabb _worldBounds = Aabb.Empty;
 
-    public Simulation(float cellSize = 2f)
+    /// <summary>Scenery and sleepers sit in coarse cells that suit long casts; awake bodies in cells half that size, which suit piles.</summary>
+    public Simulation(float cellSize = 4f)
     {
         Array.Fill(_layerCollides, uint.MaxValue);
         _staticGrid = new HashGrid(cellSize, 1 << 14);
-        _dynamicGrid = new HashGrid(cellSize, 1 << 12);
+        _dynamicGrid = new HashGrid(cellSize * 0.5f, 1 << 12);
     }
 
     public List<PhysicsEvent> Events { get; } = new(64);
@@ -82,6 +87,39 @@ internal sealed partial class Simulation
         }
     }
 
+    public void AddJoint(JointState j)
+    {
+        if (j.Index >= 0) return;
+        j.Index = _joints.Count;
+        _joints.Add(j);
+        if (!j.EnableCollision && j.B != null)
+        {
+            j.A.NoCollide.Add(j.B);
+            j.B.NoCollide.Add(j.A);
+        }
+
+        Wake(j.A);
+        if (j.B != null) Wake(j.B);
+    }
+
+    public void RemoveJoint(JointState j)
+    {
+        if (j.Index < 0) return;
+        var last = _joints[^1];
+        _joints[j.Index] = last;
+        last.Index = j.Index;
+        _joints.RemoveAt(_joints.Count - 1);
+        j.Index = -1;
+        if (!j.EnableCollision && j.B != null)
+        {
+            j.A.NoCollide.Remove(j.B);
+            j.B.NoCollide.Remove(j.A);
+        }
+
+        Wake(j.A);
+        if (j.B != null) Wake(j.B);
+    }
+
     public ColliderProxy? ProxyById(int id) => (uint)id < (uint)_proxies.Length ? _proxies[id] : null;
 
     public void AddBody(BodyState b)
@@ -111,7 +149,11 @@ internal sealed partial class Simulation
     {
         if (p.Id >= 0) return;
         p.Id = _freeIds.Count > 0 ? _freeIds.Pop() : _nextId++;
-        if (p.Id >= _proxies.Length) Array.Resize(ref _proxies, _proxies.Length * 2);
+        if (p.Id >= _proxies.Length)
+        {
+            Array.Resize(ref _proxies, _proxies.Length * 2);
+            Array.Resize(ref _queryStamps, _proxies.Length);
+        }
         _proxies[p.Id] = p;
         if (p.Body != null)
         {
@@ -124,6 +166,15 @@ internal sealed partial class Simulation
         _worldBounds.Encapsulate(p.Bounds);
         if (p.Body != null && p.Body.AwakeIndex >= 0) _dynamicDirty = true;
         else InsertStatic(p);
+        if (p.Body == null) QueueMoved(p);
+    }
+
+    /// <summary>Scenery that appeared or moved is checked once against sleeping bodies at the next step.</summary>
+    private void QueueMoved(ColliderProxy p)
+    {
+        if (p.QueuedMoved) return;
+        p.QueuedMoved = true;
+        _moved.Add(p);
     }
 
     public void RemoveProxy(ColliderProxy p)
@@ -142,7 +193,7 @@ internal sealed partial class Simulation
         _proxies[p.Id] = null;
         _pendingFreeIds.Add(p.Id);
         p.Id = -1;
-        _removalScan = true;
+        _removed.Add(p);
     }
 
     /// <summary>Called after a static collider or a sleeping body was moved from outside.</summary>
@@ -151,6 +202,7 @@ internal sealed partial class Simulation
         if (p.Id < 0) return;
         p.UpdateShape();
         _worldBounds.Encapsulate(p.Bounds);
+        if (p.Body == null) QueueMoved(p);
         if (p.InStaticGrid)
         {
             var range = _staticGrid.RangeOf(p.Bounds);
@@ -158,6 +210,10 @@ internal sealed partial class Simulation
             {
                 RemoveStatic(p);
                 InsertStatic(p);
+            }
+            else
+            {
+                _staticGrid.UpdateBounds(p.Id, p.StaticRange, p.Bounds);
             }
         }
         else
@@ -183,7 +239,17 @@ internal sealed partial class Simulation
         }
 
         AddAwake(b);
-        _wakeScan = true;
+        foreach (var p in b.Colliders) ReactivatePairsOf(p);
+    }
+
+    /// <summary>A side of these pairs is active again, so they are checked from the next retirement on.</summary>
+    private void ReactivatePairsOf(ColliderProxy p)
+    {
+        var slots = _pairs.Slots;
+        foreach (int s in p.Pairs)
+        {
+            if (slots[s].Dormant) _pairs.Reactivate(s);
+        }
     }
 
     public void Sleep(BodyState b)
@@ -221,7 +287,8 @@ internal sealed partial class Simulation
             {
                 p.DynamicIndex = -1;
                 p.UpdateShape();
-                if (!p.InStaticGrid) InsertStatic(p);
+                if (p.InStaticGrid) RemoveStatic(p);
+                InsertStatic(p);
             }
         }
         else if (!b.Sleeping && b.AwakeIndex < 0)
@@ -232,7 +299,7 @@ internal sealed partial class Simulation
             }
 
             AddAwake(b);
-            _wakeScan = true;
+            foreach (var p in b.Colliders) ReactivatePairsOf(p);
         }
         else
         {
@@ -244,6 +311,7 @@ internal sealed partial class Simulation
     {
         b.AwakeIndex = _awake.Count;
         _awake.Add(b);
+        foreach (var p in b.Colliders) p.UpdateShape();
         _dynamicDirty = true;
     }
 
@@ -283,9 +351,20 @@ internal sealed partial class Simulation
             for (int k = 0; k < colliders.Count; k++)
             {
                 var p = colliders[k];
-                p.DynamicIndex = _dynamic.Count;
+                int index = _dynamic.Count;
+                p.DynamicIndex = index;
                 _dynamic.Add(p);
-                _dynamicGrid.Insert(p.Id, p.Bounds);
+                if (index >= _dynamicBounds.Length)
+                {
+                    Array.Resize(ref _dynamicBounds, _dynamicBounds.Length * 2);
+                    Array.Resize(ref _dynamicStamps, _dynamicBounds.Length);
+                }
+
+                _dynamicBounds[index] = p.Bounds;
+                _dynamicStamps[index] = 0;
+
+                // The awake grid holds indices into the awake list, so pair finding reads compact arrays.
+                _dynamicGrid.Insert(index, p.Bounds);
                 _worldBounds.Encapsulate(p.Bounds);
             }
         }
@@ -303,4 +382,8 @@ internal sealed partial class Simulation
     }
 
     private static bool IsAwake(ColliderProxy? p) => p?.Body != null && p.Body.AwakeIndex >= 0;
+
+    private bool MovedNow(ColliderProxy? p) => p != null && p.MovedStep == _step;
+
+    private bool IsActiveSide(ColliderProxy? p) => IsAwake(p) || MovedNow(p);
 }
