@@ -26,6 +26,11 @@ public class LifecycleFuzzTests
 
         public SceneObject? Template { get; set; }
 
+        /// <summary>Execution order of the last update and late update this frame; each pass must not go down.</summary>
+        public int LastUpdateOrder { get; set; }
+
+        public int LastLateOrder { get; set; }
+
         /// <summary>Chance per hook that a probe meddles with the world from inside it.</summary>
         public float Meddle { get; set; }
 
@@ -107,10 +112,18 @@ public class LifecycleFuzzTests
             Started = true;
         }
 
+        protected virtual int Order => 0;
+
         protected override void OnUpdate()
         {
             Check("OnUpdate");
             CheckRunning("OnUpdate");
+            if (Order < W.LastUpdateOrder)
+            {
+                W.Fail($"{Describe()} (order {Order}) updated after order {W.LastUpdateOrder}");
+            }
+
+            W.LastUpdateOrder = Order;
             MaybeMeddle("update");
         }
 
@@ -118,6 +131,12 @@ public class LifecycleFuzzTests
         {
             Check("OnLateUpdate");
             CheckRunning("OnLateUpdate");
+            if (Order < W.LastLateOrder)
+            {
+                W.Fail($"{Describe()} (order {Order}) late-updated after order {W.LastLateOrder}");
+            }
+
+            W.LastLateOrder = Order;
         }
 
         protected override void OnPhysicsStep()
@@ -302,11 +321,22 @@ public class LifecycleFuzzTests
     [ExecutionOrder(-10)]
     private sealed class EarlyProbe : FuzzProbe
     {
+        protected override int Order => -10;
     }
 
     [ExecutionOrder(7)]
     private sealed class LateProbe : FuzzProbe
     {
+        protected override int Order => 7;
+    }
+
+    /// <summary>Runs first in every pass and starts the order check afresh.</summary>
+    [ExecutionOrder(-1000)]
+    private sealed class FrameMarker : Behaviour
+    {
+        protected override void OnUpdate() => s_world!.LastUpdateOrder = int.MinValue;
+
+        protected override void OnLateUpdate() => s_world!.LastLateOrder = int.MinValue;
     }
 
     /// <summary>Holds references for the clone to remap; no hooks of its own.</summary>
@@ -327,6 +357,8 @@ public class LifecycleFuzzTests
     [InlineData(15, 0.3f)]
     [InlineData(16, 0.3f)]
     [InlineData(17, 0.5f)]
+    [InlineData(18, 0.02f)]
+    [InlineData(19, 0f)]
     public void Random_walk_keeps_the_lifecycle_invariants(int seed, float meddle)
     {
         using var t = new TestHost(seed);
@@ -369,6 +401,9 @@ public class LifecycleFuzzTests
 
         var template = MakeTemplate(w);
         w.Template = template;
+        var marker = new SceneObject("marker");
+        marker.AddComponent<FrameMarker>();
+        scenes.KeepAlive(marker);
         scenes.LoadSceneAsync("A", additive: false);
         t.Step(2);
         w.Meddle = meddle;
@@ -581,6 +616,18 @@ public class LifecycleFuzzTests
                 if (w.Rng.Value < 0.2f && PickObject(w) is { } kept)
                 {
                     scenes.KeepAlive(kept);
+                }
+                else if (w.Rng.Value < 0.3f && scenes.SceneCount > 0)
+                {
+                    scenes.SetActiveScene(scenes.GetSceneAt(w.Rng.Range(0, scenes.SceneCount)));
+                }
+                else if (w.Rng.Value < 0.3f)
+                {
+                    t.Engine.Time.TimeScale = w.Rng.Range(0, 3);
+                }
+                else if (PickObject(w) is { Transform.Parent: { } } sibling)
+                {
+                    sibling.Transform.SetSiblingIndex(w.Rng.Range(0, 4));
                 }
 
                 break;
