@@ -351,6 +351,7 @@ public sealed class SceneObject : EngineObject
             else if (worldPositionStays)
             {
                 clone.Transform.SetPositionAndRotation(sourceTransform.Position, sourceTransform.Rotation);
+                clone.Transform.SetLossyScale(sourceTransform.LossyScale);
             }
         }
 

@@ -144,8 +144,7 @@ public sealed class Transform : Component
 
         if (worldPositionStays)
         {
-            var parentScale = _parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
+            SetLossyScale(scale);
             _localRotation = _parent is null ? rotation : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
             _localPosition = _parent is null ? position : Vector3.Transform(position, _parent.WorldToLocalMatrix);
         }
@@ -154,6 +153,14 @@ public sealed class Transform : Component
 
         // Only now: hooks that run on (de)activation see, and may change, the final placement.
         SceneObject.RefreshActivation();
+    }
+
+    /// <summary>Sets the local scale that gives this world scale under the current parent (ignoring skew, as <see cref="LossyScale"/> does).</summary>
+    internal void SetLossyScale(Vector3 scale)
+    {
+        var parentScale = _parent?.LossyScale ?? Vector3.One;
+        _localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
+        Invalidate();
 
         static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
     }
