@@ -59,12 +59,15 @@ public sealed class Transform : Component
         if (_parent is null)
         {
             SceneObject.SetRootIndex(index);
-            return;
+        }
+        else
+        {
+            var list = _parent._children;
+            list.Remove(this);
+            list.Insert(Math.Clamp(index, 0, list.Count), this);
         }
 
-        var list = _parent._children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        // Ties in execution order run in hierarchy order, roots included.
         EngineHost.Current?.Lifecycle.MarkOrderDirty();
     }
 

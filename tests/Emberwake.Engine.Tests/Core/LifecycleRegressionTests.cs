@@ -69,4 +69,29 @@ public class LifecycleRegressionTests
         Assert.All(meddler.Spawned, s => Assert.False(s.IsAlive));
         Assert.DoesNotContain(t.Log, e => e.Level >= Logging.LogLevel.Warning);
     }
+
+    private sealed class Named : Behaviour
+    {
+        public List<string>? Order;
+
+        protected override void OnUpdate() => Order!.Add(SceneObject.Name);
+    }
+
+    [Fact]
+    public void Moving_a_root_to_another_place_changes_its_turn_in_the_update()
+    {
+        using var t = new TestHost();
+        var order = new List<string>();
+        foreach (var name in new[] { "a", "b", "c" })
+        {
+            new SceneObject(name).AddComponent<Named>().Order = order;
+        }
+
+        t.Step(2);
+        order.Clear();
+        t.Engine.Scenes.ActiveScene!.RootObjects[2].Transform.SetSiblingIndex(0);
+        t.Step();
+
+        Assert.Equal(["c", "a", "b"], order);
+    }
 }
