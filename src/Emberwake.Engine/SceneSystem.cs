@@ -251,15 +251,19 @@ public sealed class SceneSystem
 
     internal void DestroyAll()
     {
-        foreach (var scene in _scenes.ToArray())
+        // Destruction hooks of the last scene may make objects in a new one; those go too.
+        for (var pass = 0; pass < 4 && (_scenes.Count > 0 || _keepAlive is not null); pass++)
         {
-            DestroyScene(scene);
-        }
+            foreach (var scene in _scenes.ToArray())
+            {
+                DestroyScene(scene);
+            }
 
-        if (_keepAlive is not null)
-        {
-            DestroyScene(_keepAlive);
-            _keepAlive = null;
+            if (_keepAlive is not null)
+            {
+                DestroyScene(_keepAlive);
+                _keepAlive = null;
+            }
         }
     }
 

@@ -27,6 +27,9 @@ internal sealed class CloneContext : ICloneRemapper
                 return source;
             case EngineObject engineObject:
                 return Map.TryGetValue(engineObject, out var mapped) ? mapped : engineObject;
+            case Routine:
+                // A routine handle belongs to the instance that started it; the clone's own code starts its own.
+                return current;
             case IRemapOnClone remappable:
                 return remappable.CloneRemapped(this);
             case Array array:

@@ -17,6 +17,9 @@ public sealed class PersistentStore
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
 
+    // A failing save is retried every frame; it is reported once per run of failures, not once a frame.
+    private bool _failing;
+
     private PersistentStore(string? path)
     {
         FilePath = path;
@@ -146,11 +149,22 @@ public sealed class PersistentStore
             }
 
             IsDirty = false;
+            if (_failing)
+            {
+                _failing = false;
+                Log.Info("Saved {0} again", FilePath);
+            }
+
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Could not save {0}: {1}", FilePath, e.Message);
+            if (!_failing)
+            {
+                _failing = true;
+                Log.Warning("Could not save {0}: {1}; retrying at the end of each frame", FilePath, e.Message);
+            }
+
             TryDelete(temporary);
             return false;
         }

@@ -66,4 +66,35 @@ public class CloneRegressionTests
         Assert.Same(clone.Transform, clone.Grid[1, 0]);
         Assert.Null(clone.Grid[0, 1]);
     }
+
+    private sealed class Blinker : Behaviour
+    {
+        public Routine? Blinking;
+
+        protected override void OnStart() => Blinking ??= StartRoutine(Blink());
+
+        private static System.Collections.IEnumerator Blink()
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_clone_of_a_live_object_does_not_hold_the_original_routine()
+    {
+        using var t = new Testing.TestHost();
+        var original = new SceneObject("o").AddComponent<Blinker>();
+        t.Step();
+
+        var clone = SceneObject.Instantiate(original);
+        t.Step();
+        clone.StopRoutine(clone.Blinking);
+
+        Assert.True(original.Blinking!.IsRunning);
+        Assert.NotSame(original.Blinking, clone.Blinking);
+        Assert.Same(clone, clone.Blinking!.Owner);
+    }
 }

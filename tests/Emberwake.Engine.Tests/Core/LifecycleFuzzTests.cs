@@ -26,6 +26,11 @@ public class LifecycleFuzzTests
 
         public SceneObject? Template { get; set; }
 
+        /// <summary>Execution order of the last update and late update this frame; each pass must not go down.</summary>
+        public int LastUpdateOrder { get; set; }
+
+        public int LastLateOrder { get; set; }
+
         /// <summary>Chance per hook that a probe meddles with the world from inside it.</summary>
         public float Meddle { get; set; }
 
@@ -107,10 +112,18 @@ public class LifecycleFuzzTests
             Started = true;
         }
 
+        protected virtual int Order => 0;
+
         protected override void OnUpdate()
         {
             Check("OnUpdate");
             CheckRunning("OnUpdate");
+            if (Order < W.LastUpdateOrder)
+            {
+                W.Fail($"{Describe()} (order {Order}) updated after order {W.LastUpdateOrder}");
+            }
+
+            W.LastUpdateOrder = Order;
             MaybeMeddle("update");
         }
 
@@ -118,6 +131,12 @@ public class LifecycleFuzzTests
         {
             Check("OnLateUpdate");
             CheckRunning("OnLateUpdate");
+            if (Order < W.LastLateOrder)
+            {
+                W.Fail($"{Describe()} (order {Order}) late-updated after order {W.LastLateOrder}");
+            }
+
+            W.LastLateOrder = Order;
         }
 
         protected override void OnPhysicsStep()
@@ -135,6 +154,7 @@ public class LifecycleFuzzTests
             }
 
             Live = false;
+            MaybeMeddle("disable");
         }
 
         protected override void OnDestroyed()
@@ -151,6 +171,7 @@ public class LifecycleFuzzTests
             }
 
             Gone = true;
+            MaybeMeddle("destroyed");
         }
 
         private void CheckRunning(string hook)
@@ -169,6 +190,39 @@ public class LifecycleFuzzTests
         private void MaybeMeddle(string where)
         {
             if (W.Meddle <= 0f || W.Rng.Value >= W.Meddle)
+            {
+                return;
+            }
+
+            switch (W.Rng.Range(0, 12))
+            {
+                case 8:
+                    if (PickProbe(W) is { } other8)
+                    {
+                        other8.Enabled = !other8.Enabled;
+                    }
+
+                    return;
+                case 9:
+                    if (PickObject(W) is { } other9)
+                    {
+                        other9.SetActive(!other9.ActiveSelf);
+                    }
+
+                    return;
+                case 10:
+                    SceneObject.Destroy(PickObject(W));
+                    return;
+                case 11:
+                    if (W.Rng.Value < 0.3f)
+                    {
+                        Track(W, new SceneObject("spawn")).AddComponent<FuzzProbe>();
+                    }
+
+                    return;
+            }
+
+            if (where is "disable" or "destroyed")
             {
                 return;
             }
@@ -267,11 +321,22 @@ public class LifecycleFuzzTests
     [ExecutionOrder(-10)]
     private sealed class EarlyProbe : FuzzProbe
     {
+        protected override int Order => -10;
     }
 
     [ExecutionOrder(7)]
     private sealed class LateProbe : FuzzProbe
     {
+        protected override int Order => 7;
+    }
+
+    /// <summary>Runs first in every pass and starts the order check afresh.</summary>
+    [ExecutionOrder(-1000)]
+    private sealed class FrameMarker : Behaviour
+    {
+        protected override void OnUpdate() => s_world!.LastUpdateOrder = int.MinValue;
+
+        protected override void OnLateUpdate() => s_world!.LastLateOrder = int.MinValue;
     }
 
     /// <summary>Holds references for the clone to remap; no hooks of its own.</summary>
@@ -290,6 +355,10 @@ public class LifecycleFuzzTests
     [InlineData(13, 0.1f)]
     [InlineData(14, 0.2f)]
     [InlineData(15, 0.3f)]
+    [InlineData(16, 0.3f)]
+    [InlineData(17, 0.5f)]
+    [InlineData(18, 0.02f)]
+    [InlineData(19, 0f)]
     public void Random_walk_keeps_the_lifecycle_invariants(int seed, float meddle)
     {
         using var t = new TestHost(seed);
@@ -332,6 +401,9 @@ public class LifecycleFuzzTests
 
         var template = MakeTemplate(w);
         w.Template = template;
+        var marker = new SceneObject("marker");
+        marker.AddComponent<FrameMarker>();
+        scenes.KeepAlive(marker);
         scenes.LoadSceneAsync("A", additive: false);
         t.Step(2);
         w.Meddle = meddle;
@@ -544,6 +616,18 @@ public class LifecycleFuzzTests
                 if (w.Rng.Value < 0.2f && PickObject(w) is { } kept)
                 {
                     scenes.KeepAlive(kept);
+                }
+                else if (w.Rng.Value < 0.3f && scenes.SceneCount > 0)
+                {
+                    scenes.SetActiveScene(scenes.GetSceneAt(w.Rng.Range(0, scenes.SceneCount)));
+                }
+                else if (w.Rng.Value < 0.3f)
+                {
+                    t.Engine.Time.TimeScale = w.Rng.Range(0, 3);
+                }
+                else if (PickObject(w) is { Transform.Parent: { } } sibling)
+                {
+                    sibling.Transform.SetSiblingIndex(w.Rng.Range(0, 4));
                 }
 
                 break;

@@ -1,5 +1,6 @@
 using System.Text;
 using Emberwake.Engine.Storage;
+using Emberwake.Testing;
 
 namespace Emberwake.Engine.Tests.Core;
 
@@ -30,5 +31,23 @@ public sealed class PersistentStoreRegressionTests : IDisposable
 
         Assert.Equal((7, "Ember"), (reopened.GetInt("level"), reopened.GetString("name")));
         Assert.Equal([PersistentStore.FileName], Directory.GetFiles(_folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_save_that_keeps_failing_warns_once_and_succeeds_when_it_can()
+    {
+        using var t = new TestHost(dataDirectory: _folder);
+        var blocker = t.Engine.Store.FilePath + ".tmp";
+        Directory.CreateDirectory(blocker); // the temporary file cannot be created
+        t.Engine.Store.SetInt("level", 5);
+        t.Step(30);
+
+        Assert.Single(t.Messages(Logging.LogLevel.Warning));
+        Assert.True(t.Engine.Store.IsDirty);
+
+        Directory.Delete(blocker);
+        t.Step();
+        Assert.False(t.Engine.Store.IsDirty);
+        Assert.Equal(5, PersistentStore.Open(_folder).GetInt("level"));
     }
 }

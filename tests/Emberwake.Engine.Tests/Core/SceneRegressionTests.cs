@@ -20,6 +20,7 @@ public class SceneRegressionTests
     [InlineData("unload")]
     [InlineData("replace")]
     [InlineData("shutdown")]
+    [InlineData("shutdown kept alive")]
     public void Objects_made_while_a_scene_is_torn_down_go_with_it(string how)
     {
         using var t = new TestHost();
@@ -36,6 +37,10 @@ public class SceneRegressionTests
                 break;
             case "replace":
                 SceneManager.LoadSceneAsync("B", additive: false);
+                break;
+            case "shutdown kept alive":
+                SceneManager.KeepAlive(SceneManager.GetSceneByName("A")!.RootObjects[0]);
+                t.Engine.Shutdown();
                 break;
             default:
                 t.Engine.Shutdown();

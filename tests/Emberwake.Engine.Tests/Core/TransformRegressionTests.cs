@@ -75,4 +75,20 @@ public class TransformRegressionTests
         again.Transform.SetParent(target, worldPositionStays);
         Assert.True(Vector3.Distance(new Vector3(1, 2, 3), again.Transform.Position) < 1e-4f, $"ended at {again.Transform.Position}");
     }
+
+    [Fact]
+    public void Instantiate_keeping_world_placement_under_a_scaled_parent_keeps_the_world_scale_too()
+    {
+        using var t = new TestHost();
+        var parent = new SceneObject("parent").Transform;
+        parent.LocalScale = new Vector3(2, 4, 0.5f);
+        var template = SceneObject.CreateTemplate("tpl");
+        template.Transform.LocalScale = new Vector3(3, 3, 3);
+
+        var world = SceneObject.Instantiate(template, parent, worldPositionStays: true);
+        var local = SceneObject.Instantiate(template, parent, worldPositionStays: false);
+
+        Assert.True(Vector3.Distance(new Vector3(3, 3, 3), world.Transform.LossyScale) < 1e-5f, $"world scale {world.Transform.LossyScale}");
+        Assert.Equal(new Vector3(3, 3, 3), local.Transform.LocalScale);
+    }
 }
