@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Emberwake.Desktop.Rendering;
-using Emberwake.Desktop.Sandbox;
+using Emberwake.Engine.Cameras;
 using Raylib_cs;
 
 namespace Emberwake.Desktop;
@@ -15,6 +15,7 @@ public sealed class GameView : IDisposable
     private readonly UIRenderer _ui = new();
     private readonly DevOverlay _overlay = new();
     private readonly Stopwatch _frameClock = new();
+    private long _allocatedAtStart;
 
     public GameView(bool dev)
     {
@@ -27,7 +28,11 @@ public sealed class GameView : IDisposable
     public DrawStats Stats => _scene.Stats;
 
     /// <summary>Marks the start of the frame's CPU work (engine tick and drawing) for the overlay.</summary>
-    public void BeginFrame() => _frameClock.Restart();
+    public void BeginFrame()
+    {
+        _frameClock.Restart();
+        _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     public void Draw()
     {
@@ -36,12 +41,20 @@ public sealed class GameView : IDisposable
             _overlay.Visible = !_overlay.Visible;
         }
 
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleFullscreen();
+        }
+
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        var camera = SandboxCamera.Current?.View ?? FallbackCamera;
+        var main = Camera.Main;
+        var camera = main is null
+            ? FallbackCamera
+            : new RenderCamera(main.Transform.Position, main.Transform.Rotation, main.FieldOfView, main.NearClipPlane, main.FarClipPlane);
         _scene.Render(camera, width, height);
         _ui.Render(height);
-        _overlay.Update((float)_frameClock.Elapsed.TotalMilliseconds, _scene.Stats, _ui.GraphicsDrawn, 0);
+        _overlay.Update((float)_frameClock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart, _scene.Stats, _ui.GraphicsDrawn, _scene.Culled, _scene.ParticlesDrawn);
         _overlay.Draw();
     }
 

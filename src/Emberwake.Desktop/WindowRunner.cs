@@ -1,4 +1,5 @@
 using Emberwake.Desktop.Input;
+using Emberwake.Desktop.Rendering;
 using Emberwake.Engine;
 using Raylib_cs;
 
@@ -10,9 +11,12 @@ public static class WindowRunner
     /// <summary>Longest frame the engine is stepped by, so a stall (window drag, breakpoint) does not jump the game.</summary>
     private const float MaxFrameTime = 0.1f;
 
+    private const int DefaultFrameRate = 60;
+
     public static int Run(DesktopOptions options)
     {
         Raylib.SetTraceLogLevel(options.Dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // Multisampling applies to the window's own framebuffer only (render textures get none).
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         if (options.Fullscreen)
         {
@@ -27,12 +31,18 @@ public static class WindowRunner
             return ExitCodes.Failure;
         }
 
+        var renderer = GlInfo.Renderer();
+        if (GlInfo.IsSoftware(renderer) && Environment.GetEnvironmentVariable("EMBERWAKE_MSAA") != "1")
+        {
+            GlInfo.DisableMultisampling();
+            if (options.Dev)
+            {
+                Console.WriteLine("Software OpenGL ({0}): multisampling off to keep 60 fps.", renderer);
+            }
+        }
+
         // Esc belongs to the game (pause); only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (!options.FixedStep)
-        {
-            Raylib.SetTargetFPS(60);
-        }
 
         var exitCode = ExitCodes.Ok;
         try
@@ -60,12 +70,29 @@ public static class WindowRunner
         return exitCode;
     }
 
+    /// <summary>
+    /// Paces the window at the game's <c>Time.TargetFrameRate</c> (-1 or 0: the platform's 60). Screenshot runs
+    /// are not paced: they step at a fixed 1/60 s and want the picture soon.
+    /// </summary>
+    private static int ApplyFrameRate(DesktopOptions options, int requested, int applied)
+    {
+        var rate = options.FixedStep ? 0 : requested > 0 ? requested : DefaultFrameRate;
+        if (rate != applied)
+        {
+            Raylib.SetTargetFPS(rate);
+        }
+
+        return rate;
+    }
+
     private static int Loop(DesktopOptions options, GameSession session, GameView view)
     {
         var frame = 0;
+        var appliedRate = 0;
         while (!Raylib.WindowShouldClose())
         {
             frame++;
+            appliedRate = ApplyFrameRate(options, session.Host.Time.TargetFrameRate, appliedRate);
             var dt = options.FixedStep ? HeadlessRunner.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
             view.BeginFrame();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -83,7 +110,12 @@ public static class WindowRunner
                     return ExitCodes.Failure;
                 }
 
-                Console.WriteLine("Saved frame {0} to {1}", frame, Path.GetFullPath(options.ScreenshotPath));
+                Console.WriteLine(
+                    "Saved frame {0} to {1} ({2} draw calls, {3} instances)",
+                    frame,
+                    Path.GetFullPath(options.ScreenshotPath),
+                    view.Stats.DrawCalls,
+                    view.Stats.Instances);
                 return ExitCodes.Ok;
             }
 

@@ -24,6 +24,9 @@ public abstract class Component : EngineObject
     internal bool _started;
     internal bool _destroyed;
     internal bool _pendingStart;
+
+    // Set when its destruction begins: from then on nothing (its own or another's hooks) can enable it again.
+    internal bool _dying;
     internal int _sequence;
 
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
@@ -44,7 +47,7 @@ public abstract class Component : EngineObject
         : ComponentStage.Dormant;
 
     /// <summary>True while the engine treats this component as running (between OnEnable and OnDisable).</summary>
-    internal virtual bool WantsLive => _owner is not null && _owner.ActiveInHierarchy;
+    internal virtual bool WantsLive => !_dying && _owner is { ActiveInHierarchy: true, _destroying: false };
 
     public bool CompareTag(string tag) => string.Equals(SceneObject.Tag, tag, StringComparison.Ordinal);
 

@@ -68,6 +68,9 @@ public sealed class EngineHost : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>Runs the asset's <see cref="DataAsset.OnAssetEnable"/> the first time only (content loading calls it for every asset).</summary>
+    public static void EnableAsset(DataAsset asset) => asset.Enable();
+
     /// <summary>Makes this engine the one the facades read (tests that keep several engines switch with it).</summary>
     public void MakeCurrent() => Current = this;
 

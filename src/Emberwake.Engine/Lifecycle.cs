@@ -32,7 +32,7 @@ internal sealed class Lifecycle
 
     public void OnComponentAdded(Component component)
     {
-        if (component._owner is { ActiveInHierarchy: true })
+        if (component._owner is { ActiveInHierarchy: true, _destroying: false })
         {
             Create(component);
             Refresh(component);
@@ -134,7 +134,7 @@ internal sealed class Lifecycle
 
         foreach (var c in batch)
         {
-            if (c._owner is { ActiveInHierarchy: true } && !c._created)
+            if (c._owner is { ActiveInHierarchy: true, _destroying: false } && !c._created)
             {
                 Create(c);
             }
@@ -371,6 +371,13 @@ internal sealed class Lifecycle
 
     private void DestroyObject(SceneObject root)
     {
+        if (root._destroying)
+        {
+            // Already going (destroyed again from its own destruction hooks, or a part of a hierarchy being destroyed).
+            return;
+        }
+
+        root.MarkDestroying();
         var all = RentList();
         Collect(root, all);
 
@@ -386,6 +393,33 @@ internal sealed class Lifecycle
         foreach (var c in all)
         {
             Teardown(c);
+        }
+
+        // Components and objects that those hooks added to the hierarchy never ran; they go with it.
+        for (var pass = 0; pass < 16; pass++)
+        {
+            all.Clear();
+            Collect(root, all);
+            var added = false;
+            foreach (var c in all)
+            {
+                if (!c._destroyed)
+                {
+                    added = true;
+                    if (c._live)
+                    {
+                        c._live = false;
+                        Call(c, HookKind.Disable);
+                    }
+
+                    Teardown(c);
+                }
+            }
+
+            if (!added)
+            {
+                break;
+            }
         }
 
         if (root.Transform.Parent is null)
@@ -413,6 +447,7 @@ internal sealed class Lifecycle
 
     private void DestroyComponent(Component c)
     {
+        c._dying = true;
         if (c._live)
         {
             c._live = false;

@@ -103,27 +103,46 @@ public static class MathEx
     /// <summary>Euler angles in degrees (z, then x, then y), each in [0, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
-        var m = Matrix4x4.CreateFromQuaternion(q);
-
-        // Rows of a System.Numerics rotation matrix are the rotated basis vectors; for R = Ry*Rx*Rz
-        // the rotated forward's y component is -sin(x).
-        var sinX = -m.M32;
-        float x, y, z;
-        if (MathF.Abs(sinX) < 0.99999f)
+        // The entries of the System.Numerics rotation matrix (rows are the rotated basis vectors; for
+        // R = Rz*Rx*Ry the rotated forward's y component is -sin(x)), in double precision: in single precision,
+        // angles near ±90° of pitch come back a tenth of a degree off.
+        double qx = q.X, qy = q.Y, qz = q.Z, qw = q.W;
+        var norm = Math.Sqrt((qx * qx) + (qy * qy) + (qz * qz) + (qw * qw));
+        if (norm < 1e-12)
         {
-            x = MathF.Asin(Clamp(sinX, -1f, 1f));
-            y = MathF.Atan2(m.M31, m.M33);
-            z = MathF.Atan2(m.M12, m.M22);
+            return Vector3.Zero;
+        }
+
+        qx /= norm;
+        qy /= norm;
+        qz /= norm;
+        qw /= norm;
+        var m11 = 1d - (2d * ((qy * qy) + (qz * qz)));
+        var m12 = 2d * ((qx * qy) + (qz * qw));
+        var m13 = 2d * ((qx * qz) - (qy * qw));
+        var m22 = 1d - (2d * ((qx * qx) + (qz * qz)));
+        var m31 = 2d * ((qx * qz) + (qy * qw));
+        var m32 = 2d * ((qy * qz) - (qx * qw));
+        var m33 = 1d - (2d * ((qx * qx) + (qy * qy)));
+
+        var cosX = Math.Sqrt((m31 * m31) + (m33 * m33));
+        double x, y, z;
+        if (cosX > 1e-6)
+        {
+            x = Math.Atan2(-m32, cosX);
+            y = Math.Atan2(m31, m33);
+            z = Math.Atan2(m12, m22);
         }
         else
         {
-            x = sinX > 0f ? MathF.PI / 2f : -MathF.PI / 2f;
-            y = MathF.Atan2(-m.M13, m.M11);
-            z = 0f;
+            // Gimbal lock (within a ten-thousandth of a degree): only y ∓ z is defined, so z is read as 0.
+            x = m32 < 0d ? Math.PI / 2d : -Math.PI / 2d;
+            y = Math.Atan2(-m13, m11);
+            z = 0d;
         }
 
-        return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
+        const double toDegrees = 180d / Math.PI;
+        return new Vector3(Wrap360((float)(x * toDegrees)), Wrap360((float)(y * toDegrees)), Wrap360((float)(z * toDegrees)));
     }
 
     public static float Wrap360(float degrees)

@@ -31,6 +31,9 @@ public sealed class Routine
 
     internal bool AtEndOfFrame { get; set; }
 
+    /// <summary>The frame it last ran a step in; the frame pass skips it then, so a yield always waits for a later frame.</summary>
+    internal int StepFrame { get; set; } = -1;
+
     public void Stop()
     {
         IsRunning = false;

@@ -13,6 +13,7 @@ public sealed class RoutineRunner
     private readonly EngineHost _host;
     private readonly List<Routine> _routines = [];
     private readonly List<ScheduledCall> _scheduled = [];
+    private long _nextCallId;
 
     internal RoutineRunner(EngineHost host) => _host = host;
 
@@ -61,7 +62,7 @@ public sealed class RoutineRunner
             return;
         }
 
-        _scheduled.Add(new ScheduledCall(owner, methodName, call, _host.Time.GameTime + Math.Max(0f, delay)));
+        _scheduled.Add(new ScheduledCall(owner, methodName, call, _host.Time.GameTime + Math.Max(0f, delay), _nextCallId++));
     }
 
     internal void CancelScheduled(Behaviour owner, string methodName)
@@ -102,11 +103,13 @@ public sealed class RoutineRunner
     /// <summary>The per-frame pass: routines that started this frame already ran to their first yield.</summary>
     internal void Update()
     {
+        var frame = _host.Time.FrameCount;
         var count = _routines.Count;
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (r.IsRunning && !r.AtEndOfFrame && IsReady(r))
+            // A routine started earlier this frame (from an update, say) already ran to its yield.
+            if (r.IsRunning && !r.AtEndOfFrame && r.StepFrame != frame && IsReady(r))
             {
                 Advance(r);
             }
@@ -135,16 +138,20 @@ public sealed class RoutineRunner
     private void RunDueScheduledCalls()
     {
         var now = _host.Time.GameTime;
+
+        // Only calls made before the pass began: one that schedules itself again with no delay runs next frame, not
+        // forever. A call may cancel others, so the scan starts over after each one.
+        var limit = _nextCallId;
         for (var i = 0; i < _scheduled.Count; i++)
         {
             var s = _scheduled[i];
-            if (s.Due > now)
+            if (s.Due > now || s.Id >= limit)
             {
                 continue;
             }
 
             _scheduled.RemoveAt(i);
-            i--;
+            i = -1;
             if (!s.Owner.IsAlive)
             {
                 continue;
@@ -201,6 +208,7 @@ public sealed class RoutineRunner
     /// <summary>Steps the innermost iterator; finished nested iterators hand back to their parent at once.</summary>
     private void Advance(Routine r)
     {
+        r.StepFrame = _host.Time.FrameCount;
         while (r.IsRunning && r._frames.Count > 0)
         {
             var top = r._frames.Peek();
@@ -276,5 +284,5 @@ public sealed class RoutineRunner
         return Expression.Lambda<Action<Behaviour>>(body, parameter).Compile();
     }
 
-    private readonly record struct ScheduledCall(Behaviour Owner, string Method, Action<Behaviour> Call, double Due);
+    private readonly record struct ScheduledCall(Behaviour Owner, string Method, Action<Behaviour> Call, double Due, long Id);
 }

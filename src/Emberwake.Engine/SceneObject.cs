@@ -15,6 +15,9 @@ public sealed class SceneObject : EngineObject
     private bool _activeInHierarchy;
     private int _layer;
 
+    // Set when its destruction begins; objects attached under it from then on go with it.
+    internal bool _destroying;
+
     /// <summary>A root of the active scene, or a child of <paramref name="parent"/> in its scene (a template part if the parent is one).</summary>
     public SceneObject(string name = "SceneObject", Transform? parent = null)
         : this(name, parent, parent is null ? EngineHost.Current?.Scenes.TargetSceneForNewObjects() : null, parent is not null)
@@ -117,6 +120,7 @@ public sealed class SceneObject : EngineObject
         return parent is null || parent.SceneObject._activeInHierarchy;
     }
 
+    /// <summary>Moves this object under <paramref name="parent"/>; the caller runs <see cref="RefreshActivation"/> once its placement is final.</summary>
     internal void Reparent(Transform? parent)
     {
         var oldScene = _scene;
@@ -138,7 +142,6 @@ public sealed class SceneObject : EngineObject
         }
 
         EngineHost.Current?.Lifecycle.MarkOrderDirty();
-        RefreshActivation();
     }
 
     internal void SetSceneRecursive(Scene? scene)
@@ -348,6 +351,7 @@ public sealed class SceneObject : EngineObject
             else if (worldPositionStays)
             {
                 clone.Transform.SetPositionAndRotation(sourceTransform.Position, sourceTransform.Rotation);
+                clone.Transform.SetLossyScale(sourceTransform.LossyScale);
             }
         }
 
@@ -471,6 +475,20 @@ public sealed class SceneObject : EngineObject
     }
 
     internal void MarkDestroyed() => IsAlive = false;
+
+    internal void MarkDestroying()
+    {
+        _destroying = true;
+        foreach (var c in _components)
+        {
+            c._dying = true;
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.MarkDestroying();
+        }
+    }
 
     internal void ForceActiveInHierarchy(bool value) => _activeInHierarchy = value;
 

@@ -215,10 +215,19 @@ public sealed class SceneSystem
 
     private void DestroyScene(Scene scene)
     {
-        var roots = scene.GetRootObjects();
-        foreach (var root in roots)
+        // Destruction hooks that make objects put them in this scene, the active one; they go with it.
+        for (var pass = 0; scene.RootCount > 0; pass++)
         {
-            _host.Lifecycle.DestroyNow(root);
+            if (pass == 16)
+            {
+                Log.Error("Scene {0} kept making objects while it was unloaded; {1} left behind", scene.Name, scene.RootCount);
+                break;
+            }
+
+            foreach (var root in scene.GetRootObjects())
+            {
+                _host.Lifecycle.DestroyNow(root);
+            }
         }
 
         scene.IsLoaded = false;
@@ -242,15 +251,19 @@ public sealed class SceneSystem
 
     internal void DestroyAll()
     {
-        foreach (var scene in _scenes.ToArray())
+        // Destruction hooks of the last scene may make objects in a new one; those go too.
+        for (var pass = 0; pass < 4 && (_scenes.Count > 0 || _keepAlive is not null); pass++)
         {
-            DestroyScene(scene);
-        }
+            foreach (var scene in _scenes.ToArray())
+            {
+                DestroyScene(scene);
+            }
 
-        if (_keepAlive is not null)
-        {
-            DestroyScene(_keepAlive);
-            _keepAlive = null;
+            if (_keepAlive is not null)
+            {
+                DestroyScene(_keepAlive);
+                _keepAlive = null;
+            }
         }
     }
 

@@ -59,12 +59,15 @@ public sealed class Transform : Component
         if (_parent is null)
         {
             SceneObject.SetRootIndex(index);
-            return;
+        }
+        else
+        {
+            var list = _parent._children;
+            list.Remove(this);
+            list.Insert(Math.Clamp(index, 0, list.Count), this);
         }
 
-        var list = _parent._children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        // Ties in execution order run in hierarchy order, roots included.
         EngineHost.Current?.Lifecycle.MarkOrderDirty();
     }
 
@@ -119,6 +122,12 @@ public sealed class Transform : Component
             return;
         }
 
+        if (SceneObject._destroying)
+        {
+            Log.Error("Cannot move {0}: it is being destroyed", SceneObject.Name);
+            return;
+        }
+
         if (parent is not null && parent.IsChildOf(this))
         {
             Log.Error("Cannot parent {0} under its own descendant {1}", SceneObject.Name, parent.SceneObject.Name);
@@ -138,12 +147,22 @@ public sealed class Transform : Component
 
         if (worldPositionStays)
         {
-            var parentScale = _parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
+            SetLossyScale(scale);
             _localRotation = _parent is null ? rotation : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
             _localPosition = _parent is null ? position : Vector3.Transform(position, _parent.WorldToLocalMatrix);
         }
 
+        Invalidate();
+
+        // Only now: hooks that run on (de)activation see, and may change, the final placement.
+        SceneObject.RefreshActivation();
+    }
+
+    /// <summary>Sets the local scale that gives this world scale under the current parent (ignoring skew, as <see cref="LossyScale"/> does).</summary>
+    internal void SetLossyScale(Vector3 scale)
+    {
+        var parentScale = _parent?.LossyScale ?? Vector3.One;
+        _localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
         Invalidate();
 
         static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
@@ -154,6 +173,10 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        if (parent is { SceneObject._destroying: true })
+        {
+            SceneObject.MarkDestroying();
+        }
     }
 
     public Vector3 LocalPosition

@@ -52,8 +52,11 @@ public sealed unsafe class GpuMesh : IDisposable
             ((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));
     }
 
-    /// <summary>Uploads triangles (three vertices each); <paramref name="texCoords"/> may be empty.</summary>
-    public static GpuMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color> colors, ReadOnlySpan<Vector2> texCoords)
+    /// <summary>
+    /// Uploads triangles (three vertices each). <paramref name="pushDirections"/> (the shape-shift's
+    /// directions, see <see cref="WeldNormals"/>) and <paramref name="texCoords"/> may be empty.
+    /// </summary>
+    public static GpuMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector3> pushDirections, ReadOnlySpan<Color> colors, ReadOnlySpan<Vector2> texCoords)
     {
         var count = positions.Length;
         var mesh = new Mesh
@@ -67,6 +70,16 @@ public sealed unsafe class GpuMesh : IDisposable
         positions.CopyTo(new Span<Vector3>(mesh.Vertices, count));
         normals.CopyTo(new Span<Vector3>(mesh.Normals, count));
         colors.CopyTo(new Span<Color>(mesh.Colors, count));
+        if (pushDirections.Length == count && count > 0)
+        {
+            mesh.Tangents = (float*)Raylib.MemAlloc((uint)(count * sizeof(Vector4)));
+            var tangents = new Span<Vector4>(mesh.Tangents, count);
+            for (var i = 0; i < count; i++)
+            {
+                tangents[i] = new Vector4(pushDirections[i], 0f);
+            }
+        }
+
         if (texCoords.Length == count && count > 0)
         {
             mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(count * sizeof(Vector2)));
@@ -95,7 +108,7 @@ public sealed unsafe class GpuMesh : IDisposable
         Array.Fill(n, -Vector3.UnitZ);
         var c = new Color[6];
         Array.Fill(c, Color.White);
-        return Upload(p, n, c, uv);
+        return Upload(p, n, [], c, uv);
     }
 
     /// <summary>A unit sphere seen from inside, for the sky.</summary>
@@ -121,7 +134,7 @@ public sealed unsafe class GpuMesh : IDisposable
         var positions = p.ToArray();
         var colors = new Color[positions.Length];
         Array.Fill(colors, Color.White);
-        return Upload(positions, positions, colors, []);
+        return Upload(positions, positions, [], colors, []);
 
         static Vector3 Point(float polar, float azimuth) =>
             new(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth));

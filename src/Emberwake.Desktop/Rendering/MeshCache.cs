@@ -91,7 +91,7 @@ public sealed class MeshCache : IDisposable
                 c[i] = ToColor(colors[v]);
             }
 
-            result[s] = GpuMesh.Upload(p, GpuMesh.WeldNormals(p, n), c, []);
+            result[s] = GpuMesh.Upload(p, n, GpuMesh.WeldNormals(p, n), c, []);
         }
 
         return result;

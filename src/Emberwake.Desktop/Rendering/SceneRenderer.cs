@@ -15,6 +15,9 @@ public sealed class SceneRenderer : IDisposable
 {
     private const int SweepInterval = 300;
 
+    /// <summary>Blobs float this far above the ground so thin ground cover (a track, a rug) does not hide them.</summary>
+    private const float ShadowLift = 0.16f;
+
     private static readonly int Color2Id = EngineMaterial.PropertyToId(MaterialProperties.Color2);
     private static readonly int PushId = EngineMaterial.PropertyToId(MaterialProperties.Push);
     private static readonly int TintId = EngineMaterial.PropertyToId(MaterialProperties.Tint);
@@ -27,6 +30,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly BatchTable _batches = new();
     private readonly FrameLighting _lighting = new();
+    private readonly Frustum _frustum = new();
+    private readonly ParticleSprites _particles = new();
     private readonly SpriteBuffer _shadows = new();
     private readonly SpriteBuffer _additive = new();
     private readonly SpriteBuffer _alpha = new();
@@ -34,6 +39,10 @@ public sealed class SceneRenderer : IDisposable
     private int _frame;
 
     public DrawStats Stats => _gpu.Stats;
+
+    public int MeshesCached => _meshes.Count;
+
+    public int ParticlesDrawn => _particles.ParticlesDrawn;
 
     /// <summary>Height of the ground that blob shadows fall on.</summary>
     public float GroundHeight { get; set; }
@@ -50,20 +59,24 @@ public sealed class SceneRenderer : IDisposable
         var aspect = height > 0 ? width / (float)height : 1f;
         _gpu.Begin3D(camera.Position, camera.Rotation, camera.FieldOfView, camera.Near, camera.Far, aspect);
         _gpu.SetLighting(_lighting);
+        // Everything past the end of the fog is the fog colour: the view ends there.
+        var far = settings.FogEnabled ? MathF.Min(camera.Far, MathF.Max(settings.FogEndDistance * 1.05f, camera.Near * 2f)) : camera.Far;
+        _frustum.Set(ViewMatrices.View(camera.Position, camera.Rotation) * ViewMatrices.Perspective(camera.FieldOfView, aspect, camera.Near, far));
+        CollectBatches(registry, settings);
+        DrawBatches(SurfaceBlend.Opaque);
         var sky = settings.SkyMaterial;
         if (sky.IsAlive())
         {
             _gpu.DrawSky(ReadSky(sky!));
         }
 
-        CollectBatches(registry, settings);
-        DrawBatches(SurfaceBlend.Opaque);
         _gpu.DrawSprites(_shadows.Items, _shadows.Count, SurfaceBlend.Alpha, 1.6f);
         DrawBatches(SurfaceBlend.Alpha);
         DrawBatches(SurfaceBlend.Additive);
 
         _additive.Clear();
         _alpha.Clear();
+        _particles.WriteSprites(_additive, _alpha, camera.Rotation);
         var sources = SpriteSources.All;
         for (var i = 0; i < sources.Count; i++)
         {
@@ -147,52 +160,75 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Renderers skipped this frame because the camera could not see them.</summary>
+    public int Culled { get; private set; }
+
     private void CollectBatches(RenderRegistry registry, RenderSettings settings)
     {
+        Culled = 0;
         _batches.ClearInstances();
         _shadows.Clear();
         var renderers = registry.Renderers.Items;
         for (var i = 0; i < renderers.Length; i++)
         {
-            var renderer = renderers[i];
-            var mesh = renderer.Mesh;
-            if (mesh is null || !mesh.IsAlive)
+            if (!Collect(renderers[i], settings.ShadowStrength))
             {
-                continue;
-            }
-
-            var subMeshes = _meshes.Get(mesh);
-            if (subMeshes.Length == 0)
-            {
-                continue;
-            }
-
-            var world = renderer.Transform.LocalToWorldMatrix;
-            // A mirroring placement turns its triangles' winding round; such copies batch apart and cull the other side.
-            var mirrored = world.GetDeterminant() < 0f;
-            for (var s = 0; s < subMeshes.Length; s++)
-            {
-                var material = renderer.GetSharedMaterial(Math.Min(s, Math.Max(renderer.MaterialCount - 1, 0)));
-                _batches.Get(subMeshes[s], material.IsAlive() ? material! : _fallback, mirrored, _frame).Add(world);
-            }
-
-            if (renderer.CastShadow)
-            {
-                AddShadow(renderer.Bounds, settings.ShadowStrength);
+                Culled++;
             }
         }
+    }
+
+    /// <summary>Adds one renderer's sub-meshes to their batches; false when the camera cannot see it.</summary>
+    private bool Collect(MeshRenderer renderer, float shadowStrength)
+    {
+        var mesh = renderer.Mesh;
+        if (mesh is null || !mesh.IsAlive)
+        {
+            return true;
+        }
+
+        var bounds = renderer.Bounds;
+        if (!_frustum.Intersects(bounds.Center, bounds.Extents))
+        {
+            return false;
+        }
+
+        var subMeshes = _meshes.Get(mesh);
+        if (subMeshes.Length == 0)
+        {
+            return true;
+        }
+
+        var world = renderer.Transform.LocalToWorldMatrix;
+        // A mirroring placement turns its triangles' winding round; such copies batch apart and cull the other side.
+        var mirrored = world.GetDeterminant() < 0f;
+        var lastSlot = Math.Max(renderer.MaterialCount - 1, 0);
+        for (var s = 0; s < subMeshes.Length; s++)
+        {
+            var material = renderer.GetSharedMaterial(Math.Min(s, lastSlot));
+            _batches.Get(subMeshes[s], material.IsAlive() ? material! : _fallback, mirrored, _frame).Add(world);
+        }
+
+        if (renderer.CastShadow)
+        {
+            AddShadow(bounds, shadowStrength);
+        }
+
+        return true;
     }
 
     private void AddShadow(Bounds bounds, float strength)
     {
         var center = bounds.Center;
         var height = MathF.Max(bounds.Min.Y - GroundHeight, 0f);
-        // Higher things cast fainter, slightly larger blobs, as a soft sun shadow would.
-        var fade = Math.Clamp(1f - (height / 14f), 0.2f, 1f);
+        // Higher things cast fainter, slightly larger blobs, as a soft sun shadow would; a blob is wider
+        // than its caster so that it shows round the foot of things standing on the ground.
+        var fade = Math.Clamp(1f - (height / 14f), 0.25f, 1f);
         var size = bounds.Size;
-        var width = MathF.Max(size.X, 0.2f) * (1.05f + (0.02f * height));
-        var depth = MathF.Max(size.Z, 0.2f) * (1.05f + (0.02f * height));
-        _shadows.Ground(new Vector3(center.X, GroundHeight + 0.03f, center.Z), width, depth, 0f, new Vector4(0.05f, 0.06f, 0.1f, strength * fade));
+        var spread = 1.45f + (0.04f * height);
+        var width = MathF.Max(size.X, 0.3f) * spread;
+        var depth = MathF.Max(size.Z, 0.3f) * spread;
+        _shadows.Ground(new Vector3(center.X, GroundHeight + ShadowLift, center.Z), width, depth, 0f, new Vector4(0.05f, 0.06f, 0.1f, strength * fade));
     }
 
     private void DrawBatches(SurfaceBlend blend)

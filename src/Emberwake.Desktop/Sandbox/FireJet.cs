@@ -1,141 +1,84 @@
 using System.Numerics;
-using Emberwake.Desktop.Rendering;
 using Emberwake.Engine;
+using Emberwake.Engine.Particles;
 using Emberwake.Engine.Rendering;
 
 namespace Emberwake.Desktop.Sandbox;
 
-/// <summary>
-/// A jet of fire with smoke above it: a small CPU particle simulation drawn as additive and blended
-/// sprites, with a flickering point light. Stands in until the engine's particle systems are drawn.
-/// </summary>
-public sealed class FireJet : Behaviour, ISpriteSource
+/// <summary>A jet of fire with smoke above it, made of two engine particle systems, and a flickering point light.</summary>
+public sealed class FireJet : Behaviour
 {
-    private const int MaxFlames = 240;
-    private const int MaxSmoke = 60;
-
-    public float FlameRate = 110f;
-    public float SmokeRate = 10f;
-    public Vector3 Direction = new(0.15f, 1f, 0.1f);
     public Light? Glow;
+    public ParticleSystem? Flames;
 
-    private readonly Particle[] _flames = new Particle[MaxFlames];
-    private readonly Particle[] _smoke = new Particle[MaxSmoke];
-    private float _flameDebt;
-    private float _smokeDebt;
+    /// <summary>Builds the jet on a new object at <paramref name="position"/>, pointing up.</summary>
+    public static FireJet Create(Vector3 position)
+    {
+        var root = new SceneObject("Fire jet");
+        root.Transform.Position = position;
+        // Emitters shoot along their +z: turn it to point up.
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
 
-    protected override void OnEnable() => SpriteSources.Add(this);
+        var flames = root.AddComponent<ParticleSystem>();
+        flames.Main.StartLifetime = new ParticleRange(0.55f, 0.9f);
+        flames.Main.StartSpeed = new ParticleRange(5f, 8f);
+        flames.Main.StartSize = new ParticleRange(0.7f, 1.1f);
+        flames.Main.StartColor = ColorRgba.White;
+        flames.Main.MaxParticles = 300;
+        flames.Emission.RateOverTime = 110f;
+        flames.Shape.ShapeType = ParticleShapeType.Cone;
+        flames.Shape.Angle = 12f;
+        flames.Shape.Radius = 0.25f;
+        flames.ColorOverLifetime.Enabled = true;
+        var fire = new Gradient();
+        fire.SetKeys(
+            [new(new ColorRgba(1f, 0.82f, 0.35f), 0f), new(new ColorRgba(1f, 0.42f, 0.06f), 0.35f), new(new ColorRgba(0.8f, 0.12f, 0.04f), 1f)],
+            [new(0.75f, 0f), new(0.7f, 0.35f), new(0f, 1f)]);
+        flames.ColorOverLifetime.Gradient = fire;
+        flames.SizeOverLifetime.Enabled = true;
+        flames.SizeOverLifetime.Curve = ParticleCurve.Linear(0.6f, 1.7f);
 
-    protected override void OnDisable() => SpriteSources.Remove(this);
+        var smokeObject = new SceneObject("Smoke", root.Transform);
+        smokeObject.Transform.LocalPosition = new Vector3(0f, 0f, 3.2f);
+        var smoke = smokeObject.AddComponent<ParticleSystem>();
+        smoke.Main.StartLifetime = new ParticleRange(1.6f, 2.4f);
+        smoke.Main.StartSpeed = new ParticleRange(1.6f, 2.6f);
+        smoke.Main.StartSize = new ParticleRange(1.2f, 1.7f);
+        smoke.Main.MaxParticles = 60;
+        smoke.Emission.RateOverTime = 14f;
+        smoke.Shape.Angle = 20f;
+        smoke.ColorOverLifetime.Enabled = true;
+        var soot = new Gradient();
+        soot.SetKeys(
+            [new(new ColorRgba(0.16f, 0.15f, 0.15f), 0f), new(new ColorRgba(0.34f, 0.33f, 0.33f), 1f)],
+            [new(0f, 0f), new(0.7f, 0.2f), new(0.35f, 0.6f), new(0f, 1f)]);
+        smoke.ColorOverLifetime.Gradient = soot;
+        smoke.SizeOverLifetime.Enabled = true;
+        smoke.SizeOverLifetime.Curve = ParticleCurve.Linear(1f, 3.2f);
+
+        var glow = root.AddComponent<Light>();
+        glow.Kind = LightKind.Point;
+        glow.Color = new ColorRgba(1f, 0.55f, 0.2f);
+        glow.Range = 11f;
+        var jet = root.AddComponent<FireJet>();
+        jet.Glow = glow;
+        jet.Flames = flames;
+        return jet;
+    }
 
     protected override void OnUpdate()
     {
-        var dt = Time.DeltaTime;
-        var origin = Transform.Position;
-        var dir = Vector3.Normalize(Direction);
-        // The jet breathes: stronger and weaker in a slow rhythm.
-        var strength = 0.75f + (0.25f * MathF.Sin(Time.GameTime * 1.7f));
-        _flameDebt += FlameRate * strength * dt;
-        while (_flameDebt >= 1f)
+        var t = Time.GameTime;
+        // The jet breathes: stronger and weaker in a slow rhythm, and its light flickers with it.
+        var strength = 0.75f + (0.25f * MathF.Sin(t * 1.7f));
+        if (Flames.IsAlive())
         {
-            _flameDebt -= 1f;
-            Spawn(_flames, origin, (dir * GameRandom.Range(5f, 8f) * strength) + (GameRandom.InsideUnitSphere * 1.2f), GameRandom.Range(0.55f, 0.9f), GameRandom.Range(0.7f, 1.1f));
+            Flames!.Emission.RateOverTime = 110f * strength;
         }
 
-        _smokeDebt += SmokeRate * dt;
-        while (_smokeDebt >= 1f)
-        {
-            _smokeDebt -= 1f;
-            Spawn(_smoke, origin + (dir * 3.5f), (dir * 2.2f) + (GameRandom.InsideUnitSphere * 0.5f), GameRandom.Range(1.6f, 2.4f), 1.2f);
-        }
-
-        Step(_flames, dt, drag: 1.6f, rise: 2f);
-        Step(_smoke, dt, drag: 0.6f, rise: 0.8f);
         if (Glow.IsAlive())
         {
-            Glow!.Intensity = (2.2f + (0.6f * MathF.Sin(Time.GameTime * 23f)) + (0.4f * MathF.Sin(Time.GameTime * 37f))) * strength;
+            Glow!.Intensity = (2.2f + (0.6f * MathF.Sin(t * 23f)) + (0.4f * MathF.Sin(t * 37f))) * strength;
         }
-    }
-
-    public void WriteSprites(SpriteBuffer additive, SpriteBuffer alpha, Quaternion cameraRotation)
-    {
-        for (var i = 0; i < _smoke.Length; i++)
-        {
-            ref var p = ref _smoke[i];
-            if (p.Life <= 0f)
-            {
-                continue;
-            }
-
-            var k = p.Age / p.Life;
-            var a = 0.35f * MathF.Sin(MathF.PI * k);
-            alpha.Billboard(p.Position, p.Size * (1f + (2.2f * k)), p.Roll, cameraRotation, new Vector4(0.35f, 0.33f, 0.32f, a));
-        }
-
-        for (var i = 0; i < _flames.Length; i++)
-        {
-            ref var p = ref _flames[i];
-            if (p.Life <= 0f)
-            {
-                continue;
-            }
-
-            var k = p.Age / p.Life;
-            additive.Billboard(p.Position, p.Size * (0.6f + (1.1f * k)), p.Roll, cameraRotation, FlameColor(k));
-        }
-    }
-
-    /// <summary>White-hot yellow at the nozzle, through orange to a fading red.</summary>
-    private static Vector4 FlameColor(float k)
-    {
-        var hot = new Vector4(1f, 0.92f, 0.55f, 0.95f);
-        var warm = new Vector4(1f, 0.48f, 0.08f, 0.8f);
-        var cool = new Vector4(0.8f, 0.12f, 0.04f, 0f);
-        return k < 0.35f ? Vector4.Lerp(hot, warm, k / 0.35f) : Vector4.Lerp(warm, cool, (k - 0.35f) / 0.65f);
-    }
-
-    private static void Spawn(Particle[] pool, Vector3 position, Vector3 velocity, float life, float size)
-    {
-        for (var i = 0; i < pool.Length; i++)
-        {
-            if (pool[i].Life <= 0f)
-            {
-                pool[i] = new Particle { Position = position, Velocity = velocity, Life = life, Size = size, Roll = GameRandom.Range(0f, 6.28f) };
-                return;
-            }
-        }
-    }
-
-    private static void Step(Particle[] pool, float dt, float drag, float rise)
-    {
-        var damping = MathF.Exp(-drag * dt);
-        for (var i = 0; i < pool.Length; i++)
-        {
-            ref var p = ref pool[i];
-            if (p.Life <= 0f)
-            {
-                continue;
-            }
-
-            p.Age += dt;
-            if (p.Age >= p.Life)
-            {
-                p.Life = 0f;
-                continue;
-            }
-
-            p.Velocity = (p.Velocity * damping) + new Vector3(0f, rise * dt, 0f);
-            p.Position += p.Velocity * dt;
-        }
-    }
-
-    private struct Particle
-    {
-        public Vector3 Position;
-        public Vector3 Velocity;
-        public float Age;
-        public float Life;
-        public float Size;
-        public float Roll;
     }
 }

@@ -7,11 +7,11 @@ namespace Emberwake.Desktop.Sandbox;
 public sealed class Flyer : Behaviour
 {
     public float Speed = 10f;
-    public float Height = 3.2f;
+    public float Height = 5f;
     public Transform? LeftWing;
     public Transform? RightWing;
 
-    private float _z = TrackCurve.Start + 20f;
+    private float _z = 6f;
 
     protected override void OnUpdate()
     {
@@ -19,7 +19,7 @@ public sealed class Flyer : Behaviour
         _z += Speed * dt;
         if (_z > TrackCurve.End - 60f)
         {
-            _z = TrackCurve.Start + 20f;
+            _z = 6f;
         }
 
         var t = Time.GameTime;
@@ -32,7 +32,8 @@ public sealed class Flyer : Behaviour
         Transform.Position = p + new Vector3(0f, Height + (0.35f * MathF.Sin(t * 2.1f)), 0f);
         Transform.Rotation = MathEx.LookRotation(d) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, bank);
 
-        var flap = 0.55f * MathF.Sin(t * 7f);
+        // Wings rest raised a little (a dihedral) and beat about it.
+        var flap = 0.22f + (0.55f * MathF.Sin(t * 7f));
         if (LeftWing.IsAlive())
         {
             LeftWing!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -flap);

@@ -16,6 +16,14 @@ public static class SandboxScene
 
     public const int TreeCount = 1000;
 
+    /// <summary>Where the sandbox camera stands and looks (the window tests project points with them).</summary>
+    public static readonly Vector3 CameraPosition = new(0f, 8f, -12f);
+    public static readonly Vector3 CameraTarget = new(0f, 2f, 26f);
+    public const float FieldOfView = 55f;
+
+    /// <summary>The nozzle of the fire jet.</summary>
+    public static readonly Vector3 FireJetPosition = new(5.5f, 0.9f, 22f);
+
     public static void Build(Scene scene)
     {
         _ = scene;
@@ -25,14 +33,10 @@ public static class SandboxScene
 
         var flyer = BuildFlyer(new Vector3(0f, 3f, 0f));
         var tower = BuildTower(new Vector3(-7f, 0f, 30f));
-        BuildFireJet(new Vector3(5.5f, 0f, 22f));
+        BuildFireJet(FireJetPosition - new Vector3(0f, 0.9f, 0f));
         BuildShapeShifter(new Vector3(8.5f, 0f, 36f));
 
-        var cameraObject = new SceneObject("Camera");
-        cameraObject.Transform.Position = new Vector3(0f, 8f, -12f);
-        var camera = cameraObject.AddComponent<SandboxCamera>();
-        camera.Follow = null;
-        camera.Transform.LookAt(new Vector3(0f, 2f, 26f));
+        SceneKit.MainCamera(CameraPosition, CameraTarget, FieldOfView);
         _ = flyer;
 
         BuildHud(tower);
@@ -82,14 +86,7 @@ public static class SandboxScene
     private static void BuildFireJet(Vector3 position)
     {
         SceneKit.Model("Brazier", SandboxModels.Brazier(), new Material("Stone") { Color = ColorRgba.White }, position, shadow: true);
-        var jet = new SceneObject("Fire jet");
-        jet.Transform.Position = position + new Vector3(0f, 0.9f, 0f);
-        var glow = jet.AddComponent<Light>();
-        glow.Kind = LightKind.Point;
-        glow.Color = new ColorRgba(1f, 0.55f, 0.2f);
-        glow.Range = 11f;
-        var fire = jet.AddComponent<FireJet>();
-        fire.Glow = glow;
+        FireJet.Create(position + new Vector3(0f, 0.9f, 0f));
     }
 
     private static void BuildShapeShifter(Vector3 position)
@@ -133,6 +130,12 @@ public static class SandboxScene
         var banner = SceneKit.Panel("Banner", canvas, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(620f, 70f), shade, 18f);
         SceneKit.Label("Title", banner.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(600f, 34f), "Emberwake engine sandbox", 30f, TextAlignment.Center, ink);
         SceneKit.Label("Hint", banner.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(600f, 24f), "Hold to breathe fire, drag to steer", 20f, TextAlignment.Center, ColorRgba.FromHex("#FFE7B0"));
+
+        var burst = SceneKit.Panel("Burst button", canvas, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-28f, 30f), new Vector2(170f, 60f), ColorRgba.FromHex("#FF7A2E"), 18f);
+        SceneKit.Label("Burst label", burst.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 60f), "Burst!", 28f, TextAlignment.Center, ColorRgba.White);
+        var button = burst.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = burst;
+        button.onClick.AddPersistentListener(tower, static t => t.BurstNow());
 
         var driver = canvas.SceneObject.AddComponent<HudDriver>();
         driver.Gauge = gauge;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberwake.Engine;
+using Emberwake.Engine.Cameras;
 using Emberwake.Engine.Rendering;
 using Emberwake.Engine.UI;
 
@@ -18,6 +19,18 @@ public static class SceneKit
         renderer.SharedMaterial = material;
         renderer.CastShadow = shadow;
         return obj;
+    }
+
+    /// <summary>The main camera at <paramref name="position"/> looking at <paramref name="target"/>.</summary>
+    public static Camera MainCamera(Vector3 position, Vector3 target, float fieldOfView)
+    {
+        var obj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        obj.Transform.Position = position;
+        obj.Transform.LookAt(target);
+        var camera = obj.AddComponent<Camera>();
+        camera.FieldOfView = fieldOfView;
+        camera.FarClipPlane = 600f;
+        return camera;
     }
 
     /// <summary>Meadow sky, fog that matches its horizon, ambient light and a warm sun from the upper left.</summary>

@@ -14,9 +14,7 @@ public static class ShellScene
         _ = scene;
         SceneKit.SkyAndSun();
         SceneKit.Meadow(300);
-        var cameraObject = new SceneObject("Camera");
-        cameraObject.Transform.Position = new Vector3(0f, 7f, -14f);
-        cameraObject.AddComponent<SandboxCamera>().Transform.LookAt(new Vector3(0f, 2f, 24f));
+        SceneKit.MainCamera(new Vector3(0f, 7f, -14f), new Vector3(0f, 2f, 24f), 55f);
 
         var canvas = SceneKit.Canvas("Title").Transform;
         SceneKit.Label("Title", canvas, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(900f, 80f), "Emberwake", 72f, TextAlignment.Center, ColorRgba.White);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Emberwake.Engine.Cloning;
 
@@ -26,10 +27,27 @@ internal sealed class CloneContext : ICloneRemapper
                 return source;
             case EngineObject engineObject:
                 return Map.TryGetValue(engineObject, out var mapped) ? mapped : engineObject;
+            case Routine:
+                // A routine handle belongs to the instance that started it; the clone's own code starts its own.
+                return current;
             case IRemapOnClone remappable:
                 return remappable.CloneRemapped(this);
             case Array array:
                 return CopyArray(array);
+        }
+
+        var type = source.GetType();
+        if (type.IsValueType)
+        {
+            // A boxed struct that holds references: a copy of it with those references mapped.
+            if (!CopyPlan.ContainsReferences(type))
+            {
+                return source;
+            }
+
+            var boxed = RuntimeHelpers.GetObjectValue(source)!;
+            CopyPlan.For(type).Copy(source, boxed, this);
+            return boxed;
         }
 
         if (Map.TryGetValue(source, out var seen))
@@ -37,13 +55,12 @@ internal sealed class CloneContext : ICloneRemapper
             return seen;
         }
 
-        var type = source.GetType();
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             return CopyList((IList)source, type);
         }
 
-        if (type.IsDefined(typeof(SerializableAttribute), inherit: false) && !IsFrameworkType(type))
+        if (type.IsDefined(typeof(SerializableAttribute), inherit: false) && !CopyPlan.IsFrameworkType(type))
         {
             var plan = CopyPlan.For(type);
             var copy = plan.CreateInstance(type);
@@ -57,16 +74,42 @@ internal sealed class CloneContext : ICloneRemapper
 
     private Array CopyArray(Array source)
     {
-        var elementType = source.GetType().GetElementType()!;
-        if (elementType.IsValueType || elementType == typeof(string))
+        if (Map.TryGetValue(source, out var seen))
         {
-            return (Array)source.Clone();
+            return (Array)seen;
         }
 
-        var copy = Array.CreateInstance(elementType, source.Length);
-        for (var i = 0; i < source.Length; i++)
+        // Registered before its elements, so that every field sharing the array shares its copy.
+        var copy = (Array)source.Clone();
+        Map[source] = copy;
+        var elementType = source.GetType().GetElementType()!;
+        if ((elementType.IsValueType && !CopyPlan.ContainsReferences(elementType)) || elementType == typeof(string))
         {
-            copy.SetValue(MapField(source.GetValue(i), null), i);
+            return copy;
+        }
+
+        if (source.Rank == 1)
+        {
+            for (var i = 0; i < source.Length; i++)
+            {
+                copy.SetValue(MapField(source.GetValue(i), null), i);
+            }
+
+            return copy;
+        }
+
+        var index = new int[source.Rank];
+        for (var flat = 0; flat < source.Length; flat++)
+        {
+            var rest = flat;
+            for (var d = source.Rank - 1; d >= 0; d--)
+            {
+                var length = source.GetLength(d);
+                index[d] = source.GetLowerBound(d) + (rest % length);
+                rest /= length;
+            }
+
+            copy.SetValue(MapField(source.GetValue(index), null), index);
         }
 
         return copy;
@@ -76,7 +119,8 @@ internal sealed class CloneContext : ICloneRemapper
     {
         var elementType = listType.GetGenericArguments()[0];
         var copy = (IList)Activator.CreateInstance(listType, source.Count)!;
-        var plain = elementType.IsValueType || elementType == typeof(string);
+        Map[source] = copy;
+        var plain = (elementType.IsValueType && !CopyPlan.ContainsReferences(elementType)) || elementType == typeof(string);
         foreach (var item in source)
         {
             copy.Add(plain ? item : MapField(item, null));
@@ -85,10 +129,7 @@ internal sealed class CloneContext : ICloneRemapper
         return copy;
     }
 
-    private static bool IsFrameworkType(Type type) =>
-        type.Assembly == typeof(object).Assembly || (type.Namespace?.StartsWith("System", StringComparison.Ordinal) ?? false);
-
     private static bool IsFrameworkCollection(Type type) =>
-        typeof(IEnumerable).IsAssignableFrom(type) && IsFrameworkType(type);
+        typeof(IEnumerable).IsAssignableFrom(type) && CopyPlan.IsFrameworkType(type);
 
 }

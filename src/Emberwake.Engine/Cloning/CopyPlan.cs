@@ -41,6 +41,10 @@ internal sealed class CopyPlan
 
     public void Copy(object source, object destination, CloneContext context) => _copy(source, destination, context);
 
+    /// <summary>
+    /// For a class, copies its fields from the source to the new instance. For a struct (boxed; the destination is
+    /// already a copy of the source) it only maps the references it holds, so they point into the clone too.
+    /// </summary>
     private static Action<object, object, CloneContext> Compile(Type type)
     {
         var dm = new DynamicMethod(
@@ -50,30 +54,43 @@ internal sealed class CopyPlan
             typeof(CopyPlan).Module,
             skipVisibility: true);
         var il = dm.GetILGenerator();
-        foreach (var field in CopiedFields(type))
+        var isStruct = type.IsValueType;
+        foreach (var field in isStruct ? StructFields(type) : CopiedFields(type))
         {
-            if (field.FieldType.IsValueType || field.FieldType == typeof(string))
+            var plain = (field.FieldType.IsValueType && !ContainsReferences(field.FieldType)) || field.FieldType == typeof(string);
+            if (plain)
             {
-                il.Emit(OpCodes.Ldarg_1);
-                il.Emit(OpCodes.Castclass, type);
-                il.Emit(OpCodes.Ldarg_0);
-                il.Emit(OpCodes.Castclass, type);
+                if (isStruct)
+                {
+                    continue;
+                }
+
+                LoadInstance(il, OpCodes.Ldarg_1, type);
+                LoadInstance(il, OpCodes.Ldarg_0, type);
                 il.Emit(OpCodes.Ldfld, field);
                 il.Emit(OpCodes.Stfld, field);
             }
             else
             {
-                il.Emit(OpCodes.Ldarg_1);
-                il.Emit(OpCodes.Castclass, type);
+                LoadInstance(il, OpCodes.Ldarg_1, type);
                 il.Emit(OpCodes.Ldarg_2);
-                il.Emit(OpCodes.Ldarg_0);
-                il.Emit(OpCodes.Castclass, type);
+                LoadInstance(il, OpCodes.Ldarg_0, type);
                 il.Emit(OpCodes.Ldfld, field);
-                il.Emit(OpCodes.Ldarg_1);
-                il.Emit(OpCodes.Castclass, type);
-                il.Emit(OpCodes.Ldfld, field);
-                il.Emit(OpCodes.Callvirt, s_mapField);
-                il.Emit(OpCodes.Castclass, field.FieldType);
+                if (field.FieldType.IsValueType)
+                {
+                    il.Emit(OpCodes.Box, field.FieldType);
+                    il.Emit(OpCodes.Ldnull);
+                    il.Emit(OpCodes.Callvirt, s_mapField);
+                    il.Emit(OpCodes.Unbox_Any, field.FieldType);
+                }
+                else
+                {
+                    LoadInstance(il, OpCodes.Ldarg_1, type);
+                    il.Emit(OpCodes.Ldfld, field);
+                    il.Emit(OpCodes.Callvirt, s_mapField);
+                    il.Emit(OpCodes.Castclass, field.FieldType);
+                }
+
                 il.Emit(OpCodes.Stfld, field);
             }
         }
@@ -81,6 +98,50 @@ internal sealed class CopyPlan
         il.Emit(OpCodes.Ret);
         return dm.CreateDelegate<Action<object, object, CloneContext>>();
     }
+
+    private static void LoadInstance(ILGenerator il, OpCode argument, Type type)
+    {
+        il.Emit(argument);
+        il.Emit(type.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, type);
+    }
+
+    /// <summary>True for a struct of our own (not the framework's) that holds references a clone may have to remap.</summary>
+    public static bool ContainsReferences(Type type) => s_containsReferences.GetOrAdd(type, static t => ComputeContainsReferences(t));
+
+    private static readonly ConcurrentDictionary<Type, bool> s_containsReferences = new();
+
+    private static bool ComputeContainsReferences(Type type)
+    {
+        if (!type.IsValueType || type.IsPrimitive || type.IsEnum || type.IsPointer || IsFrameworkType(type))
+        {
+            return false;
+        }
+
+        foreach (var field in StructFields(type))
+        {
+            if (!field.FieldType.IsValueType ? field.FieldType != typeof(string) : ContainsReferences(field.FieldType))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A struct's fields whose references are mapped; delegates and [NonSerialized] ones keep the copied value.</summary>
+    private static IEnumerable<FieldInfo> StructFields(Type type)
+    {
+        foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (!field.IsDefined(typeof(NonSerializedAttribute), inherit: false) && !typeof(Delegate).IsAssignableFrom(field.FieldType) && !field.FieldType.IsPointer)
+            {
+                yield return field;
+            }
+        }
+    }
+
+    internal static bool IsFrameworkType(Type type) =>
+        type.Assembly == typeof(object).Assembly || (type.Namespace?.StartsWith("System", StringComparison.Ordinal) ?? false);
 
     private static IEnumerable<FieldInfo> CopiedFields(Type type)
     {

@@ -110,9 +110,8 @@ public abstract class Collider : Behaviour
     /// <summary>Leaves the world and joins again, attaching to whichever body is nearest now.</summary>
     internal void Reattach()
     {
-        if (_proxy == null || _proxy.Id < 0) return;
         Unregister();
-        if (IsActiveAndEnabled) Register();
+        if (IsActiveAndEnabled && IsAlive) Register();
     }
 
     private RigidBody? FindBody()

@@ -17,6 +17,9 @@ public sealed class PersistentStore
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
 
+    // A failing save is retried every frame; it is reported once per run of failures, not once a frame.
+    private bool _failing;
+
     private PersistentStore(string? path)
     {
         FilePath = path;
@@ -146,11 +149,22 @@ public sealed class PersistentStore
             }
 
             IsDirty = false;
+            if (_failing)
+            {
+                _failing = false;
+                Log.Info("Saved {0} again", FilePath);
+            }
+
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Could not save {0}: {1}", FilePath, e.Message);
+            if (!_failing)
+            {
+                _failing = true;
+                Log.Warning("Could not save {0}: {1}; retrying at the end of each frame", FilePath, e.Message);
+            }
+
             TryDelete(temporary);
             return false;
         }
@@ -200,7 +214,13 @@ public sealed class PersistentStore
 
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
+            // A file saved by hand in a text editor may start with a byte-order mark, which the parser refuses.
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(FilePath);
+            if (bytes.Span.StartsWith(Encoding.UTF8.Preamble))
+            {
+                bytes = bytes[Encoding.UTF8.Preamble.Length..];
+            }
+
             using var document = JsonDocument.Parse(bytes);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
@@ -234,7 +254,8 @@ public sealed class PersistentStore
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or OverflowException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException
+                                   or OverflowException or DecoderFallbackException)
         {
             _ints.Clear();
             _floats.Clear();

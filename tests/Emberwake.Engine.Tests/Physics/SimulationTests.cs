@@ -201,4 +201,75 @@ public sealed class SimulationTests : IDisposable
         _host.StepSeconds(1f);
         Assert.Equal(3f, statue.Transform.Position.Y);
     }
+
+    [Fact]
+    public void Nested_bodies_each_follow_their_own_simulation()
+    {
+        PhysicsBuilder.Ground();
+        var parent = PhysicsBuilder.BoxBody(new Vector3(0, 3, 0), name: "parent");
+        var child = new SceneObject("child", parent.Transform);
+        child.Transform.Position = new Vector3(3, 6, 0);
+        var childBody = child.AddComponent<RigidBody>();
+        child.AddComponent<BoxCollider>();
+        Assert.Same(childBody, child.GetComponent<BoxCollider>()!.AttachedRigidBody);
+        Assert.Same(parent, parent.GetComponent<BoxCollider>()!.AttachedRigidBody);
+        _host.RunUntil(() => parent.IsSleeping && childBody.IsSleeping, 600);
+        Assert.Equal(new Vector3(0, 0.5f, 0), parent.Transform.Position, new Vector3Comparer(0.05f));
+        Assert.Equal(new Vector3(3, 0.5f, 0), child.Transform.Position, new Vector3Comparer(0.05f));
+    }
+
+    [Fact]
+    public void Removing_a_body_leaves_its_colliders_as_scenery()
+    {
+        var body = PhysicsBuilder.BoxBody(new Vector3(0, 10, 0));
+        var box = body.GetComponent<BoxCollider>()!;
+        _host.Step(3);
+        SceneObject.Destroy(body);
+        _host.Step();
+        Assert.Null(box.AttachedRigidBody);
+        var y = box.Transform.Position.Y;
+        _host.StepSeconds(0.5f);
+        Assert.Equal(y, box.Transform.Position.Y);
+        Assert.True(Physics3D.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(box, hit.Collider);
+    }
+
+    [Fact]
+    public void A_ball_joint_keeps_its_pin_while_the_body_swings_and_joined_limbs_do_not_collide()
+    {
+        var bob = PhysicsBuilder.BoxBody(new Vector3(0, 5, 0), new Vector3(0.2f, 2f, 0.2f), "bob");
+        var pin = bob.SceneObject.AddComponent<BallJoint>();
+        pin.Anchor = new Vector3(0, 1, 0);
+        bob.Velocity = new Vector3(3, 0, 0);
+        float maxX = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            _host.Step();
+            var top = bob.Transform.TransformPoint(new Vector3(0, 1, 0));
+            Assert.True(Vector3.Distance(top, new Vector3(0, 6, 0)) < 0.05f, $"pin drifted to {top}");
+            maxX = MathF.Max(maxX, bob.Transform.Position.X);
+        }
+
+        Assert.True(maxX > 0.3f, "it swung");
+
+        // Two overlapping limbs joined at their shared end fall as one and never push each other apart.
+        PhysicsBuilder.Ground();
+        var upper = PhysicsBuilder.BoxBody(new Vector3(10, 3, 0), new Vector3(0.3f, 1f, 0.3f), "upper");
+        var lower = PhysicsBuilder.BoxBody(new Vector3(10, 2.1f, 0), new Vector3(0.3f, 1f, 0.3f), "lower");
+        var knee = lower.SceneObject.AddComponent<BallJoint>();
+        knee.Anchor = new Vector3(0, 0.45f, 0);
+        knee.ConnectedBody = upper;
+        _host.StepSeconds(3f);
+        var a = lower.Transform.TransformPoint(new Vector3(0, 0.45f, 0));
+        var b = upper.Transform.TransformPoint(new Vector3(0, -0.45f, 0));
+        Assert.True(Vector3.Distance(a, b) < 0.05f, $"knee apart by {Vector3.Distance(a, b)}");
+        Assert.True(upper.Transform.Position.Y < 1.2f && lower.Transform.Position.Y < 1.2f);
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
 }

@@ -1,22 +1,51 @@
 #version 330
 // Instanced, lit or unlit meshes. raylib sends the per-instance world matrices to the model-matrix
 // location, which is bound to this attribute; mvp is rlgl's view * projection.
+// The sun and ambient light are computed here: the meshes are flat shaded, so every vertex of a face
+// carries the face normal and per-vertex light is per-face light. The shape-shift pushes along
+// vertexTangent, the normal averaged over the faces meeting at the vertex, so faces stay joined.
 in vec3 vertexPosition;
 in vec3 vertexNormal;
+in vec4 vertexTangent;
 in vec4 vertexColor;
 in mat4 instanceTransform;
 
 uniform mat4 mvp;
 uniform float pushDistance;
+uniform vec4 baseColor;
+uniform vec4 color2;
+uniform float push;
+uniform float unlit;
+uniform float intensity;
+uniform vec3 sunDirection;
+uniform vec3 sunColor;
+uniform vec3 ambientColor;
+uniform vec3 cameraPosition;
 
 out vec3 vWorld;
-out vec4 vColor;
+out vec3 vNormal;
+out vec3 vAlbedo;
+out vec4 vShaded;
 
 void main()
 {
-    vec3 local = vertexPosition + vertexNormal * pushDistance;
+    vec3 local = vertexPosition + vertexTangent.xyz * pushDistance;
     vec4 world = instanceTransform * vec4(local, 1.0);
+
+    // The cofactor matrix carries normals through non-uniform scales; facing the viewer fixes the
+    // sign for mirrored placements and for the back of double-sided faces.
+    mat3 m = mat3(instanceTransform);
+    mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+    vec3 n = normalize(cofactor * vertexNormal);
+    if (dot(n, cameraPosition - world.xyz) < 0.0) n = -n;
+
+    vec4 albedo = vertexColor * baseColor;
+    albedo.rgb = mix(albedo.rgb, color2.rgb, clamp(push, 0.0, 1.0));
+    vec3 light = ambientColor + sunColor * max(dot(n, -sunDirection), 0.0);
+
     vWorld = world.xyz;
-    vColor = vertexColor;
+    vNormal = n;
+    vAlbedo = albedo.rgb * intensity * (1.0 - unlit);
+    vShaded = vec4(mix(albedo.rgb * light, albedo.rgb, unlit) * intensity, albedo.a);
     gl_Position = mvp * world;
 }

@@ -34,6 +34,9 @@ internal sealed class BodyState
     public int AwakeIndex = -1;
     public readonly List<ColliderProxy> Colliders = new(2);
 
+    /// <summary>Bodies joined to this one without collision between them (ragdoll neighbours).</summary>
+    public readonly List<BodyState> NoCollide = new(0);
+
     public Vector3 InvInertiaLocal = new(2.5f);
     public Mat3 InvInertiaWorld;
 

@@ -47,6 +47,12 @@ internal sealed class ColliderProxy
     public int QueryStamp;
     public int SyncedVersion = int.MinValue;
     public int MovedStep = -1;
+
+    /// <summary>Bumped whenever the shape or its placement on the body changes outside the simulation.</summary>
+    public int ShapeVersion;
+
+    /// <summary>The pair slots this collider is in, so waking or removing it touches only its own pairs.</summary>
+    public readonly List<int> Pairs = new(4);
     public bool QueuedMoved;
 
     public float MaxScale => MathF.Max(MathF.Abs(Scale.X), MathF.Max(MathF.Abs(Scale.Y), MathF.Abs(Scale.Z)));

@@ -35,4 +35,21 @@ internal struct Mat3
             new Vector3(Vector3.Dot(b, r.R0), Vector3.Dot(b, r.R1), Vector3.Dot(b, r.R2)),
             new Vector3(Vector3.Dot(c, r.R0), Vector3.Dot(c, r.R1), Vector3.Dot(c, r.R2)));
     }
+
+    public static Mat3 FromColumns(Vector3 c0, Vector3 c1, Vector3 c2) =>
+        new(new Vector3(c0.X, c1.X, c2.X), new Vector3(c0.Y, c1.Y, c2.Y), new Vector3(c0.Z, c1.Z, c2.Z));
+
+    /// <summary>The inverse, or zero when the matrix is singular.</summary>
+    public readonly Mat3 Inverse()
+    {
+        // Rows of the inverse are cross products of the columns, scaled by the determinant.
+        var c0 = new Vector3(R0.X, R1.X, R2.X);
+        var c1 = new Vector3(R0.Y, R1.Y, R2.Y);
+        var c2 = new Vector3(R0.Z, R1.Z, R2.Z);
+        var r0 = Vector3.Cross(c1, c2);
+        float det = Vector3.Dot(c0, r0);
+        if (MathF.Abs(det) < 1e-12f) return default;
+        float inv = 1f / det;
+        return new Mat3(r0 * inv, Vector3.Cross(c2, c0) * inv, Vector3.Cross(c0, c1) * inv);
+    }
 }

@@ -45,6 +45,8 @@ internal sealed class PairCache
         slot.IdB = b.Id;
         slot.IsTrigger = trigger;
         _map[Key(a.Id, b.Id)] = s;
+        a.Pairs.Add(s);
+        b.Pairs.Add(s);
         slot.ActiveIndex = Active.Count;
         Active.Add(s);
         return s;
@@ -55,6 +57,8 @@ internal sealed class PairCache
         ref var slot = ref _slots[s];
         if (!slot.Used) return;
         _map.Remove(Key(slot.IdA, slot.IdB));
+        slot.A?.Pairs.Remove(s);
+        slot.B?.Pairs.Remove(s);
         if (!slot.Dormant) RemoveFromActive(s);
         slot = default;
         _free.Push(s);

@@ -44,8 +44,13 @@ internal sealed partial class Simulation
         _invInertia[n] = default;
 
         BuildConstraints(dt);
+        BuildJoints(dt);
         WarmStart();
-        for (int it = 0; it < SolverIterations; it++) Iterate();
+        for (int it = 0; it < SolverIterations; it++)
+        {
+            if (_joints.Count > 0) IterateJoints();
+            Iterate();
+        }
         StoreImpulses();
 
         for (int i = 0; i < n; i++)
@@ -198,6 +203,67 @@ internal sealed partial class Simulation
         // Immovable sides must stay still whatever was added to their shared slot.
         v[_fixedSlot] = Vector3.Zero;
         w[_fixedSlot] = Vector3.Zero;
+    }
+
+    private void BuildJoints(float dt)
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            int ia = j.A.AwakeIndex >= 0 ? j.A.AwakeIndex : _fixedSlot;
+            int ib = j.B != null && j.B.AwakeIndex >= 0 ? j.B.AwakeIndex : _fixedSlot;
+            if (j.A.Id < 0 || (j.B != null && j.B.Id < 0)) ia = ib = _fixedSlot;
+            j.SolverA = ia;
+            j.SolverB = ib;
+            if (ia == _fixedSlot && ib == _fixedSlot) continue;
+            j.RA = Vector3.Transform(j.LocalAnchorA, j.A.Rotation);
+            var worldA = j.A.Position + j.RA;
+            Vector3 worldB;
+            if (j.B != null)
+            {
+                j.RB = Vector3.Transform(j.LocalAnchorB, j.B.Rotation);
+                worldB = j.B.Position + j.RB;
+            }
+            else
+            {
+                j.RB = Vector3.Zero;
+                worldB = j.LocalAnchorB;
+            }
+
+            // Columns of K: the anchor's velocity change per unit impulse along each axis.
+            float m = _invMass[ia] + _invMass[ib];
+            ref readonly var iA = ref _invInertia[ia];
+            ref readonly var iB = ref _invInertia[ib];
+            var ra = j.RA;
+            var rb = j.RB;
+            j.Mass = Mat3.FromColumns(
+                JointColumn(Vector3.UnitX, m, iA, iB, ra, rb),
+                JointColumn(Vector3.UnitY, m, iA, iB, ra, rb),
+                JointColumn(Vector3.UnitZ, m, iA, iB, ra, rb)).Inverse();
+            j.Bias = (worldA - worldB) * (Baumgarte / dt);
+        }
+    }
+
+    private static Vector3 JointColumn(Vector3 e, float m, in Mat3 iA, in Mat3 iB, Vector3 ra, Vector3 rb) =>
+        e * m + Vector3.Cross(iA.Mul(Vector3.Cross(ra, e)), ra) + Vector3.Cross(iB.Mul(Vector3.Cross(rb, e)), rb);
+
+    private void IterateJoints()
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            int ia = j.SolverA, ib = j.SolverB;
+            if (ia == _fixedSlot && ib == _fixedSlot) continue;
+            var cdot = _v[ib] + Vector3.Cross(_w[ib], j.RB) - _v[ia] - Vector3.Cross(_w[ia], j.RA);
+            var impulse = j.Mass.Mul(j.Bias - cdot);
+            _v[ia] -= impulse * _invMass[ia];
+            _w[ia] -= _invInertia[ia].Mul(Vector3.Cross(j.RA, impulse));
+            _v[ib] += impulse * _invMass[ib];
+            _w[ib] += _invInertia[ib].Mul(Vector3.Cross(j.RB, impulse));
+        }
+
+        _v[_fixedSlot] = Vector3.Zero;
+        _w[_fixedSlot] = Vector3.Zero;
     }
 
     private void StoreImpulses()

@@ -14,9 +14,9 @@ internal sealed partial class Simulation
         if (dt <= 0f) return;
         _step++;
         ProcessRemovals();
+        WakeJointPartners();
         ApplyWakes();
         MarkMoved();
-        if (_wakeScan) ReactivateDormantPairs();
 
         PrepareBodies(dt);
 
@@ -33,26 +33,43 @@ internal sealed partial class Simulation
 
     private void ProcessRemovals()
     {
-        if (!_removalScan) return;
-        _removalScan = false;
         var slots = _pairs.Slots;
-        for (int s = 0; s < _pairs.HighWater; s++)
+        for (int r = 0; r < _removed.Count; r++)
         {
-            ref var slot = ref slots[s];
-            if (!slot.Used || !slot.IsStale) continue;
-            if (slot.IsTrigger) QueueEvent(PhysicsEventKind.TriggerExit, slot.A!, slot.B!);
-            else
+            var pairs = _removed[r].Pairs;
+            for (int k = pairs.Count - 1; k >= 0; k--)
             {
-                // Whatever rested on a removed collider must fall.
-                if (slot.A!.Id == slot.IdA && slot.A.Body != null) _toWake.Add(slot.A.Body);
-                if (slot.B!.Id == slot.IdB && slot.B.Body != null) _toWake.Add(slot.B.Body);
-            }
+                if (k >= pairs.Count) continue;
+                int s = pairs[k];
+                ref var slot = ref slots[s];
+                if (!slot.Used || !slot.IsStale) continue;
+                if (slot.IsTrigger) QueueEvent(PhysicsEventKind.TriggerExit, slot.A!, slot.B!);
+                else
+                {
+                    // Whatever rested on a removed collider must fall.
+                    if (slot.A!.Id == slot.IdA && slot.A.Body != null) _toWake.Add(slot.A.Body);
+                    if (slot.B!.Id == slot.IdB && slot.B.Body != null) _toWake.Add(slot.B.Body);
+                }
 
-            _pairs.Remove(s);
+                _pairs.Remove(s);
+            }
         }
 
+        _removed.Clear();
         foreach (int id in _pendingFreeIds) _freeIds.Push(id);
         _pendingFreeIds.Clear();
+    }
+
+    /// <summary>Jointed bodies sleep and wake together, or an awake limb would pull on a frozen one.</summary>
+    private void WakeJointPartners()
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            if (j.B == null) continue;
+            if (j.A.AwakeIndex >= 0 && j.B.Sleeping && j.B.IsDynamic) _toWake.Add(j.B);
+            else if (j.B.AwakeIndex >= 0 && j.A.Sleeping && j.A.IsDynamic) _toWake.Add(j.A);
+        }
     }
 
     private void ApplyWakes()
@@ -65,21 +82,10 @@ internal sealed partial class Simulation
     {
         for (int i = 0; i < _moved.Count; i++)
         {
-            _moved[i].QueuedMoved = false;
-            _moved[i].MovedStep = _step;
-        }
-
-        if (_moved.Count > 0) _wakeScan = true;
-    }
-
-    private void ReactivateDormantPairs()
-    {
-        _wakeScan = false;
-        var slots = _pairs.Slots;
-        for (int s = 0; s < _pairs.HighWater; s++)
-        {
-            ref var slot = ref slots[s];
-            if (slot.Used && slot.Dormant && (IsActiveSide(slot.A) || IsActiveSide(slot.B))) _pairs.Reactivate(s);
+            var p = _moved[i];
+            p.QueuedMoved = false;
+            p.MovedStep = _step;
+            ReactivatePairsOf(p);
         }
     }
 
@@ -266,6 +272,7 @@ internal sealed partial class Simulation
         if (!p.Bounds.Overlaps(q.Bounds)) return;
         if (p.Body == q.Body) return;
         if (!LayersCollide(p.Layer, q.Layer)) return;
+        if (q.Body != null && p.Body!.NoCollide.Count > 0 && p.Body.NoCollide.Contains(q.Body)) return;
         var a = p.Id < q.Id ? p : q;
         var b = p.Id < q.Id ? q : p;
         var m = default(Manifold);
@@ -286,9 +293,20 @@ internal sealed partial class Simulation
             return;
         }
 
+        int cached = _pairs.Find(a.Id, b.Id);
+        if (cached >= 0 && TryReuseContacts(ref _pairs.Slots[cached], a, b))
+        {
+            ref var slot = ref _pairs.Slots[cached];
+            if (slot.Dormant) _pairs.Reactivate(cached);
+            slot.LastStep = _step;
+            _contactSlots.Add(cached);
+            return;
+        }
+
         if (!Narrowphase.Collide(a.Shape, b.Shape, ref m)) return;
         if (qSleepingDynamic && IsEnergetic(pb)) _toWake.Add(qb!);
         TouchPair(a, b, false, ref m);
+        CacheContacts(ref _pairs.Slots[_pairs.Find(a.Id, b.Id)], a, b);
     }
 
     private bool IsMoving(BodyState b) => b.Velocity.LengthSquared() > 1e-8f || b.AngularVelocity.LengthSquared() > 1e-8f;
@@ -323,6 +341,64 @@ internal sealed partial class Simulation
         slot.Manifold = m;
         _contactSlots.Add(s);
         if (created) QueueCollision(a, b, ref m);
+    }
+
+    private const float ReuseDistance = 0.002f;
+    private const float ReuseCosHalfAngle = 0.99999f;
+
+    private static void Frame(ColliderProxy p, out Vector3 position, out Quaternion rotation)
+    {
+        if (p.Body != null)
+        {
+            position = p.Body.Position;
+            rotation = p.Body.Rotation;
+        }
+        else
+        {
+            position = Vector3.Zero;
+            rotation = Quaternion.Identity;
+        }
+    }
+
+    /// <summary>Resting pairs keep their contacts while the two barely move relative to each other.</summary>
+    private static bool TryReuseContacts(ref PairSlot slot, ColliderProxy a, ColliderProxy b)
+    {
+        if (!slot.HasCache || slot.IsTrigger || slot.ShapeVersionA != a.ShapeVersion || slot.ShapeVersionB != b.ShapeVersion) return false;
+        Frame(a, out var pa, out var qa);
+        Frame(b, out var pb, out var qb);
+        var inv = Quaternion.Conjugate(qa);
+        var relPos = Vector3.Transform(pb - pa, inv);
+        var relRot = inv * qb;
+        if (Vector3.DistanceSquared(relPos, slot.RelativePosition) > ReuseDistance * ReuseDistance) return false;
+        if (MathF.Abs(Quaternion.Dot(relRot, slot.RelativeRotation)) < ReuseCosHalfAngle) return false;
+        for (int i = 0; i < slot.Manifold.Count; i++)
+        {
+            ref var mp = ref slot.Manifold.Items[i];
+            ref var local = ref slot.Local[i];
+            mp.Position = pa + Vector3.Transform(local.Position, qa);
+            mp.Normal = Vector3.Transform(local.Normal, qa);
+        }
+
+        return true;
+    }
+
+    private static void CacheContacts(ref PairSlot slot, ColliderProxy a, ColliderProxy b)
+    {
+        Frame(a, out var pa, out var qa);
+        Frame(b, out var pb, out var qb);
+        var inv = Quaternion.Conjugate(qa);
+        slot.RelativePosition = Vector3.Transform(pb - pa, inv);
+        slot.RelativeRotation = inv * qb;
+        slot.ShapeVersionA = a.ShapeVersion;
+        slot.ShapeVersionB = b.ShapeVersion;
+        for (int i = 0; i < slot.Manifold.Count; i++)
+        {
+            ref var mp = ref slot.Manifold.Items[i];
+            slot.Local[i].Position = Vector3.Transform(mp.Position - pa, inv);
+            slot.Local[i].Normal = Vector3.Transform(mp.Normal, inv);
+        }
+
+        slot.HasCache = true;
     }
 
     private static void WarmStartFrom(ref Manifold old, ref Manifold fresh)

@@ -10,7 +10,7 @@ namespace Emberwake.Engine.Physics.Internal;
 internal sealed partial class Simulation
 {
     public Vector3 Gravity = new(0f, -9.81f, 0f);
-    public int SolverIterations = 6;
+    public int SolverIterations = 4;
     public bool SleepingEnabled = true;
     public float SleepLinearSpeed = 0.12f;
     public float SleepAngularSpeed = 0.2f;
@@ -25,6 +25,8 @@ internal sealed partial class Simulation
     private int[] _queryStamps = new int[1024];
     private readonly Stack<int> _freeIds = new(64);
     private readonly List<int> _pendingFreeIds = new(64);
+    private readonly List<ColliderProxy> _removed = new(64);
+    private readonly List<JointState> _joints = new(16);
     private int _nextId;
 
     private readonly List<BodyState> _bodies = new(256);
@@ -39,8 +41,6 @@ internal sealed partial class Simulation
     private readonly HashGrid _dynamicGrid;
     private readonly PairCache _pairs = new();
     private bool _dynamicDirty = true;
-    private bool _wakeScan;
-    private bool _removalScan;
     private int _step;
     private Aabb _worldBounds = Aabb.Empty;
 
@@ -85,6 +85,39 @@ internal sealed partial class Simulation
             _layerCollides[a] &= ~(1u << b);
             _layerCollides[b] &= ~(1u << a);
         }
+    }
+
+    public void AddJoint(JointState j)
+    {
+        if (j.Index >= 0) return;
+        j.Index = _joints.Count;
+        _joints.Add(j);
+        if (!j.EnableCollision && j.B != null)
+        {
+            j.A.NoCollide.Add(j.B);
+            j.B.NoCollide.Add(j.A);
+        }
+
+        Wake(j.A);
+        if (j.B != null) Wake(j.B);
+    }
+
+    public void RemoveJoint(JointState j)
+    {
+        if (j.Index < 0) return;
+        var last = _joints[^1];
+        _joints[j.Index] = last;
+        last.Index = j.Index;
+        _joints.RemoveAt(_joints.Count - 1);
+        j.Index = -1;
+        if (!j.EnableCollision && j.B != null)
+        {
+            j.A.NoCollide.Remove(j.B);
+            j.B.NoCollide.Remove(j.A);
+        }
+
+        Wake(j.A);
+        if (j.B != null) Wake(j.B);
     }
 
     public ColliderProxy? ProxyById(int id) => (uint)id < (uint)_proxies.Length ? _proxies[id] : null;
@@ -160,19 +193,20 @@ internal sealed partial class Simulation
         _proxies[p.Id] = null;
         _pendingFreeIds.Add(p.Id);
         p.Id = -1;
-        _removalScan = true;
+        _removed.Add(p);
     }
 
     /// <summary>Called after a static collider or a sleeping body was moved from outside.</summary>
     public void Refresh(ColliderProxy p)
     {
         if (p.Id < 0) return;
+        p.ShapeVersion++;
         p.UpdateShape();
         _worldBounds.Encapsulate(p.Bounds);
         if (p.Body == null) QueueMoved(p);
         if (p.InStaticGrid)
         {
-            var range = _staticGrid.RangeOf(p.Bounds);
+            var range = StaticRangeOf(p.Bounds);
             if (!range.SameAs(p.StaticRange))
             {
                 RemoveStatic(p);
@@ -206,7 +240,17 @@ internal sealed partial class Simulation
         }
 
         AddAwake(b);
-        _wakeScan = true;
+        foreach (var p in b.Colliders) ReactivatePairsOf(p);
+    }
+
+    /// <summary>A side of these pairs is active again, so they are checked from the next retirement on.</summary>
+    private void ReactivatePairsOf(ColliderProxy p)
+    {
+        var slots = _pairs.Slots;
+        foreach (int s in p.Pairs)
+        {
+            if (slots[s].Dormant) _pairs.Reactivate(s);
+        }
     }
 
     public void Sleep(BodyState b)
@@ -234,6 +278,7 @@ internal sealed partial class Simulation
     /// <summary>A body changed between static and movable, or its colliders moved relative to it.</summary>
     public void RefreshBody(BodyState b)
     {
+        foreach (var p in b.Colliders) p.ShapeVersion++;
         b.RecomputeInertia();
         b.UpdateWorldInertia();
         if (b.Id < 0) return;
@@ -256,7 +301,7 @@ internal sealed partial class Simulation
             }
 
             AddAwake(b);
-            _wakeScan = true;
+            foreach (var p in b.Colliders) ReactivatePairsOf(p);
         }
         else
         {
@@ -284,9 +329,17 @@ internal sealed partial class Simulation
         _dynamicDirty = true;
     }
 
+    /// <summary>
+    /// Scenery is filed in every cell within <see cref="SweepMargin"/> of it, so a swept sphere up to that
+    /// radius finds it by walking only the cells its centre passes through.
+    /// </summary>
+    public const float SweepMargin = 0.5f;
+
+    private GridRange StaticRangeOf(in Aabb bounds) => _staticGrid.RangeOf(bounds.Inflated(SweepMargin));
+
     private void InsertStatic(ColliderProxy p)
     {
-        p.StaticRange = _staticGrid.Insert(p.Id, p.Bounds);
+        p.StaticRange = _staticGrid.Insert(p.Id, p.Bounds, StaticRangeOf(p.Bounds));
         p.InStaticGrid = true;
     }
 

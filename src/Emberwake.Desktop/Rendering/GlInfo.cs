@@ -1,0 +1,60 @@
+using System.Runtime.InteropServices;
+
+namespace Emberwake.Desktop.Rendering;
+
+/// <summary>
+/// The few OpenGL queries raylib does not expose: which renderer runs the context, and switching
+/// multisampling off for software renderers, where four samples per pixel cost more than the frame budget.
+/// </summary>
+public static partial class GlInfo
+{
+    private const uint GlRenderer = 0x1F01;
+    private const uint GlMultisample = 0x809D;
+
+    /// <summary>The GL_RENDERER string of the current context, or empty when it cannot be asked.</summary>
+    public static string Renderer()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return string.Empty;
+        }
+
+        try
+        {
+            var text = glGetString(GlRenderer);
+            return text == IntPtr.Zero ? string.Empty : Marshal.PtrToStringUTF8(text) ?? string.Empty;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return string.Empty;
+        }
+    }
+
+    /// <summary>True for Mesa's CPU rasterisers (llvmpipe, softpipe), as under Xvfb.</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
+
+    public static void DisableMultisampling()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                glDisable(GlMultisample);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // Without the library there is nothing to switch off.
+            }
+        }
+    }
+
+    [LibraryImport("libGL.so.1")]
+    private static partial IntPtr glGetString(uint name);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glDisable(uint cap);
+}
