@@ -41,7 +41,7 @@ internal sealed partial class ParticleSimulation
                 if (burst.Time >= start && (burst.Time < end || (ends && burst.Time <= duration)))
                 {
                     var birth = frameOffset + MathF.Min(segment, burst.Time - start);
-                    for (var k = 0; k < burst.Count; k++)
+                    for (var k = 0; k < burst.Count && _count < _particles.Length; k++)
                     {
                         Spawn(dt, birth, atPoint: false, origin);
                     }
@@ -51,9 +51,7 @@ internal sealed partial class ParticleSimulation
             if (rate > 0f && segment > 0f)
             {
                 var before = _rateRemainder;
-                var after = before + (rate * segment);
-                var n = (int)(after + Slack);
-                _rateRemainder = after - n;
+                var n = Due(before + (rate * segment), out _rateRemainder);
                 for (var k = 1; k <= n; k++)
                 {
                     var birth = frameOffset + Math.Clamp((k - before) / rate, 0f, segment);
@@ -87,9 +85,7 @@ internal sealed partial class ParticleSimulation
             if (wanted > 0f)
             {
                 var before = _distanceRemainder;
-                var after = before + wanted;
-                var n = (int)(after + Slack);
-                _distanceRemainder = after - n;
+                var n = Due(before + wanted, out _distanceRemainder);
                 for (var k = 1; k <= n; k++)
                 {
                     // Spread along the path moved this frame, each born when the emitter passed its point.
@@ -98,6 +94,29 @@ internal sealed partial class ParticleSimulation
                 }
             }
         }
+    }
+
+    /// <summary>Whole particles due from an accumulated <paramref name="amount"/>, at most the room left; what
+    /// does not fit is dropped rather than owed (a huge rate or a teleport must not flood later frames).</summary>
+    private int Due(float amount, out float remainder)
+    {
+        var room = _particles.Length - _count;
+        if (!float.IsFinite(amount))
+        {
+            remainder = 0f;
+            return 0;
+        }
+
+        var whole = amount + Slack;
+        if (!(whole < room))
+        {
+            remainder = 0f;
+            return Math.Max(0, room);
+        }
+
+        var n = (int)whole;
+        remainder = amount - n;
+        return n;
     }
 
     /// <summary>Emits one particle born <paramref name="birth"/> seconds into a step of <paramref name="dt"/>,

@@ -135,6 +135,31 @@ public class ParticleEmissionTests
     }
 
     [Fact]
+    public void A_teleport_or_a_huge_rate_fills_the_buffer_once_and_owes_nothing_afterwards()
+    {
+        using var rig = new ParticleRig();
+        rig.Main.MaxParticles = 50;
+        rig.Main.StartLifetime = 0.1f;
+        rig.Emission.RateOverTime = 0f;
+        rig.Emission.RateOverDistance = 10f;
+        rig.System.Play();
+        rig.Step(1);
+        rig.System.Transform.Position = new Vector3(1e7f, 0f, 0f);
+        rig.Step(1);
+        Assert.Equal(50, rig.Count);
+        rig.Step(10);
+        Assert.Equal(0, rig.Count);
+
+        rig.Emission.RateOverDistance = 0f;
+        rig.Emission.RateOverTime = 1e30f;
+        rig.Step(1);
+        Assert.Equal(50, rig.Count);
+        rig.Emission.RateOverTime = 0f;
+        rig.Step(10);
+        Assert.Equal(0, rig.Count);
+    }
+
+    [Fact]
     public void Emission_rates_can_be_changed_while_playing()
     {
         using var rig = new ParticleRig();
