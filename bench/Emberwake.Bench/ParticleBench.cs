@@ -12,7 +12,8 @@ namespace Emberwake.Bench;
 /// (OperationsPerInvoke). Scenarios:
 /// <c>Jet</c>, a fire-like cone jet whose particles die on the wall six units ahead (a steady stream of
 /// births and hits); <c>Pile</c>, the same jet bouncing with damping, so that most particles end up resting
-/// against the wall and the ground and hit every frame (the worst case); <c>Fall</c>, a cloud bouncing on the
+/// against the wall and the ground and hit every frame (the worst case); <c>Field</c>, the jet crossing a field
+/// of 64 posts on its way to the wall (many colliders near the particles); <c>Fall</c>, a cloud bouncing on the
 /// ground under gravity; <c>Free</c>, that cloud without collision (the simulation's own cost).
 /// </summary>
 [MemoryDiagnoser]
@@ -23,7 +24,7 @@ public class ParticleBench
 
     private EngineHost _host = null!;
 
-    [Params("Jet", "Pile", "Fall", "Free")]
+    [Params("Jet", "Pile", "Field", "Fall", "Free")]
     public string Scenario { get; set; } = "Jet";
 
     [GlobalSetup]
@@ -37,8 +38,22 @@ public class ParticleBench
         wall.Transform.Position = new Vector3(0f, 5f, 20.5f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(100f, 10f, 1f);
 
-        var stream = Scenario is "Jet" or "Pile";
-        var kill = Scenario == "Jet";
+        if (Scenario == "Field")
+        {
+            // Thin posts standing in the jet's path, 0.75 units apart: most particles pass between them.
+            for (var x = 0; x < 8; x++)
+            {
+                for (var z = 0; z < 8; z++)
+                {
+                    var post = new SceneObject("Post");
+                    post.Transform.Position = new Vector3(-2.625f + (x * 0.75f), 1f, 14.75f + (z * 0.6f));
+                    post.AddComponent<BoxCollider>().Size = new Vector3(0.05f, 2f, 0.05f);
+                }
+            }
+        }
+
+        var stream = Scenario is "Jet" or "Pile" or "Field";
+        var kill = Scenario is "Jet" or "Field";
         var emitter = new SceneObject("Emitter");
         emitter.SetActive(false);
         // The jet sits 1 unit up and fires along +z at the wall 6 units away; the cloud starts 5 units up.
@@ -52,7 +67,7 @@ public class ParticleBench
         main.SimulationSpace = ParticleSimulationSpace.World;
 
         // Enough births to keep the buffer full: hits (Jet) or lifetimes (Pile) free the room.
-        system.Emission.RateOverTime = kill ? 4000f : stream ? 1100f : 0f;
+        system.Emission.RateOverTime = Scenario == "Field" ? 8000f : kill ? 4000f : stream ? 1100f : 0f;
         if (!stream)
         {
             system.Emission.SetBursts(new ParticleBurst(0f, Live));

@@ -15,6 +15,7 @@ public sealed class GameView : IDisposable
     private readonly UIRenderer _ui = new();
     private readonly DevOverlay _overlay = new();
     private readonly Stopwatch _frameClock = new();
+    private long _allocatedAtStart;
 
     public GameView(bool dev)
     {
@@ -27,13 +28,22 @@ public sealed class GameView : IDisposable
     public DrawStats Stats => _scene.Stats;
 
     /// <summary>Marks the start of the frame's CPU work (engine tick and drawing) for the overlay.</summary>
-    public void BeginFrame() => _frameClock.Restart();
+    public void BeginFrame()
+    {
+        _frameClock.Restart();
+        _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     public void Draw()
     {
         if (Dev && Raylib.IsKeyPressed(KeyboardKey.F3))
         {
             _overlay.Visible = !_overlay.Visible;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleFullscreen();
         }
 
         var width = Raylib.GetScreenWidth();
@@ -44,7 +54,7 @@ public sealed class GameView : IDisposable
             : new RenderCamera(main.Transform.Position, main.Transform.Rotation, main.FieldOfView, main.NearClipPlane, main.FarClipPlane);
         _scene.Render(camera, width, height);
         _ui.Render(height);
-        _overlay.Update((float)_frameClock.Elapsed.TotalMilliseconds, _scene.Stats, _ui.GraphicsDrawn, _scene.Culled, _scene.ParticlesDrawn);
+        _overlay.Update((float)_frameClock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart, _scene.Stats, _ui.GraphicsDrawn, _scene.Culled, _scene.ParticlesDrawn);
         _overlay.Draw();
     }
 

@@ -11,6 +11,8 @@ public static class WindowRunner
     /// <summary>Longest frame the engine is stepped by, so a stall (window drag, breakpoint) does not jump the game.</summary>
     private const float MaxFrameTime = 0.1f;
 
+    private const int DefaultFrameRate = 60;
+
     public static int Run(DesktopOptions options)
     {
         Raylib.SetTraceLogLevel(options.Dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
@@ -33,15 +35,14 @@ public static class WindowRunner
         if (GlInfo.IsSoftware(renderer) && Environment.GetEnvironmentVariable("EMBERWAKE_MSAA") != "1")
         {
             GlInfo.DisableMultisampling();
-            Console.WriteLine("Software OpenGL ({0}): multisampling off to keep 60 fps.", renderer);
+            if (options.Dev)
+            {
+                Console.WriteLine("Software OpenGL ({0}): multisampling off to keep 60 fps.", renderer);
+            }
         }
 
         // Esc belongs to the game (pause); only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (!options.FixedStep)
-        {
-            Raylib.SetTargetFPS(60);
-        }
 
         var exitCode = ExitCodes.Ok;
         try
@@ -69,12 +70,29 @@ public static class WindowRunner
         return exitCode;
     }
 
+    /// <summary>
+    /// Paces the window at the game's <c>Time.TargetFrameRate</c> (-1 or 0: the platform's 60). Screenshot runs
+    /// are not paced: they step at a fixed 1/60 s and want the picture soon.
+    /// </summary>
+    private static int ApplyFrameRate(DesktopOptions options, int requested, int applied)
+    {
+        var rate = options.FixedStep ? 0 : requested > 0 ? requested : DefaultFrameRate;
+        if (rate != applied)
+        {
+            Raylib.SetTargetFPS(rate);
+        }
+
+        return rate;
+    }
+
     private static int Loop(DesktopOptions options, GameSession session, GameView view)
     {
         var frame = 0;
+        var appliedRate = 0;
         while (!Raylib.WindowShouldClose())
         {
             frame++;
+            appliedRate = ApplyFrameRate(options, session.Host.Time.TargetFrameRate, appliedRate);
             var dt = options.FixedStep ? HeadlessRunner.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
             view.BeginFrame();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -71,6 +71,20 @@ public sealed partial class SandboxWindowTests : IDisposable
         Assert.True(difference > 12f, $"sky {a} then {b}");
     }
 
+    [WindowFact]
+    public void Portrait_window_still_shows_the_hud_text_at_the_bottom()
+    {
+        // The canvas scales from its reference size, so a tall narrow window keeps the banner readable.
+        var path = Path.Combine(_folder, "portrait.png");
+        var (exitCode, output) = DesktopProgram.Run("--sandbox", "--screenshot", path, "--at-frame", "10", "--width", "480", "--height", "854");
+        Assert.True(exitCode == 0, output);
+        var png = PngImage.Load(path);
+        Assert.Equal((480, 854), (png.Width, png.Height));
+        Assert.True(CountWhite(png, 0, 854 - 120, 480, 854) > 40, "no banner text at the bottom of a portrait window");
+        var sky = Average(png, 0, 100, 480, 160);
+        Assert.True(sky.B > sky.R + 20, $"sky band is {sky}");
+    }
+
     [Fact]
     public void Sandbox_runs_headless()
     {

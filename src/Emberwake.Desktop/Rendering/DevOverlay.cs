@@ -14,8 +14,12 @@ public sealed class DevOverlay
     public bool Visible { get; set; }
 
     /// <summary>Records the CPU time of the last frame and the renderer's counts; refreshes the text a few times a second.</summary>
-    public void Update(float frameMs, DrawStats stats, int uiGraphics, int culled, int particles)
+    /// <summary>Bytes the last frame allocated (engine tick and drawing), measured before the overlay's own text.</summary>
+    public long LastFrameAllocations { get; private set; }
+
+    public void Update(float frameMs, long allocatedBytes, DrawStats stats, int uiGraphics, int culled, int particles)
     {
+        LastFrameAllocations = allocatedBytes;
         _smoothedMs += (frameMs - _smoothedMs) * 0.1f;
         _frame++;
         if (_frame % 15 != 1)
@@ -26,7 +30,7 @@ public sealed class DevOverlay
         var span = _buffer.AsSpan();
         var ok = span.TryWrite(
             System.Globalization.CultureInfo.InvariantCulture,
-            $"{Raylib.GetFPS()} fps  frame {_smoothedMs:0.0} ms\ndraw calls {stats.DrawCalls}  instances {stats.Instances}\ntriangles {stats.Triangles}  culled {culled}\nparticles {particles}  ui {uiGraphics}  time {Time.GameTime:0.0} s",
+            $"{Raylib.GetFPS()} fps  frame {_smoothedMs:0.0} ms\ndraw calls {stats.DrawCalls}  instances {stats.Instances}\ntriangles {stats.Triangles}  culled {culled}\nparticles {particles}  ui {uiGraphics}  alloc {allocatedBytes} B",
             out var written);
         _text = ok ? new string(_buffer, 0, written) : _text;
     }

@@ -25,6 +25,7 @@ public sealed unsafe class ForwardRenderer : IDisposable
     private readonly SkyLocations _skyLoc;
     private readonly int _spriteHardness;
     private bool _in3D;
+    private Vector4 _fog;
 
     public ForwardRenderer()
     {
@@ -88,7 +89,8 @@ public sealed unsafe class ForwardRenderer : IDisposable
         _lit.Set(_litLoc.SunColor, l.SunColor);
         _lit.Set(_litLoc.Ambient, l.Ambient);
         _lit.Set(_litLoc.CameraPosition, l.CameraPosition);
-        _lit.Set(_litLoc.FogColor, new Vector4(l.FogColor, l.FogEnabled ? 1f : 0f));
+        _fog = new Vector4(l.FogColor, l.FogEnabled ? 1f : 0f);
+        _lit.Set(_litLoc.FogColor, _fog);
         _lit.Set(_litLoc.FogRange, new Vector2(l.FogStart, l.FogEnd));
         _lit.Set(_litLoc.PointCount, l.PointLightCount);
         _lit.Set(_litLoc.PointPositionRange, l.PointPositionRange);
@@ -134,6 +136,12 @@ public sealed unsafe class ForwardRenderer : IDisposable
         _lit.Set(_litLoc.Unlit, look.Unlit ? 1f : 0f);
         _lit.Set(_litLoc.Intensity, look.Intensity);
         ApplyState(look.Blend, look.DoubleSided);
+        if (look.Blend == SurfaceBlend.Additive)
+        {
+            // Added light fades into the distance: its fog colour is black, not the sky's.
+            _lit.Set(_litLoc.FogColor, new Vector4(0f, 0f, 0f, _fog.W));
+        }
+
         if (mirrored)
         {
             Rlgl.SetCullFace(CullBack);
@@ -141,6 +149,11 @@ public sealed unsafe class ForwardRenderer : IDisposable
 
         Raylib.DrawMeshInstanced(mesh.Mesh, _lit.Material, transforms, count);
         Stats.Count(count, mesh.VertexCount / 3);
+        if (look.Blend == SurfaceBlend.Additive)
+        {
+            _lit.Set(_litLoc.FogColor, _fog);
+        }
+
         RestoreState();
     }
 

@@ -15,6 +15,9 @@ public sealed class SceneRenderer : IDisposable
 {
     private const int SweepInterval = 300;
 
+    /// <summary>Blobs float this far above the ground so thin ground cover (a track, a rug) does not hide them.</summary>
+    private const float ShadowLift = 0.16f;
+
     private static readonly int Color2Id = EngineMaterial.PropertyToId(MaterialProperties.Color2);
     private static readonly int PushId = EngineMaterial.PropertyToId(MaterialProperties.Push);
     private static readonly int TintId = EngineMaterial.PropertyToId(MaterialProperties.Tint);
@@ -218,12 +221,14 @@ public sealed class SceneRenderer : IDisposable
     {
         var center = bounds.Center;
         var height = MathF.Max(bounds.Min.Y - GroundHeight, 0f);
-        // Higher things cast fainter, slightly larger blobs, as a soft sun shadow would.
-        var fade = Math.Clamp(1f - (height / 14f), 0.2f, 1f);
+        // Higher things cast fainter, slightly larger blobs, as a soft sun shadow would; a blob is wider
+        // than its caster so that it shows round the foot of things standing on the ground.
+        var fade = Math.Clamp(1f - (height / 14f), 0.25f, 1f);
         var size = bounds.Size;
-        var width = MathF.Max(size.X, 0.2f) * (1.05f + (0.02f * height));
-        var depth = MathF.Max(size.Z, 0.2f) * (1.05f + (0.02f * height));
-        _shadows.Ground(new Vector3(center.X, GroundHeight + 0.03f, center.Z), width, depth, 0f, new Vector4(0.05f, 0.06f, 0.1f, strength * fade));
+        var spread = 1.45f + (0.04f * height);
+        var width = MathF.Max(size.X, 0.3f) * spread;
+        var depth = MathF.Max(size.Z, 0.3f) * spread;
+        _shadows.Ground(new Vector3(center.X, GroundHeight + ShadowLift, center.Z), width, depth, 0f, new Vector4(0.05f, 0.06f, 0.1f, strength * fade));
     }
 
     private void DrawBatches(SurfaceBlend blend)

@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Emberwake.Desktop.Rendering;
 
-/// <summary>How blended surfaces combine with what is behind them.</summary>
-public enum SurfaceBlend
-{
-    Opaque,
-    Alpha,
-    Additive,
-}
-
 /// <summary>The per-draw values of the lit shader, read from an engine material.</summary>
 public struct SurfaceLook
 {

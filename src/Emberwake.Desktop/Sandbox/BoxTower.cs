@@ -38,6 +38,18 @@ public sealed class BoxTower : Behaviour
         }
     }
 
+    /// <summary>Bursts the tower at once if it is standing (the HUD's button); false while it is down.</summary>
+    public bool BurstNow()
+    {
+        if (_phase != 0)
+        {
+            return false;
+        }
+
+        Burst();
+        return true;
+    }
+
     protected override void OnUpdate()
     {
         var dt = Time.DeltaTime;

@@ -43,15 +43,15 @@ public sealed class FireJet : Behaviour
         var smoke = smokeObject.AddComponent<ParticleSystem>();
         smoke.Main.StartLifetime = new ParticleRange(1.6f, 2.4f);
         smoke.Main.StartSpeed = new ParticleRange(1.6f, 2.6f);
-        smoke.Main.StartSize = new ParticleRange(1f, 1.4f);
+        smoke.Main.StartSize = new ParticleRange(1.2f, 1.7f);
         smoke.Main.MaxParticles = 60;
-        smoke.Emission.RateOverTime = 10f;
+        smoke.Emission.RateOverTime = 14f;
         smoke.Shape.Angle = 20f;
         smoke.ColorOverLifetime.Enabled = true;
         var soot = new Gradient();
         soot.SetKeys(
-            [new(new ColorRgba(0.3f, 0.28f, 0.27f), 0f), new(new ColorRgba(0.4f, 0.39f, 0.38f), 1f)],
-            [new(0f, 0f), new(0.35f, 0.25f), new(0f, 1f)]);
+            [new(new ColorRgba(0.16f, 0.15f, 0.15f), 0f), new(new ColorRgba(0.34f, 0.33f, 0.33f), 1f)],
+            [new(0f, 0f), new(0.7f, 0.2f), new(0.35f, 0.6f), new(0f, 1f)]);
         smoke.ColorOverLifetime.Gradient = soot;
         smoke.SizeOverLifetime.Enabled = true;
         smoke.SizeOverLifetime.Curve = ParticleCurve.Linear(1f, 3.2f);

@@ -32,7 +32,8 @@ public sealed class Flyer : Behaviour
         Transform.Position = p + new Vector3(0f, Height + (0.35f * MathF.Sin(t * 2.1f)), 0f);
         Transform.Rotation = MathEx.LookRotation(d) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, bank);
 
-        var flap = 0.55f * MathF.Sin(t * 7f);
+        // Wings rest raised a little (a dihedral) and beat about it.
+        var flap = 0.22f + (0.55f * MathF.Sin(t * 7f));
         if (LeftWing.IsAlive())
         {
             LeftWing!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -flap);

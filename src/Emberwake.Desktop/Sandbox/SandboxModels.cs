@@ -85,12 +85,19 @@ public static class SandboxModels
         return mesh;
     }
 
-    /// <summary>A wing reaching along +x from its root at the origin.</summary>
+    /// <summary>A wing reaching along +x from its root at the origin: a broad inner panel, a swept tip and a bony front edge.</summary>
     public static Mesh Wing(ColorRgba color)
     {
-        var wing = MeshPrimitives.Wedge(new Vector3(1.6f, 0.08f, 0.9f), color);
+        var inner = MeshPrimitives.Box(new Vector3(1.1f, 0.06f, 0.9f), color);
+        var tip = MeshPrimitives.Box(new Vector3(0.9f, 0.05f, 0.55f), color);
+        var bone = MeshPrimitives.Box(new Vector3(2f, 0.12f, 0.12f), ColorRgba.FromHex("#FFE0A0"));
         var mesh = new Mesh("Wing");
-        mesh.CombineMeshes([new CombineInstance(wing, Matrix4x4.CreateTranslation(0.8f, 0, 0))]);
+        mesh.CombineMeshes(
+        [
+            new CombineInstance(inner, Matrix4x4.CreateTranslation(0.55f, 0f, -0.1f)),
+            new CombineInstance(tip, Matrix4x4.CreateRotationY(0.45f) * Matrix4x4.CreateTranslation(1.45f, 0f, -0.05f)),
+            new CombineInstance(bone, Matrix4x4.CreateTranslation(1f, 0.03f, 0.35f)),
+        ]);
         return mesh;
     }
 }

@@ -131,6 +131,12 @@ public static class SandboxScene
         SceneKit.Label("Title", banner.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(600f, 34f), "Emberwake engine sandbox", 30f, TextAlignment.Center, ink);
         SceneKit.Label("Hint", banner.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(600f, 24f), "Hold to breathe fire, drag to steer", 20f, TextAlignment.Center, ColorRgba.FromHex("#FFE7B0"));
 
+        var burst = SceneKit.Panel("Burst button", canvas, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-28f, 30f), new Vector2(170f, 60f), ColorRgba.FromHex("#FF7A2E"), 18f);
+        SceneKit.Label("Burst label", burst.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 60f), "Burst!", 28f, TextAlignment.Center, ColorRgba.White);
+        var button = burst.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = burst;
+        button.onClick.AddPersistentListener(tower, static t => t.BurstNow());
+
         var driver = canvas.SceneObject.AddComponent<HudDriver>();
         driver.Gauge = gauge;
         driver.Timer = timer;

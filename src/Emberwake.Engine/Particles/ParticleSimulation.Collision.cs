@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 
 namespace Emberwake.Engine.Particles;
 
@@ -11,33 +10,15 @@ internal sealed partial class ParticleSimulation
     /// written out here because most particles are near none of them and should cost no call.</summary>
     private void CollideAll(ParticleColliderSet set)
     {
-        var colliders = set.Items;
-        var colliderCount = set.Count;
         var starts = _from;
         var live = _live;
         var radius = _radius;
-        var pad = new Vector3(radius);
         var i = 0;
         while (i < _count)
         {
             var from = starts[i];
             var to = live[i].Position;
-            var min = (ParticleMath.Min(from, to) - pad).AsVector128();
-            var max = (ParticleMath.Max(from, to) + pad).AsVector128();
-            var near = false;
-            for (var c = 0; c < colliderCount; c++)
-            {
-                // Branch-free box overlap: particles sit at random places, so a chain of && mispredicts.
-                ref readonly var collider = ref colliders[c];
-                if (Vector128.GreaterThanOrEqualAll(max, collider.BoundsMin.AsVector128())
-                    & Vector128.LessThanOrEqualAll(min, collider.BoundsMax.AsVector128()))
-                {
-                    near = true;
-                    break;
-                }
-            }
-
-            if (near && set.Raycast(from, to, radius, out var hit) && !Collide(i, in hit))
+            if (set.MayHit(from, to, radius) && set.Raycast(from, to, radius, out var hit) && !Collide(i, in hit))
             {
                 RemoveAt(i);
                 continue;
@@ -50,6 +31,7 @@ internal sealed partial class ParticleSimulation
     }
 
     /// <summary>Records the hit and kills or bounces the particle; false when it died.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private bool Collide(int index, in ParticleRayHit hit)
     {
         ref var p = ref _particles[index];

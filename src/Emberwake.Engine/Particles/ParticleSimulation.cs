@@ -193,6 +193,7 @@ internal sealed partial class ParticleSimulation
             _colliders.Clear();
             var pad = new Vector3(_radius);
             _query!.Gather(_sweptMin - pad, _sweptMax + pad, _mask, _colliders);
+            _colliders.Seal(_sweptMin - pad, _sweptMax + pad);
             if (_colliders.Count > 0)
             {
                 CollideAll(_colliders);

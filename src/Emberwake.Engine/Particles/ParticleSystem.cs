@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Emberwake.Engine.Particles;
 
 /// <summary>
@@ -148,7 +150,7 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>The world's simulation pass: advance by <paramref name="dt"/> and note which messages are due.</summary>
-    internal void Simulate(float dt, System.Numerics.Vector3 gravity, IParticleCollisionQuery? query)
+    internal void Simulate(float dt, Vector3 gravity, IParticleCollisionQuery? query)
     {
         var simulation = Simulation;
         if (!simulation.HasWork)

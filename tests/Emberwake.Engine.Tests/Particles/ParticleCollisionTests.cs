@@ -201,6 +201,68 @@ public class ParticleCollisionTests
     }
 
     [Fact]
+    public void Among_many_colliders_exactly_the_particles_in_line_with_a_post_hit_it()
+    {
+        using var rig = Jet(ParticleCollisionResponse.Kill);
+        rig.System.Transform.Position = Vector3.Zero;
+        rig.Main.MaxParticles = 400;
+        rig.Emission.SetBursts(new ParticleBurst(0f, 300));
+        rig.System.Shape.Enabled = true;
+        rig.System.Shape.ShapeType = ParticleShapeType.Box;
+        rig.System.Shape.BoxSize = new Vector3(6f, 0f, 0f);
+        var posts = new List<(float X, SceneObject Post)>();
+        for (var k = 0; k < 9; k++)
+        {
+            var x = -2.8f + (k * 0.7f);
+            var post = new SceneObject("Post" + k);
+            post.Transform.Position = new Vector3(x, 0f, 3.1f);
+            post.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 2f, 0.2f);
+            posts.Add((x, post));
+        }
+
+        rig.System.Play();
+        rig.Step(1);
+        var expected = new Dictionary<SceneObject, int>();
+        var onAnEdge = 0;
+        foreach (var p in rig.System.LiveParticles)
+        {
+            foreach (var (x, post) in posts)
+            {
+                var off = MathF.Abs(p.Position.X - x);
+                if (off < 0.0999f)
+                {
+                    expected[post] = expected.GetValueOrDefault(post) + 1;
+                }
+                else if (off <= 0.1001f)
+                {
+                    onAnEdge++;
+                }
+            }
+        }
+
+        // The seeded draw puts no particle so close to a post's side that rounding could decide.
+        Assert.Equal(0, onAnEdge);
+
+        rig.Step(40);
+        var seen = new Dictionary<SceneObject, int>();
+        foreach (var (_, other, events) in rig.Probe.Collisions)
+        {
+            seen[other] = seen.GetValueOrDefault(other) + events.Count;
+            var postX = posts.Single(p => p.Post == other).X;
+            Assert.All(events, e => Assert.Equal(3f, e.Intersection.Z, 3));
+            Assert.All(events, e => Assert.InRange(e.Intersection.X, postX - 0.1001f, postX + 0.1001f));
+        }
+
+        Assert.True(expected.Count > 5);
+        foreach (var (post, count) in expected)
+        {
+            Assert.Equal(count, seen.GetValueOrDefault(post));
+        }
+
+        Assert.Equal(300 - seen.Values.Sum(), rig.Count);
+    }
+
+    [Fact]
     public void A_collision_handler_may_stop_the_system_and_read_its_events()
     {
         using var rig = Jet(ParticleCollisionResponse.Bounce);

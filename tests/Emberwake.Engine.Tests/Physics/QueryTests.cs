@@ -82,6 +82,40 @@ public sealed class QueryTests : IDisposable
         Assert.Equal(0.5f, Vector3.Distance(hit.Point, new Vector3(1.2f, 0, 6)), 3);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2.5f)]
+    public void Sphere_casts_find_scenery_and_awake_bodies_beside_their_path(float radius)
+    {
+        // Small spheres just inside or just outside the swept radius, alternating scenery and awake bodies.
+        var expected = new List<string>();
+        for (int i = 0; i < 8; i++)
+        {
+            bool inside = i % 3 != 2;
+            float side = radius + (inside ? 0.25f : 0.45f);
+            string name = $"s{i}";
+            var position = new Vector3(i % 4 < 2 ? -side : side, 0, 3 + i * 7);
+            if (i % 2 == 0)
+            {
+                PhysicsBuilder.StaticSphere(position, 0.3f, name);
+            }
+            else
+            {
+                var body = PhysicsBuilder.SphereBody(position, 0.3f, name);
+                body.UseGravity = false;
+            }
+
+            if (inside) expected.Add(name);
+        }
+
+        _host.Step(2);
+        var buffer = new RaycastHit[16];
+        int n = Physics3D.SphereCastNonAlloc(Vector3.Zero, radius, Vector3.UnitZ, buffer, 60f);
+        Assert.Equal(expected, buffer.Take(n).Select(h => h.Collider!.Name));
+        Assert.True(Physics3D.SphereCast(Vector3.Zero, radius, Vector3.UnitZ, out var first, 60f));
+        Assert.Equal("s0", first.Collider!.Name);
+    }
+
     [Fact]
     public void Sphere_cast_reports_colliders_it_starts_in_at_distance_zero_but_a_ray_from_inside_ignores_them()
     {
@@ -122,6 +156,28 @@ public sealed class QueryTests : IDisposable
         Assert.False(Physics3D.Raycast(new Vector3(-10.5f, 3, 0.9f), -Vector3.UnitY, out _, 20f));
         Assert.True(Physics3D.SphereCast(new Vector3(-10.5f, 3, 0.9f), 0.5f, -Vector3.UnitY, out hit, 20f));
         Assert.Same(mesh, hit.Collider);
+    }
+
+    [Fact]
+    public void A_mesh_collider_over_a_mesh_answers_casts_and_holds_bodies_on_its_bounds()
+    {
+        var go = new SceneObject("remains");
+        go.Transform.Position = new Vector3(0, 1, 0);
+        go.Transform.LocalScale = new Vector3(2, 1, 2);
+        var collider = go.AddComponent<MeshCollider>();
+        collider.SharedMesh = Emberwake.Engine.Rendering.MeshPrimitives.Box(new Vector3(4, 2, 4));
+        Assert.Equal(12, collider.TriangleCount);
+        Assert.True(Physics3D.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(collider, hit.Collider);
+        Assert.Equal(8f, hit.Distance, 3);
+        Assert.Equal(Vector3.UnitY, hit.Normal);
+        Assert.True(Physics3D.Raycast(new Vector3(-10, 1, 0), Vector3.UnitX, out hit));
+        Assert.Equal(6f, hit.Distance, 3);
+        Assert.Equal(new Vector3(4, 2, 4) * new Vector3(2, 1, 2), collider.Bounds.Size);
+
+        var box = PhysicsBuilder.BoxBody(new Vector3(1, 4, 1));
+        _host.RunUntil(() => box.IsSleeping, 600);
+        Assert.Equal(2.5f, box.Transform.Position.Y, 1);
     }
 
     [Fact]

@@ -48,6 +48,9 @@ internal sealed class ColliderProxy
     public int SyncedVersion = int.MinValue;
     public int MovedStep = -1;
 
+    /// <summary>Bumped whenever the shape or its placement on the body changes outside the simulation.</summary>
+    public int ShapeVersion;
+
     /// <summary>The pair slots this collider is in, so waking or removing it touches only its own pairs.</summary>
     public readonly List<int> Pairs = new(4);
     public bool QueuedMoved;

@@ -61,9 +61,11 @@ internal sealed class HashGrid
     }
 
     /// <summary>Inserts the proxy and returns the cell range it occupies (or marks it oversized).</summary>
-    public GridRange Insert(int proxy, in Aabb box)
+    public GridRange Insert(int proxy, in Aabb box) => Insert(proxy, box, RangeOf(box));
+
+    /// <summary>Inserts the proxy into the given cells (which may reach past its bounds), keeping its true bounds.</summary>
+    public GridRange Insert(int proxy, in Aabb box, in GridRange range)
     {
-        var range = RangeOf(box);
         if (range.Oversized)
         {
             _oversized.Add(proxy);

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Emberwake.Engine.Physics.Internal;
 
 /// <summary>A touching pair remembered across steps: for enter/exit messages and warm starting.</summary>
@@ -11,6 +14,25 @@ internal struct PairSlot
     public int LastStep;
     public int ActiveIndex;
     public Manifold Manifold;
+
+    // Where B sat relative to A when the manifold was last computed, and the contacts in A's frame:
+    // while that barely changes the contacts are carried instead of recomputed.
+    public Vector3 RelativePosition;
+    public Quaternion RelativeRotation;
+    public int ShapeVersionA, ShapeVersionB;
+    public bool HasCache;
+    public LocalContacts Local;
+
+    [InlineArray(Manifold.Capacity)]
+    public struct LocalContacts
+    {
+        private LocalContact _element;
+    }
+
+    public struct LocalContact
+    {
+        public Vector3 Position, Normal;
+    }
 
     public readonly bool IsStale => A == null || B == null || A.Id != IdA || B.Id != IdB;
 }

@@ -43,10 +43,17 @@ internal sealed partial class Simulation
         if (!world.RayHit(origin, q.InvDirection, maxDistance, out float tStart)) return count;
         float tEnd = MathF.Min(maxDistance, ExitDistance(world, origin, q.InvDirection));
 
-        if (radius > 0f)
+        if (radius > SweepMargin)
         {
-            SweepSphere(ref q, tStart, tEnd, hits, ref count);
+            SweepSphere(ref q, tStart, tEnd, hits, ref count, awakeOnly: false);
             return count;
+        }
+
+        if (radius > 0f && !_dynamicGrid.IsEmpty)
+        {
+            // Awake colliders are filed without the margin: sweep their grid, then walk the scenery.
+            SweepSphere(ref q, tStart, tEnd, hits, ref count, awakeOnly: true);
+            q.SkipAwake = true;
         }
 
         WalkRay(ref q, tStart, tEnd, hits, ref count);
@@ -98,7 +105,7 @@ internal sealed partial class Simulation
         }
     }
 
-    private void SweepSphere(ref CastQuery q, float tStart, float tEnd, Span<ProxyHit> hits, ref int count)
+    private void SweepSphere(ref CastQuery q, float tStart, float tEnd, Span<ProxyHit> hits, ref int count, bool awakeOnly)
     {
         // Segment by segment, visiting the cells around each piece of the sweep; nearer segments first,
         // so a full buffer of nearer hits ends the walk early.
@@ -107,7 +114,7 @@ internal sealed partial class Simulation
         int lastX0 = int.MaxValue, lastY0 = 0, lastZ0 = 0, lastX1 = int.MinValue, lastY1 = 0, lastZ1 = 0;
         for (float t0 = tStart; t0 <= tEnd; t0 += segment)
         {
-            if (count == hits.Length && hits[count - 1].Distance <= t0) return;
+            if (!awakeOnly && count == hits.Length && hits[count - 1].Distance <= t0) return;
             float t1 = MathF.Min(t0 + segment, tEnd);
             var a = q.Origin + q.Direction * t0;
             var b = q.Origin + q.Direction * t1;
@@ -119,7 +126,9 @@ internal sealed partial class Simulation
                     for (int z = z0; z <= z1; z++)
                     {
                         bool seen = x >= lastX0 && x <= lastX1 && y >= lastY0 && y <= lastY1 && z >= lastZ0 && z <= lastZ1;
-                        if (!seen) VisitCell(x, y, z, ref q, hits, ref count);
+                        if (seen) continue;
+                        if (awakeOnly) VisitAwakeCell(x, y, z, ref q, hits, ref count);
+                        else VisitCell(x, y, z, ref q, hits, ref count);
                     }
 
             (lastX0, lastY0, lastZ0, lastX1, lastY1, lastZ1) = (x0, y0, z0, x1, y1, z1);
@@ -147,10 +156,15 @@ internal sealed partial class Simulation
             TestCast(_proxies[id], ref q, hits, ref count);
         }
 
+        if (!q.SkipAwake) VisitAwakeCell(x, y, z, ref q, hits, ref count);
+    }
+
+    private void VisitAwakeCell(int x, int y, int z, ref CastQuery q, Span<ProxyHit> hits, ref int count)
+    {
         if (_dynamicGrid.IsEmpty) return;
 
         // The awake grid is finer: visit its cells inside this one.
-        entries = _dynamicGrid.Entries;
+        var entries = _dynamicGrid.Entries;
         float cs = _staticGrid.CellSize;
         int x0 = _dynamicGrid.Cell(x * cs), x1 = _dynamicGrid.Cell((x + 1) * cs) - 1;
         int y0 = _dynamicGrid.Cell(y * cs), y1 = _dynamicGrid.Cell((y + 1) * cs) - 1;
@@ -296,6 +310,7 @@ internal sealed partial class Simulation
         public float Radius, MaxDistance;
         public int Mask;
         public bool Triggers;
+        public bool SkipAwake;
         public int Stamp;
     }
 }

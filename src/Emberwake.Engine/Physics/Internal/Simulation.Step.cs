@@ -293,9 +293,20 @@ internal sealed partial class Simulation
             return;
         }
 
+        int cached = _pairs.Find(a.Id, b.Id);
+        if (cached >= 0 && TryReuseContacts(ref _pairs.Slots[cached], a, b))
+        {
+            ref var slot = ref _pairs.Slots[cached];
+            if (slot.Dormant) _pairs.Reactivate(cached);
+            slot.LastStep = _step;
+            _contactSlots.Add(cached);
+            return;
+        }
+
         if (!Narrowphase.Collide(a.Shape, b.Shape, ref m)) return;
         if (qSleepingDynamic && IsEnergetic(pb)) _toWake.Add(qb!);
         TouchPair(a, b, false, ref m);
+        CacheContacts(ref _pairs.Slots[_pairs.Find(a.Id, b.Id)], a, b);
     }
 
     private bool IsMoving(BodyState b) => b.Velocity.LengthSquared() > 1e-8f || b.AngularVelocity.LengthSquared() > 1e-8f;
@@ -330,6 +341,64 @@ internal sealed partial class Simulation
         slot.Manifold = m;
         _contactSlots.Add(s);
         if (created) QueueCollision(a, b, ref m);
+    }
+
+    private const float ReuseDistance = 0.002f;
+    private const float ReuseCosHalfAngle = 0.99999f;
+
+    private static void Frame(ColliderProxy p, out Vector3 position, out Quaternion rotation)
+    {
+        if (p.Body != null)
+        {
+            position = p.Body.Position;
+            rotation = p.Body.Rotation;
+        }
+        else
+        {
+            position = Vector3.Zero;
+            rotation = Quaternion.Identity;
+        }
+    }
+
+    /// <summary>Resting pairs keep their contacts while the two barely move relative to each other.</summary>
+    private static bool TryReuseContacts(ref PairSlot slot, ColliderProxy a, ColliderProxy b)
+    {
+        if (!slot.HasCache || slot.IsTrigger || slot.ShapeVersionA != a.ShapeVersion || slot.ShapeVersionB != b.ShapeVersion) return false;
+        Frame(a, out var pa, out var qa);
+        Frame(b, out var pb, out var qb);
+        var inv = Quaternion.Conjugate(qa);
+        var relPos = Vector3.Transform(pb - pa, inv);
+        var relRot = inv * qb;
+        if (Vector3.DistanceSquared(relPos, slot.RelativePosition) > ReuseDistance * ReuseDistance) return false;
+        if (MathF.Abs(Quaternion.Dot(relRot, slot.RelativeRotation)) < ReuseCosHalfAngle) return false;
+        for (int i = 0; i < slot.Manifold.Count; i++)
+        {
+            ref var mp = ref slot.Manifold.Items[i];
+            ref var local = ref slot.Local[i];
+            mp.Position = pa + Vector3.Transform(local.Position, qa);
+            mp.Normal = Vector3.Transform(local.Normal, qa);
+        }
+
+        return true;
+    }
+
+    private static void CacheContacts(ref PairSlot slot, ColliderProxy a, ColliderProxy b)
+    {
+        Frame(a, out var pa, out var qa);
+        Frame(b, out var pb, out var qb);
+        var inv = Quaternion.Conjugate(qa);
+        slot.RelativePosition = Vector3.Transform(pb - pa, inv);
+        slot.RelativeRotation = inv * qb;
+        slot.ShapeVersionA = a.ShapeVersion;
+        slot.ShapeVersionB = b.ShapeVersion;
+        for (int i = 0; i < slot.Manifold.Count; i++)
+        {
+            ref var mp = ref slot.Manifold.Items[i];
+            slot.Local[i].Position = Vector3.Transform(mp.Position - pa, inv);
+            slot.Local[i].Normal = Vector3.Transform(mp.Normal, inv);
+        }
+
+        slot.HasCache = true;
     }
 
     private static void WarmStartFrom(ref Manifold old, ref Manifold fresh)

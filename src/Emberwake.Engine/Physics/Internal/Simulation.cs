@@ -10,7 +10,7 @@ namespace Emberwake.Engine.Physics.Internal;
 internal sealed partial class Simulation
 {
     public Vector3 Gravity = new(0f, -9.81f, 0f);
-    public int SolverIterations = 6;
+    public int SolverIterations = 4;
     public bool SleepingEnabled = true;
     public float SleepLinearSpeed = 0.12f;
     public float SleepAngularSpeed = 0.2f;
@@ -200,12 +200,13 @@ internal sealed partial class Simulation
     public void Refresh(ColliderProxy p)
     {
         if (p.Id < 0) return;
+        p.ShapeVersion++;
         p.UpdateShape();
         _worldBounds.Encapsulate(p.Bounds);
         if (p.Body == null) QueueMoved(p);
         if (p.InStaticGrid)
         {
-            var range = _staticGrid.RangeOf(p.Bounds);
+            var range = StaticRangeOf(p.Bounds);
             if (!range.SameAs(p.StaticRange))
             {
                 RemoveStatic(p);
@@ -277,6 +278,7 @@ internal sealed partial class Simulation
     /// <summary>A body changed between static and movable, or its colliders moved relative to it.</summary>
     public void RefreshBody(BodyState b)
     {
+        foreach (var p in b.Colliders) p.ShapeVersion++;
         b.RecomputeInertia();
         b.UpdateWorldInertia();
         if (b.Id < 0) return;
@@ -327,9 +329,17 @@ internal sealed partial class Simulation
         _dynamicDirty = true;
     }
 
+    /// <summary>
+    /// Scenery is filed in every cell within <see cref="SweepMargin"/> of it, so a swept sphere up to that
+    /// radius finds it by walking only the cells its centre passes through.
+    /// </summary>
+    public const float SweepMargin = 0.5f;
+
+    private GridRange StaticRangeOf(in Aabb bounds) => _staticGrid.RangeOf(bounds.Inflated(SweepMargin));
+
     private void InsertStatic(ColliderProxy p)
     {
-        p.StaticRange = _staticGrid.Insert(p.Id, p.Bounds);
+        p.StaticRange = _staticGrid.Insert(p.Id, p.Bounds, StaticRangeOf(p.Bounds));
         p.InStaticGrid = true;
     }
 
