@@ -1,8 +1,10 @@
 using System.Collections;
+using Emberwake.Engine.Cloning;
 
 namespace Emberwake.Engine;
 
 /// <summary>A running routine: an iterator stepped across frames. Yield one to wait for it to finish.</summary>
+[NotCloned]
 public sealed class Routine
 {
     internal static readonly Routine Finished = new(null, null) { IsRunning = false };

@@ -88,6 +88,15 @@ public sealed class SceneSystem
 
     public SceneOperation UnloadSceneAsync(Scene scene)
     {
+        if (scene is null)
+        {
+            // For instance the scene of a load that has not finished yet; without this it would pass for an asset unload.
+            Log.Error("Cannot unload a scene that does not exist (yet)");
+            var failed = new SceneOperation(_host.Time.FrameCount);
+            failed.Finish(false);
+            return failed;
+        }
+
         var op = new SceneOperation(_host.Time.FrameCount) { Scene = scene };
         _pending.Add(new PendingOperation(op, null, scene, false));
         return op;

@@ -133,7 +133,7 @@ internal sealed class CopyPlan
     {
         foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
-            if (!field.IsDefined(typeof(NonSerializedAttribute), inherit: false) && !typeof(Delegate).IsAssignableFrom(field.FieldType) && !field.FieldType.IsPointer)
+            if (!IsSkipped(field) && !field.FieldType.IsPointer)
             {
                 yield return field;
             }
@@ -149,7 +149,7 @@ internal sealed class CopyPlan
         {
             foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (field.IsDefined(typeof(NonSerializedAttribute), inherit: false) || typeof(Delegate).IsAssignableFrom(field.FieldType))
+                if (IsSkipped(field))
                 {
                     continue;
                 }
@@ -158,6 +158,12 @@ internal sealed class CopyPlan
             }
         }
     }
+
+    private static bool IsSkipped(FieldInfo field) =>
+        field.IsDefined(typeof(NonSerializedAttribute), inherit: false)
+        || field.IsDefined(typeof(NotClonedAttribute), inherit: false)
+        || field.FieldType.IsDefined(typeof(NotClonedAttribute), inherit: false)
+        || typeof(Delegate).IsAssignableFrom(field.FieldType);
 
     private static bool IsEngineBase(Type t) =>
         t == typeof(object) || t == typeof(EngineObject) || t == typeof(Component) || t == typeof(Behaviour);

@@ -1,13 +1,26 @@
 namespace Emberwake.Engine.Logging;
 
-/// <summary>Keeps every message in memory so tests can read what was logged.</summary>
+/// <summary>
+/// Keeps recent messages in memory so tests and the dev overlay can read what was logged. Past
+/// <see cref="Capacity"/> the oldest half is dropped, so a long session does not grow without bound.
+/// </summary>
 public sealed class MemoryLogSink : ILogSink
 {
     private readonly List<LogEntry> _entries = [];
 
+    public int Capacity { get; set; } = 20_000;
+
     public IReadOnlyList<LogEntry> Entries => _entries;
 
-    public void Write(in LogEntry entry) => _entries.Add(entry);
+    public void Write(in LogEntry entry)
+    {
+        if (_entries.Count >= Capacity)
+        {
+            _entries.RemoveRange(0, Math.Max(1, _entries.Count / 2));
+        }
+
+        _entries.Add(entry);
+    }
 
     public void Clear() => _entries.Clear();
 

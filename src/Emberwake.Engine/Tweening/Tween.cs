@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberwake.Engine.Cloning;
 
 namespace Emberwake.Engine.Tweening;
 
@@ -9,6 +10,7 @@ namespace Emberwake.Engine.Tweening;
 /// on it does nothing, even after the pooled tween behind it was reused.
 /// The start value is read when the tween is made; the last step writes exactly the end value.
 /// </summary>
+[NotCloned]
 public readonly struct Tween : IEquatable<Tween>
 {
     private readonly TweenCore? _core;

@@ -126,3 +126,24 @@ public class CloneTests
         Assert.Same(parent.Transform, local.Transform.Parent);
     }
 }
+
+public class CloneHandleTests
+{
+    private sealed class Fader : Behaviour
+    {
+        public Emberwake.Engine.Tweening.Tween Fade;
+        public float Value;
+    }
+
+    [Fact]
+    public void A_clone_of_a_live_object_does_not_hold_the_original_tween()
+    {
+        using var host = new EngineHost();
+        var original = new SceneObject("fader").AddComponent<Fader>();
+        original.Fade = Emberwake.Engine.Tweening.Tween.To(() => original.Value, v => original.Value = v, 1f, 1f);
+        var clone = SceneObject.Instantiate(original);
+        Assert.False(clone.Fade.IsActive);
+        clone.Fade.Kill();
+        Assert.True(original.Fade.IsActive);
+    }
+}

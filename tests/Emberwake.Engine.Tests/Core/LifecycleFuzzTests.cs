@@ -498,22 +498,22 @@ public class LifecycleFuzzTests
         switch (kind)
         {
             case 0:
-            {
-                var obj = Track(w, new SceneObject("root" + w.Objects.Count));
-                AddProbe(w, obj);
-                break;
-            }
-
-            case 1:
-            {
-                if (PickObject(w) is { } parent)
                 {
-                    var child = Track(w, new SceneObject("child" + w.Objects.Count, parent.Transform));
-                    AddProbe(w, child);
+                    var obj = Track(w, new SceneObject("root" + w.Objects.Count));
+                    AddProbe(w, obj);
+                    break;
                 }
 
-                break;
-            }
+            case 1:
+                {
+                    if (PickObject(w) is { } parent)
+                    {
+                        var child = Track(w, new SceneObject("child" + w.Objects.Count, parent.Transform));
+                        AddProbe(w, child);
+                    }
+
+                    break;
+                }
 
             case 2:
                 if (PickObject(w) is { } target)
@@ -539,34 +539,34 @@ public class LifecycleFuzzTests
 
                 break;
             case 6:
-            {
-                var moved = PickObject(w);
-                var parent = w.Rng.Value < 0.2f ? null : PickObject(w);
-                if (moved is not null && (parent is null || !parent.Transform.IsChildOf(moved.Transform)))
                 {
-                    w.Step += $" SetParent {moved.Name} -> {parent?.Name}";
-                    moved.Transform.SetParent(parent?.Transform, w.Rng.Value < 0.5f);
-                }
+                    var moved = PickObject(w);
+                    var parent = w.Rng.Value < 0.2f ? null : PickObject(w);
+                    if (moved is not null && (parent is null || !parent.Transform.IsChildOf(moved.Transform)))
+                    {
+                        w.Step += $" SetParent {moved.Name} -> {parent?.Name}";
+                        moved.Transform.SetParent(parent?.Transform, w.Rng.Value < 0.5f);
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case 7:
-            {
-                var parent = w.Rng.Value < 0.5f ? PickObject(w) : null;
-                var clone = parent is null
-                    ? SceneObject.Instantiate(template)
-                    : SceneObject.Instantiate(template, parent.Transform, w.Rng.Value < 0.5f);
-                TrackHierarchy(w, clone);
-                var linker = clone.GetComponent<Linker>()!;
-                // Probes may move parts away from inside their hooks, so check only that nothing points back into the template.
-                if (linker.Probe!.SceneObject != clone || linker.Parts.Exists(p => p.SceneObject.IsTemplate && p.IsAlive))
                 {
-                    w.Fail("clone references were not remapped");
-                }
+                    var parent = w.Rng.Value < 0.5f ? PickObject(w) : null;
+                    var clone = parent is null
+                        ? SceneObject.Instantiate(template)
+                        : SceneObject.Instantiate(template, parent.Transform, w.Rng.Value < 0.5f);
+                    TrackHierarchy(w, clone);
+                    var linker = clone.GetComponent<Linker>()!;
+                    // Probes may move parts away from inside their hooks, so check only that nothing points back into the template.
+                    if (linker.Probe!.SceneObject != clone || linker.Parts.Exists(p => p.SceneObject.IsTemplate && p.IsAlive))
+                    {
+                        w.Fail("clone references were not remapped");
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case 8:
                 if (PickObject(w) is { } original)

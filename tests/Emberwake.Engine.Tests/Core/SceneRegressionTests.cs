@@ -53,4 +53,20 @@ public class SceneRegressionTests
         Assert.False(debris.IsAlive);
         Assert.False(debris.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void Unloading_the_scene_of_an_unfinished_load_fails_with_an_error()
+    {
+        using var t = new TestHost();
+        t.Engine.Scenes.Register("A", _ => new SceneObject("a"));
+        var load = SceneManager.LoadSceneAsync("A");
+
+        var unload = SceneManager.UnloadSceneAsync(load.Scene!);
+        t.Step(2);
+
+        Assert.True(unload.IsDone);
+        Assert.False(unload.Succeeded);
+        Assert.Single(t.Messages(Logging.LogLevel.Error));
+        Assert.True(load.Scene!.IsLoaded);
+    }
 }
