@@ -20,8 +20,13 @@ public sealed class ParticleSprites : ISpriteSource
     public void WriteSprites(SpriteBuffer additive, SpriteBuffer alpha, Quaternion cameraRotation)
     {
         ParticlesDrawn = 0;
-        _systems.Clear();
-        SceneObject.FindObjectsOfType(_systems);
+        var host = EngineHost.Current;
+        if (host is null)
+        {
+            return;
+        }
+
+        host.Particles.GetSystems(_systems);
         for (var s = 0; s < _systems.Count; s++)
         {
             var particles = _systems[s].LiveParticles;
