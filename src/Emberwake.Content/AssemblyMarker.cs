@@ -1,4 +1,5 @@
 namespace Emberwake.Content;
+
 internal static class AssemblyMarker
 {
 }

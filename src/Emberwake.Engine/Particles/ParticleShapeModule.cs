@@ -49,36 +49,36 @@ public sealed class ParticleShapeModule
         switch (ShapeType)
         {
             case ParticleShapeType.Sphere:
-            {
-                var inside = random.InsideUnitSphere();
-                var length = inside.Length();
-                position = inside * _radius;
-                direction = length > 1e-6f ? inside / length : Vector3.UnitZ;
-                return;
-            }
+                {
+                    var inside = random.InsideUnitSphere();
+                    var length = inside.Length();
+                    position = inside * _radius;
+                    direction = length > 1e-6f ? inside / length : Vector3.UnitZ;
+                    return;
+                }
 
             case ParticleShapeType.Box:
-            {
-                var size = BoxSize;
-                position = new Vector3(
-                    (random.NextFloat() - 0.5f) * size.X,
-                    (random.NextFloat() - 0.5f) * size.Y,
-                    (random.NextFloat() - 0.5f) * size.Z);
-                direction = Vector3.UnitZ;
-                return;
-            }
+                {
+                    var size = BoxSize;
+                    position = new Vector3(
+                        (random.NextFloat() - 0.5f) * size.X,
+                        (random.NextFloat() - 0.5f) * size.Y,
+                        (random.NextFloat() - 0.5f) * size.Z);
+                    direction = Vector3.UnitZ;
+                    return;
+                }
 
             default:
-            {
-                // One disc sample gives both: the point on the disc, and how far towards the cone's edge
-                // the direction leans, so a zero radius still fills the cone.
-                var disc = random.InsideUnitCircle();
-                position = new Vector3(disc * _radius, 0f);
-                var lean = disc * _spread;
-                var forward = MathF.Sqrt(MathF.Max(0f, 1f - lean.LengthSquared()));
-                direction = new Vector3(lean, forward);
-                return;
-            }
+                {
+                    // One disc sample gives both: the point on the disc, and how far towards the cone's edge
+                    // the direction leans, so a zero radius still fills the cone.
+                    var disc = random.InsideUnitCircle();
+                    position = new Vector3(disc * _radius, 0f);
+                    var lean = disc * _spread;
+                    var forward = MathF.Sqrt(MathF.Max(0f, 1f - lean.LengthSquared()));
+                    direction = new Vector3(lean, forward);
+                    return;
+                }
         }
     }
 }

@@ -44,18 +44,18 @@ public sealed class Image : UIGraphic
         switch (FillMethod)
         {
             case ImageFillMethod.Horizontal:
-            {
-                float w = r.Width * _fillAmount;
-                bool fromRight = FillOrigin is ImageFillOrigin.Right or ImageFillOrigin.Top;
-                return new Rect(fromRight ? r.X + r.Width - w : r.X, r.Y, w, r.Height);
-            }
+                {
+                    float w = r.Width * _fillAmount;
+                    bool fromRight = FillOrigin is ImageFillOrigin.Right or ImageFillOrigin.Top;
+                    return new Rect(fromRight ? r.X + r.Width - w : r.X, r.Y, w, r.Height);
+                }
 
             case ImageFillMethod.Vertical:
-            {
-                float h = r.Height * _fillAmount;
-                bool fromTop = FillOrigin is ImageFillOrigin.Top or ImageFillOrigin.Right;
-                return new Rect(r.X, fromTop ? r.Y + r.Height - h : r.Y, r.Width, h);
-            }
+                {
+                    float h = r.Height * _fillAmount;
+                    bool fromTop = FillOrigin is ImageFillOrigin.Top or ImageFillOrigin.Right;
+                    return new Rect(r.X, fromTop ? r.Y + r.Height - h : r.Y, r.Width, h);
+                }
 
             default:
                 return r;

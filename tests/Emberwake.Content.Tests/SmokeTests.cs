@@ -1,6 +1,0 @@
-namespace Emberwake.Content.Tests;
-public class SmokeTests
-{
-    [Fact]
-    public void Builds() => Assert.True(true);
-}
