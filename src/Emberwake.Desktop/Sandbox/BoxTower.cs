@@ -1,21 +1,34 @@
 using System.Numerics;
 using Emberwake.Engine;
+using Emberwake.Engine.Physics;
 
 namespace Emberwake.Desktop.Sandbox;
 
-/// <summary>A tower of crates that bursts every few seconds, tumbles onto the ground and stacks itself again.</summary>
+/// <summary>
+/// A tower of physics crates on the ground. It stands (kinematic) for a while, then a burst of impulses turns
+/// its crates loose to tumble onto the ground until they rest and sleep; then it stacks itself again.
+/// </summary>
 public sealed class BoxTower : Behaviour
 {
-    private const float Gravity = 18f;
+    private const int Standing = 0;
+    private const int Falling = 1;
+    private const int Resting = 2;
+    private const int Rebuilding = 3;
 
     public float StandTime = 2.5f;
-    public float FallTime = 2.4f;
+
+    /// <summary>Longest wait for the crates to fall asleep before the tower is rebuilt anyway.</summary>
+    public float MaxFallTime = 8f;
+
+    /// <summary>How long the crates lie asleep on the ground before the tower stacks itself again.</summary>
+    public float RestTime = 0.8f;
     public float RebuildTime = 0.9f;
 
-    private Transform[] _boxes = [];
+    /// <summary>Impulse (mass × velocity) given to a crate next to the burst point.</summary>
+    public float BurstImpulse = 7f;
+
+    private RigidBody[] _bodies = [];
     private Vector3[] _home = [];
-    private Vector3[] _velocity = [];
-    private Vector3[] _spin = [];
     private Vector3[] _fallenAt = [];
     private Quaternion[] _fallenRotation = [];
     private float _clock;
@@ -24,24 +37,29 @@ public sealed class BoxTower : Behaviour
     /// <summary>How many times the tower has burst, for the HUD.</summary>
     public int Bursts { get; private set; }
 
-    public void SetBoxes(Transform[] boxes)
+    /// <summary>True once every crate of the last fall has come to rest and fallen asleep (until the next burst).</summary>
+    public bool AllAsleep { get; private set; }
+
+    public IReadOnlyList<RigidBody> Bodies => _bodies;
+
+    /// <summary>Takes the crates (children of this object, placed where they stand) and holds them kinematic.</summary>
+    public void SetBodies(RigidBody[] bodies)
     {
-        _boxes = boxes;
-        _home = new Vector3[boxes.Length];
-        _velocity = new Vector3[boxes.Length];
-        _spin = new Vector3[boxes.Length];
-        _fallenAt = new Vector3[boxes.Length];
-        _fallenRotation = new Quaternion[boxes.Length];
-        for (var i = 0; i < boxes.Length; i++)
+        _bodies = bodies;
+        _home = new Vector3[bodies.Length];
+        _fallenAt = new Vector3[bodies.Length];
+        _fallenRotation = new Quaternion[bodies.Length];
+        for (var i = 0; i < bodies.Length; i++)
         {
-            _home[i] = boxes[i].LocalPosition;
+            _home[i] = bodies[i].Transform.LocalPosition;
+            bodies[i].IsKinematic = true;
         }
     }
 
     /// <summary>Bursts the tower at once if it is standing (the HUD's button); false while it is down.</summary>
     public bool BurstNow()
     {
-        if (_phase != 0)
+        if (_phase != Standing)
         {
             return false;
         }
@@ -52,88 +70,89 @@ public sealed class BoxTower : Behaviour
 
     protected override void OnUpdate()
     {
-        var dt = Time.DeltaTime;
-        _clock += dt;
+        _clock += Time.DeltaTime;
         switch (_phase)
         {
-            case 0 when _clock >= StandTime:
+            case Standing when _clock >= StandTime:
                 Burst();
                 break;
-            case 1:
-                Fall(dt);
-                if (_clock >= FallTime)
+            case Falling:
+                AllAsleep = CountAwake() == 0;
+                if (AllAsleep || _clock >= MaxFallTime)
                 {
-                    Next();
-                    for (var i = 0; i < _boxes.Length; i++)
-                    {
-                        _fallenAt[i] = _boxes[i].LocalPosition;
-                        _fallenRotation[i] = _boxes[i].LocalRotation;
-                    }
+                    Next(Resting);
                 }
 
                 break;
-            case 2:
+            case Resting when _clock >= RestTime:
+                Next(Rebuilding);
+                for (var i = 0; i < _bodies.Length; i++)
+                {
+                    var box = _bodies[i].Transform;
+                    _fallenAt[i] = box.LocalPosition;
+                    _fallenRotation[i] = box.LocalRotation;
+                    _bodies[i].IsKinematic = true;
+                }
+
+                break;
+            case Rebuilding:
                 var k = MathEx.Clamp01(_clock / RebuildTime);
                 var s = k * k * (3f - (2f * k));
-                for (var i = 0; i < _boxes.Length; i++)
+                for (var i = 0; i < _bodies.Length; i++)
                 {
-                    _boxes[i].LocalPosition = Vector3.Lerp(_fallenAt[i], _home[i], s);
-                    _boxes[i].LocalRotation = Quaternion.Slerp(_fallenRotation[i], Quaternion.Identity, s);
+                    // Kinematic crates move where code puts them; the physics world notices the move.
+                    var box = _bodies[i].Transform;
+                    box.LocalPosition = Vector3.Lerp(_fallenAt[i], _home[i], s);
+                    box.LocalRotation = Quaternion.Slerp(_fallenRotation[i], Quaternion.Identity, s);
                 }
 
                 if (k >= 1f)
                 {
-                    _phase = 0;
-                    _clock = 0f;
+                    Next(Standing);
                 }
 
                 break;
         }
     }
 
+    private int CountAwake()
+    {
+        var awake = 0;
+        for (var i = 0; i < _bodies.Length; i++)
+        {
+            if (!_bodies[i].IsSleeping)
+            {
+                awake++;
+            }
+        }
+
+        return awake;
+    }
+
     private void Burst()
     {
-        Next();
+        Next(Falling);
         Bursts++;
-        for (var i = 0; i < _boxes.Length; i++)
+        AllAsleep = false;
+        // The charge sits low in the tower, a little off centre, so the tower leans as it goes.
+        var centre = Transform.Position + new Vector3(GameRandom.Range(-0.6f, 0.6f), GameRandom.Range(1.5f, 3f), GameRandom.Range(-0.6f, 0.6f));
+        for (var i = 0; i < _bodies.Length; i++)
         {
-            var out2 = new Vector3(_home[i].X, 0f, _home[i].Z);
-            var outward = out2.LengthSquared() > 1e-4f ? Vector3.Normalize(out2) : Vector3.UnitX;
-            var h = _home[i].Y;
-            _velocity[i] = (outward * GameRandom.Range(2f, 6f)) + new Vector3(GameRandom.Range(-1.5f, 1.5f), GameRandom.Range(3f, 7f) + (h * 0.4f), GameRandom.Range(-1.5f, 1.5f));
-            _spin[i] = GameRandom.InsideUnitSphere * 6f;
+            var body = _bodies[i];
+            body.IsKinematic = false;
+            var away = body.Position - centre;
+            var distance = MathF.Max(away.Length(), 0.5f);
+            var direction = (away / distance) + new Vector3(0f, 0.35f, 0f);
+            var impulse = direction * (BurstImpulse / MathF.Sqrt(distance)) * body.Mass;
+            // Off the crate's centre, so it spins as it flies.
+            var at = body.Position + (GameRandom.InsideUnitSphere * 0.4f);
+            body.AddForceAtPosition(impulse, at, ForceMode.Impulse);
         }
     }
 
-    private void Fall(float dt)
+    private void Next(int phase)
     {
-        for (var i = 0; i < _boxes.Length; i++)
-        {
-            var box = _boxes[i];
-            var v = _velocity[i];
-            v.Y -= Gravity * dt;
-            var p = box.LocalPosition + (v * dt);
-            if (p.Y < 0.5f)
-            {
-                // Land, bounce a little, and slide to a stop.
-                p.Y = 0.5f;
-                v = new Vector3(v.X * 0.6f, MathF.Abs(v.Y) * 0.25f, v.Z * 0.6f);
-                _spin[i] *= 0.5f;
-            }
-
-            _velocity[i] = v;
-            box.LocalPosition = p;
-            var spin = _spin[i] * dt;
-            if (spin.LengthSquared() > 1e-8f)
-            {
-                box.LocalRotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(spin), spin.Length()) * box.LocalRotation);
-            }
-        }
-    }
-
-    private void Next()
-    {
-        _phase++;
+        _phase = phase;
         _clock = 0f;
     }
 }

@@ -5,19 +5,22 @@ using Emberwake.Engine.Rendering;
 
 namespace Emberwake.Desktop.Sandbox;
 
-/// <summary>A jet of fire with smoke above it, made of two engine particle systems, and a flickering point light.</summary>
+/// <summary>
+/// A jet of fire aimed at a wall, with smoke rising where it strikes: two engine particle systems and a
+/// flickering point light. The flames collide with the world, so they splash against the wall's collider.
+/// </summary>
 public sealed class FireJet : Behaviour
 {
     public Light? Glow;
     public ParticleSystem? Flames;
 
-    /// <summary>Builds the jet on a new object at <paramref name="position"/>, pointing up.</summary>
-    public static FireJet Create(Vector3 position)
+    /// <summary>Builds the jet on a new object at <paramref name="position"/>, shooting along <paramref name="direction"/>.</summary>
+    public static FireJet Create(Vector3 position, Vector3 direction, Vector3 smokeAt)
     {
         var root = new SceneObject("Fire jet");
         root.Transform.Position = position;
-        // Emitters shoot along their +z: turn it to point up.
-        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        // Emitters shoot along their +z.
+        root.Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(direction));
 
         var flames = root.AddComponent<ParticleSystem>();
         flames.Main.StartLifetime = new ParticleRange(0.55f, 0.9f);
@@ -37,9 +40,15 @@ public sealed class FireJet : Behaviour
         flames.ColorOverLifetime.Gradient = fire;
         flames.SizeOverLifetime.Enabled = true;
         flames.SizeOverLifetime.Curve = ParticleCurve.Linear(0.6f, 1.7f);
+        flames.Collision.Enabled = true;
+        flames.Collision.Response = ParticleCollisionResponse.Bounce;
+        flames.Collision.Bounciness = 0.15f;
+        flames.Collision.Dampen = 0.45f;
+        flames.Collision.Radius = 0.3f;
 
         var smokeObject = new SceneObject("Smoke", root.Transform);
-        smokeObject.Transform.LocalPosition = new Vector3(0f, 0f, 3.2f);
+        smokeObject.Transform.Position = smokeAt;
+        smokeObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         var smoke = smokeObject.AddComponent<ParticleSystem>();
         smoke.Main.StartLifetime = new ParticleRange(1.6f, 2.4f);
         smoke.Main.StartSpeed = new ParticleRange(1.6f, 2.6f);

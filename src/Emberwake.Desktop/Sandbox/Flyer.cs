@@ -1,47 +1,37 @@
 using System.Numerics;
 using Emberwake.Engine;
+using Emberwake.Engine.Splines;
 
 namespace Emberwake.Desktop.Sandbox;
 
-/// <summary>Glides along the sandbox track, bobbing and banking into the curves, and flaps its wings.</summary>
+/// <summary>
+/// Sits on the dragon model below a <see cref="SplineFollower"/>: the follower carries it along the track,
+/// this bobs it about the follower's height and banks it into the curves ahead.
+/// </summary>
 public sealed class Flyer : Behaviour
 {
-    public float Speed = 10f;
-    public float Height = 5f;
-    public Transform? LeftWing;
-    public Transform? RightWing;
+    public SplineFollower? Follower;
+    public float Bob = 0.35f;
 
-    private float _z = 6f;
+    /// <summary>How far ahead along the track the bank looks for the next turn.</summary>
+    public float LookAhead = 6f;
+
+    private SplineSample _ahead;
 
     protected override void OnUpdate()
     {
-        var dt = Time.DeltaTime;
-        _z += Speed * dt;
-        if (_z > TrackCurve.End - 60f)
+        if (!Follower.IsAlive() || !Follower!.Spline.IsAlive())
         {
-            _z = 6f;
+            return;
         }
 
-        var t = Time.GameTime;
-        var p = TrackCurve.At(_z);
-        var d = TrackCurve.Direction(_z);
-        var ahead = TrackCurve.Direction(_z + 6f);
+        var path = Follower.Spline!;
+        var here = Follower.Sample.Forward;
+        path.Evaluate(path.Travel(Follower.Percent, LookAhead), ref _ahead);
         // Bank into the turn: the sideways change of heading over the next few units.
-        var turn = (ahead.X * d.Z) - (ahead.Z * d.X);
+        var turn = (_ahead.Forward.X * here.Z) - (_ahead.Forward.Z * here.X);
         var bank = Math.Clamp(-turn * 9f, -0.6f, 0.6f);
-        Transform.Position = p + new Vector3(0f, Height + (0.35f * MathF.Sin(t * 2.1f)), 0f);
-        Transform.Rotation = MathEx.LookRotation(d) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, bank);
-
-        // Wings rest raised a little (a dihedral) and beat about it.
-        var flap = 0.22f + (0.55f * MathF.Sin(t * 7f));
-        if (LeftWing.IsAlive())
-        {
-            LeftWing!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -flap);
-        }
-
-        if (RightWing.IsAlive())
-        {
-            RightWing!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, flap);
-        }
+        Transform.LocalPosition = new Vector3(0f, Bob * MathF.Sin(Time.GameTime * 2.1f), 0f);
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, bank);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Emberwake.Engine;
 using Emberwake.Engine.Rendering;
+using Emberwake.Engine.Splines;
 
 namespace Emberwake.Desktop.Sandbox;
 
@@ -13,21 +14,22 @@ public static class SandboxModels
     public static readonly ColorRgba Pine = ColorRgba.FromHex("#3F7D4A");
     public static readonly ColorRgba Stone = ColorRgba.FromHex("#9A948C");
 
-    /// <summary>The track: earth slabs along the curve, combined into one mesh.</summary>
-    public static Mesh Track()
+    /// <summary>The track: earth slabs laid every 2 units along the spline's samples, combined into one mesh.</summary>
+    public static Mesh Track(SplinePath path)
     {
         var slab = MeshPrimitives.Box(new Vector3(9f, 0.12f, 2.2f), Earth);
-        var pieces = new List<CombineInstance>();
-        for (var z = TrackCurve.Start; z < TrackCurve.End; z += 2f)
+        var count = Math.Max(2, (int)(path.Length / 2f) + 1);
+        var pieces = new CombineInstance[count];
+        var sample = default(SplineSample);
+        for (var i = 0; i < count; i++)
         {
-            var p = TrackCurve.At(z);
-            var d = TrackCurve.Direction(z);
-            var yaw = MathF.Atan2(d.X, d.Z);
-            pieces.Add(new CombineInstance(slab, Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p.X, 0.06f, p.Z)));
+            path.Evaluate(i / (double)(count - 1), ref sample);
+            var yaw = MathF.Atan2(sample.Forward.X, sample.Forward.Z);
+            pieces[i] = new CombineInstance(slab, Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(sample.Position.X, 0.06f, sample.Position.Z));
         }
 
         var track = new Mesh("Track");
-        track.CombineMeshes(pieces.ToArray());
+        track.CombineMeshes(pieces);
         return track;
     }
 

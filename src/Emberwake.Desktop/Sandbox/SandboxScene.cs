@@ -1,14 +1,18 @@
 using System.Numerics;
 using Emberwake.Engine;
+using Emberwake.Engine.Animation;
+using Emberwake.Engine.Cameras;
+using Emberwake.Engine.Physics;
 using Emberwake.Engine.Rendering;
+using Emberwake.Engine.Splines;
 using Emberwake.Engine.UI;
 
 namespace Emberwake.Desktop.Sandbox;
 
 /// <summary>
-/// The engine at work in one scene: a curved track with a dragon flying along it, a tower of crates
-/// that bursts every few seconds, a fire jet, a shape-shifting model, a sky that changes tint and a
-/// HUD with bars and counters. Used for screenshots, the window tests and by eye.
+/// The engine at work in one scene: a spline track with a dragon flying along it under a chase camera
+/// (an overview takes over now and then), a physics tower of crates that bursts every few seconds, a fire
+/// jet splashing on a wall, a shape-shifting model, a sky that changes tint and a HUD with a tweened gauge. Used for screenshots, the window tests and by eye.
 /// </summary>
 public static class SandboxScene
 {
@@ -16,77 +20,139 @@ public static class SandboxScene
 
     public const int TreeCount = 1000;
 
-    /// <summary>Where the sandbox camera stands and looks (the window tests project points with them).</summary>
-    public static readonly Vector3 CameraPosition = new(0f, 8f, -12f);
-    public static readonly Vector3 CameraTarget = new(0f, 2f, 26f);
+    /// <summary>Where the wide overview camera stands and looks (the window tests project points with them).</summary>
+    public static readonly Vector3 OverviewPosition = new(0f, 8f, -12f);
+    public static readonly Vector3 OverviewTarget = new(0f, 2f, 26f);
     public const float FieldOfView = 55f;
 
-    /// <summary>The nozzle of the fire jet.</summary>
+    /// <summary>The chase camera's offset from the flyer, along its heading: behind and above.</summary>
+    public static readonly Vector3 ChaseOffset = new(0f, 4f, -10f);
+
+    /// <summary>Seconds of each camera cycle spent on the chase camera, then on the overview.</summary>
+    public const float ChaseSeconds = 4f;
+    public const float OverviewSeconds = 6f;
+
+    /// <summary>The nozzle of the fire jet, where it aims and the wall it hits.</summary>
     public static readonly Vector3 FireJetPosition = new(5.5f, 0.9f, 22f);
+    public static readonly Vector3 FireJetDirection = new(0.82f, 0.57f, 0f);
+    public static readonly Vector3 WallCentre = new(9.2f, 2.5f, 22f);
+    public static readonly Vector3 WallSize = new(0.6f, 5f, 4.5f);
+
+    /// <summary>Where the flyer starts along the track (world units from its start).</summary>
+    public const float FlyerStart = 36f;
+    public const float FlyerSpeed = 10f;
+    public const float FlyerHeight = 5f;
 
     public static void Build(Scene scene)
     {
         _ = scene;
         SceneKit.SkyAndSun();
         new SceneObject("Sky cycler").AddComponent<SkyCycler>();
-        SceneKit.Meadow(TreeCount);
+        var track = SceneKit.Meadow(TreeCount);
 
-        var flyer = BuildFlyer(new Vector3(0f, 3f, 0f));
+        var flyer = BuildFlyer(track);
         var tower = BuildTower(new Vector3(-7f, 0f, 30f));
         BuildFireJet(FireJetPosition - new Vector3(0f, 0.9f, 0f));
         BuildShapeShifter(new Vector3(8.5f, 0f, 36f));
-
-        SceneKit.MainCamera(CameraPosition, CameraTarget, FieldOfView);
-        _ = flyer;
-
+        BuildCameras(flyer.Transform);
         BuildHud(tower);
     }
 
-    private static Flyer BuildFlyer(Vector3 position)
+    private static SplineFollower BuildFlyer(SplinePath track)
     {
+        var root = new SceneObject("Flyer");
+        var follower = root.AddComponent<SplineFollower>();
+        follower.Spline = track;
+        follower.FollowSpeed = FlyerSpeed;
+        follower.Percent = track.Travel(0.0, FlyerStart);
+        follower.MotionOffset = new Vector2(0f, FlyerHeight);
+        // Round and round: back to the start of the track at its end.
+        follower.OnEndReached.AddPersistentListener(follower, static f => f.SetPercent(0.0, checkTriggers: false));
+
         var skin = new Material("Hatchling") { Color = ColorRgba.FromHex("#F28C28") };
         var wingSkin = new Material("Hatchling wings") { Color = ColorRgba.FromHex("#E8642A") };
-        var body = SceneKit.Model("Flyer", SandboxModels.DragonBody(ColorRgba.White, ColorRgba.FromHex("#FFE0A0")), skin, position, shadow: true);
+        var body = SceneKit.Model("Dragon", SandboxModels.DragonBody(ColorRgba.White, ColorRgba.FromHex("#FFE0A0")), skin, Vector3.Zero, root.Transform, shadow: true);
         var wing = SandboxModels.Wing(ColorRgba.White);
-        var right = SceneKit.Model("Right wing", wing, wingSkin, new Vector3(0.35f, 0.25f, 0.1f), body.Transform);
+        SceneKit.Model("Right wing", wing, wingSkin, new Vector3(0.35f, 0.25f, 0.1f), body.Transform);
         var left = SceneKit.Model("Left wing", wing, wingSkin, new Vector3(-0.35f, 0.25f, 0.1f), body.Transform);
         // The left wing is the right one mirrored: the renderer batches mirrored copies apart.
         left.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         body.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1.3f);
-        var flyer = body.AddComponent<Flyer>();
-        flyer.LeftWing = left.Transform;
-        flyer.RightWing = right.Transform;
-        return flyer;
+        body.AddComponent<Flyer>().Follower = follower;
+        body.AddComponent<Animator>().Controller = SandboxAnimations.Flight();
+        return follower;
+    }
+
+    private static void BuildCameras(Transform flyer)
+    {
+        var main = SceneKit.MainCamera(OverviewPosition, OverviewTarget, FieldOfView);
+        main.SceneObject.AddComponent<CameraBrain>();
+
+        var chase = new SceneObject("Chase camera").AddComponent<VirtualCamera>();
+        chase.Follow = flyer;
+        chase.LookAt = flyer;
+        chase.FollowOffset = ChaseOffset;
+        chase.OffsetSpace = FollowOffsetSpace.TargetHeading;
+        chase.Damping = new Vector3(0.4f, 0.4f, 0.4f);
+        chase.FieldOfView = FieldOfView;
+        chase.Priority = 10;
+
+        var overviewObject = new SceneObject("Overview camera");
+        overviewObject.Transform.Position = OverviewPosition;
+        overviewObject.Transform.LookAt(OverviewTarget);
+        var overview = overviewObject.AddComponent<VirtualCamera>();
+        overview.FieldOfView = FieldOfView;
+        overview.Priority = 0;
+
+        var director = overviewObject.AddComponent<CameraDirector>();
+        director.Overview = overview;
+        director.ChasePriority = chase.Priority;
+        director.ChaseSeconds = ChaseSeconds;
+        director.OverviewSeconds = OverviewSeconds;
     }
 
     private static BoxTower BuildTower(Vector3 position)
     {
+        // The ground under the tower is one static box whose top is the meadow (y = 0).
+        var ground = new SceneObject("Tower ground");
+        ground.Transform.Position = position + new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+
         var root = new SceneObject("Tower");
         root.Transform.Position = position;
-        var crate = MeshPrimitives.Box(new Vector3(0.96f, 0.96f, 0.96f), ColorRgba.White);
+        var size = new Vector3(0.96f, 0.96f, 0.96f);
+        var crate = MeshPrimitives.Box(size, ColorRgba.White);
         var timber = new Material("Timber") { Color = SandboxModels.Timber };
-        var boxes = new List<Transform>();
+        var bodies = new List<RigidBody>();
         for (var level = 0; level < 8; level++)
         {
             for (var x = 0; x < 3; x++)
             {
                 for (var z = 0; z < 3; z++)
                 {
-                    var box = SceneKit.Model("Crate", crate, timber, new Vector3(x - 1f, 0.5f + level, z - 1f), root.Transform, shadow: level == 0);
-                    boxes.Add(box.Transform);
+                    var box = SceneKit.Model("Crate", crate, timber, new Vector3(x - 1f, 0.48f + level, z - 1f), root.Transform, shadow: level == 0);
+                    box.AddComponent<BoxCollider>().Size = size;
+                    var body = box.AddComponent<RigidBody>();
+                    body.Mass = 1f;
+                    body.Drag = 0.1f;
+                    body.AngularDrag = 0.8f;
+                    bodies.Add(body);
                 }
             }
         }
 
         var tower = root.AddComponent<BoxTower>();
-        tower.SetBoxes(boxes.ToArray());
+        tower.SetBodies(bodies.ToArray());
         return tower;
     }
 
     private static void BuildFireJet(Vector3 position)
     {
         SceneKit.Model("Brazier", SandboxModels.Brazier(), new Material("Stone") { Color = ColorRgba.White }, position, shadow: true);
-        FireJet.Create(position + new Vector3(0f, 0.9f, 0f));
+        var wall = SceneKit.Model("Wall", MeshPrimitives.Box(WallSize, ColorRgba.White), new Material("Wall") { Color = SandboxModels.Stone }, WallCentre, shadow: true);
+        wall.AddComponent<BoxCollider>().Size = WallSize;
+        var face = WallCentre.X - (WallSize.X * 0.5f);
+        FireJet.Create(FireJetPosition, FireJetDirection, new Vector3(face - 0.6f, 3.2f, WallCentre.Z));
     }
 
     private static void BuildShapeShifter(Vector3 position)

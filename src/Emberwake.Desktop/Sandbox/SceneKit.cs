@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberwake.Engine;
 using Emberwake.Engine.Cameras;
 using Emberwake.Engine.Rendering;
+using Emberwake.Engine.Splines;
 using Emberwake.Engine.UI;
 
 namespace Emberwake.Desktop.Sandbox;
@@ -59,11 +60,12 @@ public static class SceneKit
     }
 
     /// <summary>The meadow, the curving track on it and a thousand pines around it (one draw call for all of them).</summary>
-    public static void Meadow(int trees)
+    public static SplinePath Meadow(int trees)
     {
         var grass = new Material("Grass") { Color = SandboxModels.Grass };
         Model("Ground", MeshPrimitives.Plane(400f, 600f, 1, 1), grass, new Vector3(0f, 0f, 150f));
-        Model("Track", SandboxModels.Track(), new Material("Earth"), Vector3.Zero);
+        var track = SandboxTrack.Create();
+        var clear = SandboxTrack.Samples(track, 3f);
 
         var pine = SandboxModels.Tree();
         var wood = new Material("Pine");
@@ -74,7 +76,7 @@ public static class SceneKit
             var z = GameRandom.Range(-20f, 320f);
             var x = GameRandom.Range(-110f, 110f);
             // Keep the track and its shoulders clear.
-            if (MathF.Abs(x - TrackCurve.At(z).X) < 9f)
+            if (SandboxTrack.IsNear(clear, new Vector3(x, 0f, z), 9f))
             {
                 continue;
             }
@@ -85,6 +87,8 @@ public static class SceneKit
             tree.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, GameRandom.Range(0f, 6.28f));
             placed++;
         }
+
+        return track;
     }
 
     public static SceneObject Canvas(string name)

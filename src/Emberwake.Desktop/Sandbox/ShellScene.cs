@@ -13,7 +13,7 @@ public static class ShellScene
     {
         _ = scene;
         SceneKit.SkyAndSun();
-        SceneKit.Meadow(300);
+        _ = SceneKit.Meadow(300);
         SceneKit.MainCamera(new Vector3(0f, 7f, -14f), new Vector3(0f, 2f, 24f), 55f);
 
         var canvas = SceneKit.Canvas("Title").Transform;
