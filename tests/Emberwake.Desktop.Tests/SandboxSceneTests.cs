@@ -79,9 +79,14 @@ public sealed class SandboxSceneTests : IDisposable
         var follower = SceneObject.FindFirstObjectOfType<SplineFollower>()!;
         var length = follower.Spline!.Length;
         follower.Percent = 1.0 - (3f / length);
+        var camera = Camera.Main!;
 
-        _host.StepSeconds(1f);
+        _host.RunUntil(() => follower.Percent < 0.5, 60);
+        // The chase camera cuts along with the jump rather than sweeping down the whole track.
+        _host.Step();
+        Assert.True(Vector3.Distance(camera.Transform.Position, follower.Transform.Position) < 12f, $"camera at {camera.Transform.Position}, flyer at {follower.Transform.Position}");
 
+        _host.StepSeconds(0.6f);
         // Three units reach the end, the rest of the second's ten is flown from the start again.
         Assert.InRange(follower.Percent * length, 0f, 8f);
         Assert.True(follower.Transform.Position.Z < -20f, $"flyer at {follower.Transform.Position}");

@@ -54,7 +54,7 @@ public static class SandboxScene
         var tower = BuildTower(new Vector3(-7f, 0f, 30f));
         BuildFireJet(FireJetPosition - new Vector3(0f, 0.9f, 0f));
         BuildShapeShifter(new Vector3(8.5f, 0f, 36f));
-        BuildCameras(flyer.Transform);
+        BuildCameras(flyer);
         BuildHud(tower);
     }
 
@@ -83,14 +83,16 @@ public static class SandboxScene
         return follower;
     }
 
-    private static void BuildCameras(Transform flyer)
+    private static void BuildCameras(SplineFollower flyer)
     {
         var main = SceneKit.MainCamera(OverviewPosition, OverviewTarget, FieldOfView);
         main.SceneObject.AddComponent<CameraBrain>();
 
         var chase = new SceneObject("Chase camera").AddComponent<VirtualCamera>();
-        chase.Follow = flyer;
-        chase.LookAt = flyer;
+        chase.Follow = flyer.Transform;
+        chase.LookAt = flyer.Transform;
+        // The loop back to the start is a jump: cut to it instead of sweeping down the whole track.
+        flyer.OnEndReached.AddPersistentListener(chase, static c => c.SnapToTarget());
         chase.FollowOffset = ChaseOffset;
         chase.OffsetSpace = FollowOffsetSpace.TargetHeading;
         chase.Damping = new Vector3(0.4f, 0.4f, 0.4f);
