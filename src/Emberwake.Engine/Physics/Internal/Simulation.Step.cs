@@ -293,7 +293,7 @@ internal sealed partial class Simulation
             return;
         }
 
-        int cached = _pairs.Find(a.Id, b.Id);
+        int cached = _pairs.Find(a, b);
         if (cached >= 0 && TryReuseContacts(ref _pairs.Slots[cached], a, b))
         {
             ref var slot = ref _pairs.Slots[cached];
@@ -306,7 +306,7 @@ internal sealed partial class Simulation
         if (!Narrowphase.Collide(a.Shape, b.Shape, ref m)) return;
         if (qSleepingDynamic && IsEnergetic(pb)) _toWake.Add(qb!);
         TouchPair(a, b, false, ref m);
-        CacheContacts(ref _pairs.Slots[_pairs.Find(a.Id, b.Id)], a, b);
+        CacheContacts(ref _pairs.Slots[_pairs.Find(a, b)], a, b);
     }
 
     private bool IsMoving(BodyState b) => b.Velocity.LengthSquared() > 1e-8f || b.AngularVelocity.LengthSquared() > 1e-8f;
@@ -317,7 +317,7 @@ internal sealed partial class Simulation
 
     private void TouchPair(ColliderProxy a, ColliderProxy b, bool trigger, ref Manifold m)
     {
-        int s = _pairs.Find(a.Id, b.Id);
+        int s = _pairs.Find(a, b);
         bool created = false;
         if (s < 0)
         {
