@@ -146,17 +146,19 @@ internal sealed partial class Simulation
     private void VisitCell(int x, int y, int z, ref CastQuery q, Span<ProxyHit> hits, ref int count)
     {
         var entries = _staticGrid.Entries;
+        var stamps = _queryStamps;
+        int stamp = q.Stamp;
         for (int e = _staticGrid.Head(x, y, z); e >= 0; e = entries[e].Next)
         {
+            // A collider already tested in an earlier cell is skipped before its bounds are read.
             ref var entry = ref entries[e];
-            if (!EntryHit(entry.Bounds, ref q, hits, count)) continue;
             int id = entry.Proxy;
-            if (_queryStamps[id] == q.Stamp) continue;
-            _queryStamps[id] = q.Stamp;
+            if (stamps[id] == stamp || !EntryHit(entry.Bounds, ref q, hits, count)) continue;
+            stamps[id] = stamp;
             TestCast(_proxies[id], ref q, hits, ref count);
         }
 
-        if (!q.SkipAwake) VisitAwakeCell(x, y, z, ref q, hits, ref count);
+        if (!q.SkipAwake && !_dynamicGrid.IsEmpty) VisitAwakeCell(x, y, z, ref q, hits, ref count);
     }
 
     private void VisitAwakeCell(int x, int y, int z, ref CastQuery q, Span<ProxyHit> hits, ref int count)
