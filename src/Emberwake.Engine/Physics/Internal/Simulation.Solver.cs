@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Emberwake.Engine.Physics.Internal;
 
@@ -85,6 +86,7 @@ internal sealed partial class Simulation
             ref readonly var iB = ref _invInertia[ib];
             if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
             _groups[_groupCount++] = (_constraintCount, slot.Manifold.Count);
+            Vector3 lastNormal = default, t1 = default, t2 = default;
             for (int i = 0; i < slot.Manifold.Count; i++)
             {
                 ref var mp = ref slot.Manifold.Items[i];
@@ -102,11 +104,15 @@ internal sealed partial class Simulation
                 var ra = mp.Position - pa;
                 var rb = mp.Position - pb;
 
-                var rel = Xyz(_v[ib]) + Vector3.Cross(Xyz(_w[ib]), rb) - Xyz(_v[ia]) - Vector3.Cross(Xyz(_w[ia]), ra);
+                // A tangent basis fixed by the normal, so last step's friction impulses still apply; a face
+                // contact's points share their normal, so the basis is made once for them.
+                if (i == 0 || normal.AsVector128().AsInt32() != lastNormal.AsVector128().AsInt32())
+                {
+                    t1 = Geometry.AnyPerpendicular(normal);
+                    t2 = Vector3.Cross(normal, t1);
+                    lastNormal = normal;
+                }
 
-                // A tangent basis fixed by the normal, so last step's friction impulses still apply.
-                var t1 = Geometry.AnyPerpendicular(normal);
-                var t2 = Vector3.Cross(normal, t1);
                 c.Tangent1 = new Vector4(t1, 0f);
                 c.Tangent2 = new Vector4(t2, 0f);
 
@@ -138,9 +144,14 @@ internal sealed partial class Simulation
                 c.TangentMass1 = InverseOf(invMa + invMb + Vector3.Dot(raT1, iaRaT1) + Vector3.Dot(rbT1, ibRbT1));
                 c.TangentMass2 = InverseOf(invMa + invMb + Vector3.Dot(raT2, iaRaT2) + Vector3.Dot(rbT2, ibRbT2));
 
-                float vn = Vector3.Dot(rel, normal);
                 float bias = MathF.Min(Baumgarte / dt * MathF.Max(mp.Depth - Slop, 0f), MaxDepenetrationSpeed);
-                if (restitution > 0f && vn < -BounceThreshold) bias = MathF.Max(bias, -restitution * vn);
+                if (restitution > 0f)
+                {
+                    // The approach speed matters only to bouncy pairs.
+                    var rel = Xyz(_v[ib]) + Vector3.Cross(Xyz(_w[ib]), rb) - Xyz(_v[ia]) - Vector3.Cross(Xyz(_w[ia]), ra);
+                    float vn = Vector3.Dot(rel, normal);
+                    if (vn < -BounceThreshold) bias = MathF.Max(bias, -restitution * vn);
+                }
                 c.Bias = bias;
                 c.Pn = mp.NormalImpulse;
                 c.Pt1 = mp.TangentImpulse1;
