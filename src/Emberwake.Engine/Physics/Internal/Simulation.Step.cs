@@ -204,7 +204,6 @@ internal sealed partial class Simulation
     private void VisitAwake(in GridRange range, ColliderProxy p, int index, int stamp)
     {
         var entries = _dynamicGrid.Entries;
-        var bounds = _dynamicBounds;
         var stamps = _dynamicStamps;
         var own = p.Bounds;
         for (int x = range.X0; x <= range.X1; x++)
@@ -214,10 +213,11 @@ internal sealed partial class Simulation
                     for (int e = _dynamicGrid.Head(x, y, z); e >= 0; e = entries[e].Next)
                     {
                         // Each awake pair is handled once, by the one that comes first.
-                        int j = entries[e].Proxy;
+                        ref readonly var entry = ref entries[e];
+                        int j = entry.Proxy;
                         if (j <= index || stamps[j] == stamp) continue;
                         stamps[j] = stamp;
-                        if (!own.Overlaps(bounds[j])) continue;
+                        if (!own.Overlaps(entry.Bounds)) continue;
                         var q = _dynamic[j];
                         q.Stamp = stamp;
                         Candidate(p, q, index, stamp);
@@ -275,9 +275,10 @@ internal sealed partial class Simulation
         if (q.Body != null && p.Body!.NoCollide.Count > 0 && p.Body.NoCollide.Contains(q.Body)) return;
         var a = p.Id < q.Id ? p : q;
         var b = p.Id < q.Id ? q : p;
-        var m = default(Manifold);
+        Manifold m;
         if (p.IsTrigger || q.IsTrigger)
         {
+            m = default;
             if (Narrowphase.Collide(a.Shape, b.Shape, ref m)) TouchPair(a, b, true, ref m);
             return;
         }
@@ -303,6 +304,8 @@ internal sealed partial class Simulation
             return;
         }
 
+        // Made only here: most resting pairs reuse their contacts and never need a fresh manifold.
+        m = default;
         if (!Narrowphase.Collide(a.Shape, b.Shape, ref m)) return;
         if (qSleepingDynamic && IsEnergetic(pb)) _toWake.Add(qb!);
         TouchPair(a, b, false, ref m);
