@@ -374,6 +374,7 @@ internal sealed partial class Simulation
                 _dynamicStamps[index] = 0;
 
                 // The awake grid holds indices into the awake list, so pair finding reads compact arrays.
+                // It is only ever cleared and refilled in rising index order, which pair finding relies on.
                 _dynamicGrid.Insert(index, p.Bounds);
                 _worldBounds.Encapsulate(p.Bounds);
             }
