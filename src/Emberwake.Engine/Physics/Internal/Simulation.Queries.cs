@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Emberwake.Engine.Physics.Internal;
 
@@ -201,6 +202,8 @@ internal sealed partial class Simulation
     private static bool Accepts(ColliderProxy p, int mask, bool triggers) =>
         (mask & (1 << (p.Layer & 31))) != 0 && (triggers || !p.IsTrigger);
 
+    // Kept out of line: few entries get this far, and inlined it would crowd the cell loops' registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static void TestCast(ColliderProxy? p, ref CastQuery q, Span<ProxyHit> hits, ref int count)
     {
         if (p == null || p.QueryStamp == q.Stamp) return;
