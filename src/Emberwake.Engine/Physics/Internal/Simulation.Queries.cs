@@ -187,7 +187,7 @@ internal sealed partial class Simulation
     {
         float limit = count == hits.Length ? MathF.Min(q.MaxDistance, hits[count - 1].Distance) : q.MaxDistance;
         var box = q.Radius > 0f ? bounds.Inflated(q.Radius) : bounds;
-        return box.RayHit(q.Origin, q.InvDirection, limit, out _);
+        return box.RayPasses(q.Origin, q.InvDirection, limit);
     }
 
     private void VisitOversized(HashGrid grid, ref CastQuery q, Span<ProxyHit> hits, ref int count)
@@ -211,7 +211,7 @@ internal sealed partial class Simulation
         if (!Accepts(p, q.Mask, q.Triggers)) return;
         float limit = count == hits.Length ? MathF.Min(q.MaxDistance, hits[count - 1].Distance) : q.MaxDistance;
         var box = q.Radius > 0f ? p.Bounds.Inflated(q.Radius) : p.Bounds;
-        if (!box.RayHit(q.Origin, q.InvDirection, limit, out _)) return;
+        if (!box.RayPasses(q.Origin, q.InvDirection, limit)) return;
 
         float t;
         Vector3 point, normal;
