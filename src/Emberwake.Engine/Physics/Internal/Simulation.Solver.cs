@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Emberwake.Engine.Physics.Internal;
 
@@ -162,6 +164,17 @@ internal sealed partial class Simulation
 
     private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
 
+    /// <summary>
+    /// <c>MathF.Max(x, 0f)</c> (NaN stays NaN, −0 becomes +0) in three instructions instead of the portable
+    /// IEEE sequence; the solver's inner loop runs it once per contact and pass.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float NonNegative(float x)
+    {
+        if (!Sse.IsSupported || float.IsNaN(x)) return MathF.Max(x, 0f);
+        return Sse.MaxScalar(Vector128.CreateScalarUnsafe(x), Vector128<float>.Zero).ToScalar();
+    }
+
     private static float InverseOf(float k) => k > 1e-12f ? 1f / k : 0f;
 
     private void WarmStart()
@@ -213,7 +226,7 @@ internal sealed partial class Simulation
 
                 float vn = Vector4.Dot(vb - va, c.Normal) + Vector4.Dot(wb, c.RbN) - Vector4.Dot(wa, c.RaN);
                 float oldN = c.Pn;
-                float pn = MathF.Max(oldN + (c.Bias - vn) * c.NormalMass, 0f);
+                float pn = NonNegative(oldN + (c.Bias - vn) * c.NormalMass);
                 c.Pn = pn;
                 float dn = pn - oldN;
                 va -= c.Normal * (dn * c.InvMassA);
