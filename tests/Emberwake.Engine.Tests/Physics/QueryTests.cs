@@ -218,4 +218,27 @@ public sealed class QueryTests : IDisposable
         Assert.False(Physics3D.Raycast(Vector3.Zero, Vector3.Zero, out _));
         Assert.False(Physics3D.Raycast(Vector3.Zero, new Vector3(1, 1, 0), out _));
     }
+
+    /// <summary>
+    /// Casts along the plane of a face or an edge: the bounds test sees zero times infinity there, and such a
+    /// cast must still reach the shape test rather than be thrown out early.
+    /// </summary>
+    [Theory]
+    [InlineData(-5f, 0.5f, 0f, 0f, true, 4.5f)]
+    [InlineData(-5f, 0.5f, 0.5f, 0f, true, 4.5f)]
+    [InlineData(-5f, -0.5f, -0.5f, 0f, true, 4.5f)]
+    [InlineData(-5f, 0.5001f, 0f, 0f, false, 0f)]
+    [InlineData(-5f, 0.75f, 0f, 0.25f, true, 4.5f)]
+    [InlineData(-5f, 0.7501f, 0f, 0.25f, false, 0f)]
+    public void Casts_grazing_a_face_plane_reach_the_shape_test(float x, float y, float z, float radius, bool hits, float distance)
+    {
+        PhysicsBuilder.StaticBox(Vector3.Zero, Vector3.One);
+        var buffer = new RaycastHit[4];
+        var origin = new Vector3(x, y, z);
+        int n = radius > 0f
+            ? Physics3D.SphereCastNonAlloc(origin, radius, Vector3.UnitX, buffer, 20f)
+            : Physics3D.RaycastNonAlloc(origin, Vector3.UnitX, buffer, 20f);
+        Assert.Equal(hits ? 1 : 0, n);
+        if (hits) Assert.Equal(distance, buffer[0].Distance, 3);
+    }
 }

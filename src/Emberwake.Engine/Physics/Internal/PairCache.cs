@@ -23,6 +23,26 @@ internal sealed class PairCache
 
     public int Find(int a, int b) => _map.TryGetValue(Key(a, b), out int s) ? s : -1;
 
+    /// <summary>
+    /// As <see cref="Find(int, int)"/>, but first through the shorter of the two colliders' own pair lists
+    /// (a box in a pile has a handful), which beats hashing; the map still answers when they do not.
+    /// </summary>
+    public int Find(ColliderProxy a, ColliderProxy b)
+    {
+        var list = a.Pairs.Count <= b.Pairs.Count ? a.Pairs : b.Pairs;
+        int ia = a.Id, ib = b.Id;
+        var slots = _slots;
+        for (int k = 0; k < list.Count; k++)
+        {
+            int s = list[k];
+            ref readonly var slot = ref slots[s];
+            if (!slot.Used) continue;
+            if ((slot.A == a && slot.B == b && slot.IdA == ia && slot.IdB == ib) || (slot.A == b && slot.B == a && slot.IdA == ib && slot.IdB == ia)) return s;
+        }
+
+        return Find(ia, ib);
+    }
+
     public int Create(ColliderProxy a, ColliderProxy b, bool trigger)
     {
         int s;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Emberwake.Engine.Physics.Internal;
 
@@ -146,17 +147,19 @@ internal sealed partial class Simulation
     private void VisitCell(int x, int y, int z, ref CastQuery q, Span<ProxyHit> hits, ref int count)
     {
         var entries = _staticGrid.Entries;
+        var stamps = _queryStamps;
+        int stamp = q.Stamp;
         for (int e = _staticGrid.Head(x, y, z); e >= 0; e = entries[e].Next)
         {
+            // A collider already tested in an earlier cell is skipped before its bounds are read.
             ref var entry = ref entries[e];
-            if (!EntryHit(entry.Bounds, ref q, hits, count)) continue;
             int id = entry.Proxy;
-            if (_queryStamps[id] == q.Stamp) continue;
-            _queryStamps[id] = q.Stamp;
+            if (stamps[id] == stamp || !EntryHit(entry.Bounds, ref q, hits, count)) continue;
+            stamps[id] = stamp;
             TestCast(_proxies[id], ref q, hits, ref count);
         }
 
-        if (!q.SkipAwake) VisitAwakeCell(x, y, z, ref q, hits, ref count);
+        if (!q.SkipAwake && !_dynamicGrid.IsEmpty) VisitAwakeCell(x, y, z, ref q, hits, ref count);
     }
 
     private void VisitAwakeCell(int x, int y, int z, ref CastQuery q, Span<ProxyHit> hits, ref int count)
@@ -184,7 +187,7 @@ internal sealed partial class Simulation
     {
         float limit = count == hits.Length ? MathF.Min(q.MaxDistance, hits[count - 1].Distance) : q.MaxDistance;
         var box = q.Radius > 0f ? bounds.Inflated(q.Radius) : bounds;
-        return box.RayHit(q.Origin, q.InvDirection, limit, out _);
+        return box.RayPasses(q.Origin, q.InvDirection, limit);
     }
 
     private void VisitOversized(HashGrid grid, ref CastQuery q, Span<ProxyHit> hits, ref int count)
@@ -199,6 +202,8 @@ internal sealed partial class Simulation
     private static bool Accepts(ColliderProxy p, int mask, bool triggers) =>
         (mask & (1 << (p.Layer & 31))) != 0 && (triggers || !p.IsTrigger);
 
+    // Kept out of line: few entries get this far, and inlined it would crowd the cell loops' registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static void TestCast(ColliderProxy? p, ref CastQuery q, Span<ProxyHit> hits, ref int count)
     {
         if (p == null || p.QueryStamp == q.Stamp) return;
@@ -206,7 +211,7 @@ internal sealed partial class Simulation
         if (!Accepts(p, q.Mask, q.Triggers)) return;
         float limit = count == hits.Length ? MathF.Min(q.MaxDistance, hits[count - 1].Distance) : q.MaxDistance;
         var box = q.Radius > 0f ? p.Bounds.Inflated(q.Radius) : p.Bounds;
-        if (!box.RayHit(q.Origin, q.InvDirection, limit, out _)) return;
+        if (!box.RayPasses(q.Origin, q.InvDirection, limit)) return;
 
         float t;
         Vector3 point, normal;

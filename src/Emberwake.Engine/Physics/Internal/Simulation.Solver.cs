@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Emberwake.Engine.Physics.Internal;
 
@@ -7,8 +10,8 @@ internal sealed partial class Simulation
 {
     private ContactConstraint[] _constraints = new ContactConstraint[1024];
     private int _constraintCount;
-    private Vector3[] _v = new Vector3[256];
-    private Vector3[] _w = new Vector3[256];
+    private Vector4[] _v = new Vector4[256];
+    private Vector4[] _w = new Vector4[256];
     private float[] _invMass = new float[256];
     private Mat3[] _invInertia = new Mat3[256];
     private int _fixedSlot;
@@ -30,16 +33,16 @@ internal sealed partial class Simulation
         for (int i = 0; i < n; i++)
         {
             var b = _awake[i];
-            _v[i] = b.Velocity;
-            _w[i] = b.AngularVelocity;
+            _v[i] = new Vector4(b.Velocity, 0f);
+            _w[i] = new Vector4(b.AngularVelocity, 0f);
             _invMass[i] = b.InvMass;
             _invInertia[i] = b.InvInertiaWorld;
         }
 
         // The shared slot for scenery and sleeping bodies: no mass, no motion.
         _fixedSlot = n;
-        _v[n] = Vector3.Zero;
-        _w[n] = Vector3.Zero;
+        _v[n] = Vector4.Zero;
+        _w[n] = Vector4.Zero;
         _invMass[n] = 0f;
         _invInertia[n] = default;
 
@@ -57,8 +60,8 @@ internal sealed partial class Simulation
         {
             var b = _awake[i];
             if (!b.IsDynamic) continue;
-            b.Velocity = _v[i];
-            b.AngularVelocity = ClampAngular(_w[i], b.MaxAngularVelocity);
+            b.Velocity = Xyz(_v[i]);
+            b.AngularVelocity = ClampAngular(Xyz(_w[i]), b.MaxAngularVelocity);
         }
     }
 
@@ -85,6 +88,7 @@ internal sealed partial class Simulation
             ref readonly var iB = ref _invInertia[ib];
             if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
             _groups[_groupCount++] = (_constraintCount, slot.Manifold.Count);
+            Vector3 lastNormal = default, t1 = default, t2 = default;
             for (int i = 0; i < slot.Manifold.Count; i++)
             {
                 ref var mp = ref slot.Manifold.Items[i];
@@ -96,42 +100,79 @@ internal sealed partial class Simulation
                 c.Point = i;
                 c.InvMassA = invMa;
                 c.InvMassB = invMb;
-                c.Normal = mp.Normal;
+                var normal = mp.Normal;
+                c.Normal = new Vector4(normal, 0f);
                 c.Friction = friction;
                 var ra = mp.Position - pa;
                 var rb = mp.Position - pb;
 
-                var rel = _v[ib] + Vector3.Cross(_w[ib], rb) - _v[ia] - Vector3.Cross(_w[ia], ra);
+                // A tangent basis fixed by the normal, so last step's friction impulses still apply; a face
+                // contact's points share their normal, so the basis is made once for them.
+                if (i == 0 || normal.AsVector128().AsInt32() != lastNormal.AsVector128().AsInt32())
+                {
+                    t1 = Geometry.AnyPerpendicular(normal);
+                    t2 = Vector3.Cross(normal, t1);
+                    lastNormal = normal;
+                }
 
-                // A tangent basis fixed by the normal, so last step's friction impulses still apply.
-                c.Tangent1 = Geometry.AnyPerpendicular(c.Normal);
-                c.Tangent2 = Vector3.Cross(c.Normal, c.Tangent1);
+                c.Tangent1 = new Vector4(t1, 0f);
+                c.Tangent2 = new Vector4(t2, 0f);
 
-                c.RaN = Vector3.Cross(ra, c.Normal);
-                c.RbN = Vector3.Cross(rb, c.Normal);
-                c.RaT1 = Vector3.Cross(ra, c.Tangent1);
-                c.RbT1 = Vector3.Cross(rb, c.Tangent1);
-                c.RaT2 = Vector3.Cross(ra, c.Tangent2);
-                c.RbT2 = Vector3.Cross(rb, c.Tangent2);
-                c.IaRaN = iA.Mul(c.RaN);
-                c.IbRbN = iB.Mul(c.RbN);
-                c.IaRaT1 = iA.Mul(c.RaT1);
-                c.IbRbT1 = iB.Mul(c.RbT1);
-                c.IaRaT2 = iA.Mul(c.RaT2);
-                c.IbRbT2 = iB.Mul(c.RbT2);
-                c.NormalMass = InverseOf(invMa + invMb + Vector3.Dot(c.RaN, c.IaRaN) + Vector3.Dot(c.RbN, c.IbRbN));
-                c.TangentMass1 = InverseOf(invMa + invMb + Vector3.Dot(c.RaT1, c.IaRaT1) + Vector3.Dot(c.RbT1, c.IbRbT1));
-                c.TangentMass2 = InverseOf(invMa + invMb + Vector3.Dot(c.RaT2, c.IaRaT2) + Vector3.Dot(c.RbT2, c.IbRbT2));
+                var raN = Vector3.Cross(ra, normal);
+                var rbN = Vector3.Cross(rb, normal);
+                var raT1 = Vector3.Cross(ra, t1);
+                var rbT1 = Vector3.Cross(rb, t1);
+                var raT2 = Vector3.Cross(ra, t2);
+                var rbT2 = Vector3.Cross(rb, t2);
+                var iaRaN = iA.Mul(raN);
+                var ibRbN = iB.Mul(rbN);
+                var iaRaT1 = iA.Mul(raT1);
+                var ibRbT1 = iB.Mul(rbT1);
+                var iaRaT2 = iA.Mul(raT2);
+                var ibRbT2 = iB.Mul(rbT2);
+                c.RaN = new Vector4(raN, 0f);
+                c.RbN = new Vector4(rbN, 0f);
+                c.RaT1 = new Vector4(raT1, 0f);
+                c.RbT1 = new Vector4(rbT1, 0f);
+                c.RaT2 = new Vector4(raT2, 0f);
+                c.RbT2 = new Vector4(rbT2, 0f);
+                c.IaRaN = new Vector4(iaRaN, 0f);
+                c.IbRbN = new Vector4(ibRbN, 0f);
+                c.IaRaT1 = new Vector4(iaRaT1, 0f);
+                c.IbRbT1 = new Vector4(ibRbT1, 0f);
+                c.IaRaT2 = new Vector4(iaRaT2, 0f);
+                c.IbRbT2 = new Vector4(ibRbT2, 0f);
+                c.NormalMass = InverseOf(invMa + invMb + Vector3.Dot(raN, iaRaN) + Vector3.Dot(rbN, ibRbN));
+                c.TangentMass1 = InverseOf(invMa + invMb + Vector3.Dot(raT1, iaRaT1) + Vector3.Dot(rbT1, ibRbT1));
+                c.TangentMass2 = InverseOf(invMa + invMb + Vector3.Dot(raT2, iaRaT2) + Vector3.Dot(rbT2, ibRbT2));
 
-                float vn = Vector3.Dot(rel, c.Normal);
                 float bias = MathF.Min(Baumgarte / dt * MathF.Max(mp.Depth - Slop, 0f), MaxDepenetrationSpeed);
-                if (restitution > 0f && vn < -BounceThreshold) bias = MathF.Max(bias, -restitution * vn);
+                if (restitution > 0f)
+                {
+                    // The approach speed matters only to bouncy pairs.
+                    var rel = Xyz(_v[ib]) + Vector3.Cross(Xyz(_w[ib]), rb) - Xyz(_v[ia]) - Vector3.Cross(Xyz(_w[ia]), ra);
+                    float vn = Vector3.Dot(rel, normal);
+                    if (vn < -BounceThreshold) bias = MathF.Max(bias, -restitution * vn);
+                }
                 c.Bias = bias;
                 c.Pn = mp.NormalImpulse;
                 c.Pt1 = mp.TangentImpulse1;
                 c.Pt2 = mp.TangentImpulse2;
             }
         }
+    }
+
+    private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
+
+    /// <summary>
+    /// <c>MathF.Max(x, 0f)</c> (NaN stays NaN, −0 becomes +0) in three instructions instead of the portable
+    /// IEEE sequence; the solver's inner loop runs it once per contact and pass.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float NonNegative(float x)
+    {
+        if (!Sse.IsSupported || float.IsNaN(x)) return MathF.Max(x, 0f);
+        return Sse.MaxScalar(Vector128.CreateScalarUnsafe(x), Vector128<float>.Zero).ToScalar();
     }
 
     private static float InverseOf(float k) => k > 1e-12f ? 1f / k : 0f;
@@ -161,7 +202,7 @@ internal sealed partial class Simulation
             // One pair's points share both bodies: keep their velocities in registers across the points.
             var (start, count) = groups[g];
             int ia = constraints[start].BodyA, ib = constraints[start].BodyB;
-            Vector3 va = v[ia], wa = w[ia], vb = v[ib], wb = w[ib];
+            Vector4 va = v[ia], wa = w[ia], vb = v[ib], wb = w[ib];
             for (int i = start; i < start + count; i++)
             {
                 ref var c = ref constraints[i];
@@ -169,8 +210,8 @@ internal sealed partial class Simulation
                 // Friction first, bounded by the normal impulse of the previous pass.
                 float limit = c.Friction * c.Pn;
                 var dv = vb - va;
-                float vt1 = Vector3.Dot(dv, c.Tangent1) + Vector3.Dot(wb, c.RbT1) - Vector3.Dot(wa, c.RaT1);
-                float vt2 = Vector3.Dot(dv, c.Tangent2) + Vector3.Dot(wb, c.RbT2) - Vector3.Dot(wa, c.RaT2);
+                float vt1 = Vector4.Dot(dv, c.Tangent1) + Vector4.Dot(wb, c.RbT1) - Vector4.Dot(wa, c.RaT1);
+                float vt2 = Vector4.Dot(dv, c.Tangent2) + Vector4.Dot(wb, c.RbT2) - Vector4.Dot(wa, c.RaT2);
                 float old1 = c.Pt1, old2 = c.Pt2;
                 float p1 = Math.Clamp(old1 - vt1 * c.TangentMass1, -limit, limit);
                 float p2 = Math.Clamp(old2 - vt2 * c.TangentMass2, -limit, limit);
@@ -183,9 +224,9 @@ internal sealed partial class Simulation
                 vb += impulse * c.InvMassB;
                 wb += c.IbRbT1 * d1 + c.IbRbT2 * d2;
 
-                float vn = Vector3.Dot(vb - va, c.Normal) + Vector3.Dot(wb, c.RbN) - Vector3.Dot(wa, c.RaN);
+                float vn = Vector4.Dot(vb - va, c.Normal) + Vector4.Dot(wb, c.RbN) - Vector4.Dot(wa, c.RaN);
                 float oldN = c.Pn;
-                float pn = MathF.Max(oldN + (c.Bias - vn) * c.NormalMass, 0f);
+                float pn = NonNegative(oldN + (c.Bias - vn) * c.NormalMass);
                 c.Pn = pn;
                 float dn = pn - oldN;
                 va -= c.Normal * (dn * c.InvMassA);
@@ -201,8 +242,8 @@ internal sealed partial class Simulation
         }
 
         // Immovable sides must stay still whatever was added to their shared slot.
-        v[_fixedSlot] = Vector3.Zero;
-        w[_fixedSlot] = Vector3.Zero;
+        v[_fixedSlot] = Vector4.Zero;
+        w[_fixedSlot] = Vector4.Zero;
     }
 
     private void BuildJoints(float dt)
@@ -254,16 +295,16 @@ internal sealed partial class Simulation
             var j = _joints[i];
             int ia = j.SolverA, ib = j.SolverB;
             if (ia == _fixedSlot && ib == _fixedSlot) continue;
-            var cdot = _v[ib] + Vector3.Cross(_w[ib], j.RB) - _v[ia] - Vector3.Cross(_w[ia], j.RA);
+            var cdot = Xyz(_v[ib]) + Vector3.Cross(Xyz(_w[ib]), j.RB) - Xyz(_v[ia]) - Vector3.Cross(Xyz(_w[ia]), j.RA);
             var impulse = j.Mass.Mul(j.Bias - cdot);
-            _v[ia] -= impulse * _invMass[ia];
-            _w[ia] -= _invInertia[ia].Mul(Vector3.Cross(j.RA, impulse));
-            _v[ib] += impulse * _invMass[ib];
-            _w[ib] += _invInertia[ib].Mul(Vector3.Cross(j.RB, impulse));
+            _v[ia] = new Vector4(Xyz(_v[ia]) - impulse * _invMass[ia], 0f);
+            _w[ia] = new Vector4(Xyz(_w[ia]) - _invInertia[ia].Mul(Vector3.Cross(j.RA, impulse)), 0f);
+            _v[ib] = new Vector4(Xyz(_v[ib]) + impulse * _invMass[ib], 0f);
+            _w[ib] = new Vector4(Xyz(_w[ib]) + _invInertia[ib].Mul(Vector3.Cross(j.RB, impulse)), 0f);
         }
 
-        _v[_fixedSlot] = Vector3.Zero;
-        _w[_fixedSlot] = Vector3.Zero;
+        _v[_fixedSlot] = Vector4.Zero;
+        _w[_fixedSlot] = Vector4.Zero;
     }
 
     private void StoreImpulses()

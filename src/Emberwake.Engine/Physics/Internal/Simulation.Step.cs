@@ -204,7 +204,6 @@ internal sealed partial class Simulation
     private void VisitAwake(in GridRange range, ColliderProxy p, int index, int stamp)
     {
         var entries = _dynamicGrid.Entries;
-        var bounds = _dynamicBounds;
         var stamps = _dynamicStamps;
         var own = p.Bounds;
         for (int x = range.X0; x <= range.X1; x++)
@@ -213,11 +212,15 @@ internal sealed partial class Simulation
                 {
                     for (int e = _dynamicGrid.Head(x, y, z); e >= 0; e = entries[e].Next)
                     {
-                        // Each awake pair is handled once, by the one that comes first.
-                        int j = entries[e].Proxy;
-                        if (j <= index || stamps[j] == stamp) continue;
+                        // Each awake pair is handled once, by the one that comes first. The awake grid is
+                        // refilled in index order and each cell's chain starts with its newest entry, so the
+                        // chain runs from high indices to low: past the first lower one, none is higher.
+                        ref readonly var entry = ref entries[e];
+                        int j = entry.Proxy;
+                        if (j <= index) break;
+                        if (stamps[j] == stamp) continue;
                         stamps[j] = stamp;
-                        if (!own.Overlaps(bounds[j])) continue;
+                        if (!own.Overlaps(entry.Bounds)) continue;
                         var q = _dynamic[j];
                         q.Stamp = stamp;
                         Candidate(p, q, index, stamp);
@@ -275,9 +278,10 @@ internal sealed partial class Simulation
         if (q.Body != null && p.Body!.NoCollide.Count > 0 && p.Body.NoCollide.Contains(q.Body)) return;
         var a = p.Id < q.Id ? p : q;
         var b = p.Id < q.Id ? q : p;
-        var m = default(Manifold);
+        Manifold m;
         if (p.IsTrigger || q.IsTrigger)
         {
+            m = default;
             if (Narrowphase.Collide(a.Shape, b.Shape, ref m)) TouchPair(a, b, true, ref m);
             return;
         }
@@ -293,7 +297,7 @@ internal sealed partial class Simulation
             return;
         }
 
-        int cached = _pairs.Find(a.Id, b.Id);
+        int cached = _pairs.Find(a, b);
         if (cached >= 0 && TryReuseContacts(ref _pairs.Slots[cached], a, b))
         {
             ref var slot = ref _pairs.Slots[cached];
@@ -303,10 +307,12 @@ internal sealed partial class Simulation
             return;
         }
 
+        // Made only here: most resting pairs reuse their contacts and never need a fresh manifold.
+        m = default;
         if (!Narrowphase.Collide(a.Shape, b.Shape, ref m)) return;
         if (qSleepingDynamic && IsEnergetic(pb)) _toWake.Add(qb!);
         TouchPair(a, b, false, ref m);
-        CacheContacts(ref _pairs.Slots[_pairs.Find(a.Id, b.Id)], a, b);
+        CacheContacts(ref _pairs.Slots[_pairs.Find(a, b)], a, b);
     }
 
     private bool IsMoving(BodyState b) => b.Velocity.LengthSquared() > 1e-8f || b.AngularVelocity.LengthSquared() > 1e-8f;
@@ -317,7 +323,7 @@ internal sealed partial class Simulation
 
     private void TouchPair(ColliderProxy a, ColliderProxy b, bool trigger, ref Manifold m)
     {
-        int s = _pairs.Find(a.Id, b.Id);
+        int s = _pairs.Find(a, b);
         bool created = false;
         if (s < 0)
         {
