@@ -134,8 +134,12 @@ internal sealed class HashGrid
     {
         var r = new GridRange
         {
-            X0 = Cell(box.Min.X), Y0 = Cell(box.Min.Y), Z0 = Cell(box.Min.Z),
-            X1 = Cell(box.Max.X), Y1 = Cell(box.Max.Y), Z1 = Cell(box.Max.Z),
+            X0 = Cell(box.Min.X),
+            Y0 = Cell(box.Min.Y),
+            Z0 = Cell(box.Min.Z),
+            X1 = Cell(box.Max.X),
+            Y1 = Cell(box.Max.Y),
+            Z1 = Cell(box.Max.Z),
         };
         long cells = (long)(r.X1 - r.X0 + 1) * (r.Y1 - r.Y0 + 1) * (r.Z1 - r.Z0 + 1);
         r.Oversized = cells > MaxCellsPerObject || cells <= 0;
