@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberwake.Desktop.Rendering;
+using Emberwake.Engine.Rendering;
 
 namespace Emberwake.Desktop.Tests;
 

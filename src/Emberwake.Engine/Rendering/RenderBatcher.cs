@@ -19,6 +19,7 @@ namespace Emberwake.Engine.Rendering;
 /// </remarks>
 public sealed class RenderBatcher
 {
+    private readonly Frustum _frustum = new();
     private readonly Dictionary<BatchKey, RenderBatch> _byKey = [];
     private readonly Stack<RenderBatch> _spare = new();
     private readonly List<RenderBatch> _opaque = [];
@@ -61,11 +62,10 @@ public sealed class RenderBatcher
         _shadows.Clear();
         InstanceCount = 0;
         CulledCount = 0;
-        Span<Vector4> planes = stackalloc Vector4[6];
         bool cull = viewProjection.HasValue;
         if (cull)
         {
-            ExtractPlanes(viewProjection!.Value, planes);
+            _frustum.Set(viewProjection!.Value);
         }
 
         float fogEndSquared = settings.FogEnabled ? settings.FogEndDistance * settings.FogEndDistance : float.PositiveInfinity;
@@ -80,7 +80,7 @@ public sealed class RenderBatcher
 
             var bounds = renderer.Bounds;
             float distanceSquared = Vector3.DistanceSquared(bounds.Center, cameraPosition);
-            if ((cull && !Intersects(planes, bounds)) || DistanceToBoxSquared(bounds, cameraPosition) > fogEndSquared)
+            if ((cull && !_frustum.Intersects(bounds)) || DistanceToBoxSquared(bounds, cameraPosition) > fogEndSquared)
             {
                 CulledCount++;
                 continue;
@@ -170,38 +170,6 @@ public sealed class RenderBatcher
             batch.Reset(null!, 0, null!);
             _spare.Push(batch);
         }
-    }
-
-    private static void ExtractPlanes(Matrix4x4 m, Span<Vector4> planes)
-    {
-        // Row-vector clip = p * M, so each plane is the fourth column plus or minus another column.
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = c4 + c1;
-        planes[1] = c4 - c1;
-        planes[2] = c4 + c2;
-        planes[3] = c4 - c2;
-        // The -w..w near plane also holds for 0..w depth ranges, just less tightly.
-        planes[4] = c4 + c3;
-        planes[5] = c4 - c3;
-    }
-
-    private static bool Intersects(ReadOnlySpan<Vector4> planes, Bounds bounds)
-    {
-        foreach (var plane in planes)
-        {
-            var normal = new Vector3(plane.X, plane.Y, plane.Z);
-            var e = bounds.Extents;
-            float reach = MathF.Abs(normal.X) * e.X + MathF.Abs(normal.Y) * e.Y + MathF.Abs(normal.Z) * e.Z;
-            if (Vector3.Dot(normal, bounds.Center) + plane.W + reach < 0f)
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     private static float DistanceToBoxSquared(Bounds bounds, Vector3 point)

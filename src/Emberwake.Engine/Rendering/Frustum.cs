@@ -1,13 +1,16 @@
 using System.Numerics;
 
-namespace Emberwake.Desktop.Rendering;
+namespace Emberwake.Engine.Rendering;
 
 /// <summary>The six planes of a view volume, to skip objects the camera cannot see. Reused frame to frame.</summary>
 public sealed class Frustum
 {
     private readonly Vector4[] _planes = new Vector4[6];
 
-    /// <summary>Takes the planes of an OpenGL (depth -1..1) row-vector view-projection; inside is where every plane's dot is positive.</summary>
+    /// <summary>
+    /// Takes the planes of a row-vector view-projection (clip = p * M): each is the fourth column plus or minus
+    /// another. The -w..w near plane also holds for 0..w depth ranges, just less tightly.
+    /// </summary>
     public void Set(Matrix4x4 m)
     {
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
@@ -21,6 +24,9 @@ public sealed class Frustum
         _planes[4] = c4 + c3;
         _planes[5] = c4 - c3;
     }
+
+    /// <summary>False only when the box lies wholly outside one plane (boxes near a corner may pass).</summary>
+    public bool Intersects(Bounds bounds) => Intersects(bounds.Center, bounds.Extents);
 
     /// <summary>False only when the box lies wholly outside one plane (boxes near a corner may pass).</summary>
     public bool Intersects(Vector3 center, Vector3 extents)
