@@ -13,12 +13,7 @@ public sealed class ParticlePlayerTests : IDisposable
 
     public ParticlePlayerTests()
     {
-        var system = _template.AddComponent<ParticleSystem>();
-        system.Main.Looping = false;
-        system.Main.Duration = 0.5f;
-        system.Main.StartLifetime = 0.25f;
-        system.Main.PlayOnAwake = false;
-        system.Emission.RateOverTime = 40f;
+        var system = ShortBurst.AddTo(_template);
         _authored = _template.AddComponent<ParticlePlayer>();
     }
 

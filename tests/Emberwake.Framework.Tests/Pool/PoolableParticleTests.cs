@@ -14,12 +14,7 @@ public sealed class PoolableParticleTests : IDisposable
 
     public PoolableParticleTests()
     {
-        var system = _template.AddComponent<ParticleSystem>();
-        system.Main.Looping = false;
-        system.Main.Duration = 0.5f;
-        system.Main.StartLifetime = 0.25f;
-        system.Main.PlayOnAwake = false;
-        system.Emission.RateOverTime = 40f;
+        var system = ShortBurst.AddTo(_template);
         _ = new SceneObject("Trail", _template.Transform).AddComponent<ParticleSystem>().Main.PlayOnAwake = false;
         _authored = _template.AddComponent<PoolableParticle>();
     }
