@@ -29,6 +29,11 @@ public abstract class Component : EngineObject
     internal bool _dying;
     internal int _sequence;
 
+    // Found once per type; kept here so that rebuilding the frame lists does no lookups.
+    internal readonly ComponentTypeInfo _typeInfo;
+
+    protected Component() => _typeInfo = ComponentTypeInfo.Get(GetType());
+
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
 
     public Transform Transform => SceneObject.Transform;

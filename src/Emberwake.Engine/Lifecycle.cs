@@ -24,7 +24,7 @@ internal sealed class Lifecycle
 
     private static readonly Comparison<Component> s_byOrder = static (a, b) =>
     {
-        var c = ComponentTypeInfo.Get(a.GetType()).Order.CompareTo(ComponentTypeInfo.Get(b.GetType()).Order);
+        var c = a._typeInfo.Order.CompareTo(b._typeInfo.Order);
         return c != 0 ? c : a._sequence.CompareTo(b._sequence);
     };
 
@@ -264,7 +264,7 @@ internal sealed class Lifecycle
         _physicsStep.Clear();
         foreach (var c in _walk)
         {
-            var info = ComponentTypeInfo.Get(c.GetType());
+            var info = c._typeInfo;
             if (info.HasUpdate)
             {
                 _update.Add(c);
