@@ -10,7 +10,6 @@ namespace Emberwake.Engine.Animation;
 internal static class ClipEventDispatcher
 {
     private static readonly Dictionary<(Type, string), Action<Component, string>?> s_receivers = new();
-    private static readonly Dictionary<Type, bool> s_ikReceivers = new();
     private static readonly MethodInfo s_bindWithString = typeof(ClipEventDispatcher).GetMethod(nameof(WithString), BindingFlags.NonPublic | BindingFlags.Static)!;
     private static readonly MethodInfo s_bindWithoutArgument = typeof(ClipEventDispatcher).GetMethod(nameof(WithoutArgument), BindingFlags.NonPublic | BindingFlags.Static)!;
 
@@ -48,36 +47,8 @@ internal static class ClipEventDispatcher
     }
 
     /// <summary>Calls <c>OnAnimatorIK(layer)</c> on the components whose type overrides it.</summary>
-    public static void SendAnimatorIK(SceneObject target, int layer)
-    {
-        var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var component = components[i];
-            if (!component.IsAlive || !OverridesAnimatorIK(component.GetType()))
-                continue;
-            try
-            {
-                component.OnAnimatorIK(layer);
-            }
-            catch (Exception e)
-            {
-                Log.Error("OnAnimatorIK failed on {0}: {1}", target.Name, e.Message);
-            }
-        }
-    }
-
-    private static bool OverridesAnimatorIK(Type type)
-    {
-        if (!s_ikReceivers.TryGetValue(type, out var overrides))
-        {
-            var method = type.GetMethod(nameof(Component.OnAnimatorIK), BindingFlags.Public | BindingFlags.Instance, new[] { typeof(int) });
-            overrides = method is not null && method.DeclaringType != typeof(Component);
-            s_ikReceivers.Add(type, overrides);
-        }
-
-        return overrides;
-    }
+    public static void SendAnimatorIK(SceneObject target, int layer) =>
+        ComponentMessages.Send(target.Components, ComponentMessage.AnimatorIK, layer, static (c, l) => c.OnAnimatorIK(l));
 
     private static Action<Component, string>? ReceiverFor(Type type, string name)
     {

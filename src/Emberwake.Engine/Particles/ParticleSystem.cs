@@ -211,24 +211,7 @@ public sealed class ParticleSystem : Component
     private void SendCollision(List<Component> receivers, SceneObject other)
     {
         Gather(receivers);
-        for (var i = 0; i < receivers.Count; i++)
-        {
-            var receiver = receivers[i];
-            if (!receiver.IsAlive)
-            {
-                continue;
-            }
-
-            try
-            {
-                receiver.OnParticleCollision(other);
-            }
-            catch (Exception e)
-            {
-                Log.Error("{0} failed in {1} on {2}: {3}", receiver.GetType().Name, "OnParticleCollision", receiver.Name, e);
-            }
-        }
-
+        ComponentMessages.Send(receivers, ComponentMessage.ParticleCollision, other, static (c, o) => c.OnParticleCollision(o));
         receivers.Clear();
     }
 
@@ -249,24 +232,7 @@ public sealed class ParticleSystem : Component
                 break;
             case ParticleStopAction.Callback:
                 Gather(receivers);
-                for (var i = 0; i < receivers.Count; i++)
-                {
-                    var receiver = receivers[i];
-                    if (!receiver.IsAlive)
-                    {
-                        continue;
-                    }
-
-                    try
-                    {
-                        receiver.OnParticleSystemStopped();
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Error("{0} failed in {1} on {2}: {3}", receiver.GetType().Name, "OnParticleSystemStopped", receiver.Name, e);
-                    }
-                }
-
+                ComponentMessages.Send(receivers, ComponentMessage.ParticleSystemStopped, 0, static (c, _) => c.OnParticleSystemStopped());
                 receivers.Clear();
                 break;
         }

@@ -54,39 +54,25 @@ public sealed partial class PhysicsWorld
     private void SendTrigger(Collider target, Collider other, bool enter)
     {
         GatherReceivers(target);
-        for (int i = 0; i < _receivers.Count; i++)
+        if (enter)
         {
-            var c = _receivers[i];
-            if (!c.IsAlive) continue;
-            try
-            {
-                if (enter) c.OnTriggerEnter(other);
-                else c.OnTriggerExit(other);
-            }
-            catch (Exception ex)
-            {
-                Log.Error("{0} failed in {1} on {2}: {3}", c.GetType().Name, enter ? "OnTriggerEnter" : "OnTriggerExit", c.Name, ex);
-            }
+            ComponentMessages.Send(_receivers, ComponentMessage.TriggerEnter, other, static (c, o) => c.OnTriggerEnter(o));
+        }
+        else
+        {
+            ComponentMessages.Send(_receivers, ComponentMessage.TriggerExit, other, static (c, o) => c.OnTriggerExit(o));
         }
     }
 
     private void SendCollision(Collider target, Collider other, in PhysicsEvent e, bool targetIsB)
     {
         GatherReceivers(target);
-        Collision? collision = null;
-        for (int i = 0; i < _receivers.Count; i++)
+
+        // The record is made only when someone reads it.
+        if (ComponentMessages.AnyReceives(_receivers, ComponentMessage.CollisionEnter))
         {
-            var c = _receivers[i];
-            if (!c.IsAlive || !WantsCollision(c.GetType())) continue;
-            collision ??= MakeCollision(target, other, e, targetIsB);
-            try
-            {
-                c.OnCollisionEnter(collision);
-            }
-            catch (Exception ex)
-            {
-                Log.Error("{0} failed in {1} on {2}: {3}", c.GetType().Name, "OnCollisionEnter", c.Name, ex);
-            }
+            var collision = MakeCollision(target, other, e, targetIsB);
+            ComponentMessages.Send(_receivers, ComponentMessage.CollisionEnter, collision, static (c, col) => c.OnCollisionEnter(col));
         }
     }
 
@@ -104,10 +90,4 @@ public sealed partial class PhysicsWorld
 
         return new Collision(target, other, contacts, e.RelativeVelocity * sign);
     }
-
-    private static bool WantsCollision(Type type) => s_wantsCollision.GetOrAdd(type, static t =>
-    {
-        var m = t.GetMethod(nameof(Component.OnCollisionEnter), BindingFlags.Instance | BindingFlags.Public, [typeof(Collision)]);
-        return m != null && m.DeclaringType != typeof(Component);
-    });
 }
