@@ -79,7 +79,7 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>
     /// One frame: input; starts; physics steps (fixed step, capped); updates; routines; tweens; animation;
-    /// particles; late updates; end of frame (end-of-frame routines, destroys, scene operations, store).
+    /// late updates; particles; end of frame (end-of-frame routines, destroys, scene operations, store).
     /// </summary>
     public void Tick(float deltaTime)
     {
@@ -96,8 +96,10 @@ public sealed class EngineHost : IDisposable
         Routines.Update();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         Animation.Update(Time.DeltaTime);
-        Particles.Update(Time.DeltaTime);
         Lifecycle.RunLateUpdate();
+
+        // After late update, so effects placed at a freshly animated or aimed bone emit from where it is drawn.
+        Particles.Update(Time.DeltaTime);
 
         Routines.EndOfFrame();
         Lifecycle.ProcessDestroys();
