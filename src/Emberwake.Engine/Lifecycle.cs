@@ -8,6 +8,7 @@ namespace Emberwake.Engine;
 internal sealed class Lifecycle
 {
     private readonly EngineHost _host;
+    private readonly FailureThrottle _failures = new(Enum.GetValues<HookKind>().Length);
     private readonly List<Component> _update = [];
     private readonly List<Component> _lateUpdate = [];
     private readonly List<Component> _physicsStep = [];
@@ -521,8 +522,16 @@ internal sealed class Lifecycle
         }
         catch (Exception e)
         {
-            // One failing component must not stop the frame for everyone else.
-            Log.Error("{0} failed in {1} on {2}: {3}", c.GetType().Name, kind, c.Name, e);
+            // One failing component must not stop the frame for everyone else, nor flood the log.
+            switch (_failures.Record(c, (int)kind, _host.Time.RealTimeSinceStartup, out var unreported))
+            {
+                case FailureThrottle.Verdict.LogWhole:
+                    Log.Error("{0} failed in {1} on {2}: {3}", c.GetType().Name, kind, c.Name, e);
+                    break;
+                case FailureThrottle.Verdict.LogCount:
+                    Log.Error(FailureThrottle.CountFormat, $"{c.GetType().Name} in {kind} on {c.Name}", unreported);
+                    break;
+            }
         }
     }
 
