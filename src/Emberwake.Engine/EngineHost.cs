@@ -46,6 +46,9 @@ public sealed class EngineHost : IDisposable
 
     public TimeState Time { get; } = new();
 
+    /// <summary>This engine's layer names; the collision matrix between them is <see cref="PhysicsWorld"/>'s.</summary>
+    public LayerTable LayerNames { get; } = new();
+
     public Logger Logger { get; }
 
     public RandomGenerator Random { get; }
@@ -76,7 +79,7 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>
     /// One frame: input; starts; physics steps (fixed step, capped); updates; routines; tweens; animation;
-    /// particles; late updates; end of frame (end-of-frame routines, destroys, scene operations, store).
+    /// late updates; particles; end of frame (end-of-frame routines, destroys, scene operations, store).
     /// </summary>
     public void Tick(float deltaTime)
     {
@@ -93,8 +96,10 @@ public sealed class EngineHost : IDisposable
         Routines.Update();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         Animation.Update(Time.DeltaTime);
-        Particles.Update(Time.DeltaTime);
         Lifecycle.RunLateUpdate();
+
+        // After late update, so effects placed at a freshly animated or aimed bone emit from where it is drawn.
+        Particles.Update(Time.DeltaTime);
 
         Routines.EndOfFrame();
         Lifecycle.ProcessDestroys();
