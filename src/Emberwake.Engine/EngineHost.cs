@@ -46,6 +46,9 @@ public sealed class EngineHost : IDisposable
 
     public TimeState Time { get; } = new();
 
+    /// <summary>This engine's layer names; the collision matrix between them is <see cref="PhysicsWorld"/>'s.</summary>
+    public LayerTable LayerNames { get; } = new();
+
     public Logger Logger { get; }
 
     public RandomGenerator Random { get; }
