@@ -2,7 +2,10 @@ using Emberwake.Engine;
 
 namespace Emberwake.Game.EndSequence;
 
-/// <summary>The walled arena at the end of a level. Declared for the level and its loading; its behaviour comes with the arena work.</summary>
+/// <summary>The walled arena at the end of a level.</summary>
 public class EndSequencePlatform : Behaviour
 {
+    public Transform? playerStart;
+
+    public Transform? PlayerStart => playerStart;
 }
