@@ -90,6 +90,7 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveCollider(Collider collider, ColliderProxy proxy)
     {
+        MuteIfDispatching(collider);
         var body = proxy.Body;
         Sim.RemoveProxy(proxy);
         proxy.Body = null;
