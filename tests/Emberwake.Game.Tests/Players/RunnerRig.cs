@@ -11,8 +11,9 @@ using Emberwake.Testing;
 namespace Emberwake.Game.Tests.Players;
 
 /// <summary>
-/// A main scene with a game manager and a runner rig (leader, target, dragon with its art), and a level
-/// scene with a straight track. The level's end event reaches the game manager as the main scene wires it.
+/// A main scene with a game manager, a level manager and a runner rig (leader, target, dragon with its art),
+/// and a level scene with a straight track, loaded by the level manager. The level-loaded and level-end
+/// events reach the game manager as the main scene wires them.
 /// </summary>
 public sealed class RunnerRig : IDisposable
 {
@@ -24,13 +25,24 @@ public sealed class RunnerRig : IDisposable
         ForwardSpeed = Value("PlayerForwardSpeed", 12f);
         Height = Value("PlayerHeight", 5f);
         EndReached = DataAsset.Create<ScriptableEvent>("OnEndSequenceReached");
+        LevelLoaded = DataAsset.Create<ScriptableEvent>("OnLevelLoaded");
+        CurrentLevel = DataAsset.Create<IntScriptableData>("CurrentLevel");
+        CurrentLevel.Enable();
+        var parameters = DataAsset.Create<GameParams>("GameParams");
+        var levelData = DataAsset.Create<LevelData>("Level");
+        levelData.scene = "Level";
+        parameters.levels = [levelData];
+        parameters.levelThemes = [DataAsset.Create<LevelTheme>("Theme")];
+        parameters.Init();
         Track = level ?? new TrackLevel { OnEndSequenceReached = EndReached, Length = 100f, LevelEnd = 0.9 };
         Host.Engine.Scenes.Register("Main", BuildMain);
         Track.Register(Host.Engine, "Level");
         Host.Engine.Scenes.LoadSceneAsync("Main");
         Host.Step(2);
-        Host.Engine.Scenes.LoadSceneAsync("Level");
-        Host.Step(2);
+
+        // As the menu state does: the level manager loads the level and announces it to the game manager.
+        LevelManager.OnMenuEnter();
+        Host.RunUntil(() => Runner is { Enabled: false } && LevelManager.CurrentLevel is not null, 60);
     }
 
     public TestHost Host { get; }
@@ -43,11 +55,17 @@ public sealed class RunnerRig : IDisposable
 
     public ScriptableEvent EndReached { get; }
 
+    public ScriptableEvent LevelLoaded { get; }
+
+    public IntScriptableData CurrentLevel { get; }
+
     public TrackLevel Track { get; }
 
-    public Level Level => Track.Built!;
+    public Level Level => LevelManager.CurrentLevel!;
 
     public GameManager Manager { get; private set; } = null!;
+
+    public LevelManager LevelManager { get; private set; } = null!;
 
     public RunnerMovementController Runner { get; private set; } = null!;
 
@@ -74,6 +92,12 @@ public sealed class RunnerRig : IDisposable
         var relay = managerObject.AddComponent<EventListener>();
         relay.eventName = new EventAccessor(EndReached.Name);
         relay.OnInvoked.AddPersistentListener(Manager, static m => m.OnEndSequenceReached());
+        var loaded = managerObject.AddComponent<EventListener>();
+        loaded.eventName = new EventAccessor(LevelLoaded.Name);
+        loaded.OnInvoked.AddPersistentListener(Manager, static m => m.OnLevelLoaded());
+        LevelManager = new SceneObject("LevelManager").AddComponent<LevelManager>();
+        LevelManager.currentLevel = CurrentLevel;
+        LevelManager.onLevelLoaded = LevelLoaded;
 
         var leader = new SceneObject("Leader") { Tag = Level.PlayerTag }.AddComponent<SplineFollower>();
         var target = new SceneObject("Target").AddComponent<SplinePositioner>();
@@ -110,12 +134,11 @@ public sealed class RunnerRig : IDisposable
         Runner.maxRotationY = 30f;
     }
 
-    /// <summary>What the player's initialisation and the game flow do: place the rig at the spawn, load, play.</summary>
+    /// <summary>What the player's initialisation does once the level is loaded: the rig on the track at the spawn.</summary>
     public void Place()
     {
         Runner.AttachToSpline(Level.Spline);
         Runner.MoveTo(Level.PlayerSpawnSplinePosition, resetArtRotation: true);
-        Manager.OnLevelLoaded();
     }
 
     public void StartRun()
