@@ -24,6 +24,9 @@ public sealed class DesktopOptions
     public bool Autoplay { get; init; }
     public bool Sandbox { get; init; }
 
+    /// <summary>Prints raylib's own information messages too (normally only its warnings).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Screenshots step the engine at a fixed rate so the same frame number shows the same picture.</summary>
     public bool FixedStep => ScreenshotPath is not null;
 }

@@ -1,6 +1,5 @@
 using Emberwake.Desktop.Sandbox;
 using Emberwake.Engine;
-using Emberwake.Engine.Storage;
 
 namespace Emberwake.Desktop;
 
@@ -19,6 +18,9 @@ public sealed class GameSession : IDisposable
 
     public EngineHost Host { get; }
 
+    /// <summary>True once the autopilot drives the input; whoever attaches it sets this, so --autoplay is not reported as ignored.</summary>
+    public bool AutopilotAttached { get; set; }
+
     /// <summary>
     /// Creates the engine; null (with the reason in <paramref name="error"/>) when the data folder cannot
     /// be used, so the player learns it at start instead of losing progress later.
@@ -27,7 +29,7 @@ public sealed class GameSession : IDisposable
     {
         error = string.Empty;
         EngineHost.IsDevelopmentBuild = options.Dev;
-        var dataDir = options.DataDir ?? PersistentStore.DefaultFolder();
+        var dataDir = StartupChecks.DataFolderOf(options);
         try
         {
             var host = new EngineHost(new EngineHostOptions
