@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Emberwake.Desktop.Sandbox;
 
 namespace Emberwake.Desktop;
 
@@ -71,7 +72,8 @@ public static class DesktopCommandLine
         Seed = r.GetValue(o.Seed),
         Level = r.GetValue(o.Level),
         Autoplay = r.GetValue(o.Autoplay),
-        Sandbox = r.GetValue(o.Sandbox),
+        Sandbox = r.GetResult(o.Sandbox) is not null,
+        SandboxName = r.GetValue(o.Sandbox),
     };
 
     private static List<string> Validate(DesktopOptions o)
@@ -112,6 +114,11 @@ public static class DesktopCommandLine
             problems.Add("--width and --height must be between 64 and 16384 pixels.");
         }
 
+        if (o.SandboxName is not null && !SandboxScenes.IsKnown(o.SandboxName))
+        {
+            problems.Add($"--sandbox takes no name or one of: {SandboxScenes.KnownNames}.");
+        }
+
         if (o.Level is < 0)
         {
             problems.Add("--level must be 0 or more.");
@@ -135,7 +142,11 @@ public static class DesktopCommandLine
         public readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random numbers." };
         public readonly Option<int?> Level = new("--level") { Description = "Start at this level (0-based)." };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot play." };
-        public readonly Option<bool> Sandbox = new("--sandbox") { Description = "Show the engine sandbox scene instead of the game." };
+        public readonly Option<string?> Sandbox = new("--sandbox")
+        {
+            Description = "Show the engine sandbox scene instead of the game; '--sandbox dragon' shows the dragon scene.",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
 
         public void AddTo(Command command)
         {

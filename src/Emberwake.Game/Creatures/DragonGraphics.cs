@@ -1,5 +1,6 @@
 using Emberwake.Engine;
 using Emberwake.Engine.Particles;
+using Emberwake.Game.Combat;
 
 namespace Emberwake.Game.Creatures;
 
@@ -25,6 +26,9 @@ public class DragonGraphics : CreatureGraphics<DragonSkin>
     [NonSerialized]
     private bool _isFireBreathing;
 
+    /// <summary>The damage components that take each form's fire colours.</summary>
+    public FireBreath?[] fireBreaths = [];
+
     /// <summary>The point the current fire follows (the mouth of the current model).</summary>
     public Transform? fireBreathFollow;
 
@@ -44,11 +48,12 @@ public class DragonGraphics : CreatureGraphics<DragonSkin>
 
     public void SetFireBreathFollow(Transform? follow) => fireBreathFollow = follow;
 
+    /// <summary>Recolours every fire breath for a form (a form without a profile is warned about by each).</summary>
     public void SetFireBreathProfile(FireBreathProfile? profile)
     {
-        if (profile is null)
+        for (var i = 0; i < fireBreaths.Length; i++)
         {
-            return;
+            fireBreaths[i]?.ApplyProfile(profile);
         }
     }
 
