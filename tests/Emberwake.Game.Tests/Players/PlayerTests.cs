@@ -260,4 +260,23 @@ public sealed class PlayerTests
         rig.Player.OnDragonKilled();
         Assert.True(rig.Host.Logged(LogLevel.Info, "Lose"));
     }
+
+    [Fact]
+    public void In_the_end_sequence_the_aim_target_stands_ahead_by_the_end_sequence_distance()
+    {
+        using var rig = new PlayerRig();
+        rig.Params.dragonAimTargetDistanceEndSequence = new Vector3(1f, 2f, 15f);
+        rig.Manager.OnGameEnter();
+        rig.Manager.OnEndSequenceReached();
+
+        rig.Host.Step();
+
+        // The test level has no arena, so the dragon's own height stands in for the platform's.
+        var dragon = rig.Dragon.Transform;
+        var expected = dragon.Position + (dragon.Forward * 15f) + (dragon.Up * 2f) + (dragon.Right * 1f);
+        var aim = rig.Player.groundAimTarget!.Transform.Position;
+        Assert.Equal(expected.X, aim.X, 3);
+        Assert.Equal(expected.Y, aim.Y, 3);
+        Assert.Equal(expected.Z, aim.Z, 3);
+    }
 }
