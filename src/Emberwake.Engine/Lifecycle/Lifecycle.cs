@@ -32,9 +32,6 @@ internal sealed class Lifecycle
     /// <summary>Siblings were reordered: ties are re-sorted into hierarchy order before the next hook pass.</summary>
     public void MarkOrderDirty() => _orderDirty = true;
 
-    /// <summary>Running components with per-frame hooks, across the three lists (for tests and diagnostics).</summary>
-    internal int HookedCount => _update.Count + _lateUpdate.Count + _physicsStep.Count;
-
     private void JoinHooks(Component c)
     {
         var info = c._typeInfo;
