@@ -9,6 +9,8 @@ namespace Emberwake.Framework.VirtualInput;
 /// <see cref="joystickData"/>. Pointer events only move the target; the deflection moves toward it once a
 /// frame, by <see cref="damping"/>. On the desktop W/A/S/D and the arrow keys drive the same record.
 /// </summary>
+/// <remarks>Runs its frame step before the game's components, so a key let go stops its readers in the same frame.</remarks>
+[ExecutionOrder(-100)]
 public abstract class JoystickGestureDetection : GestureDetectionBase, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
     public JoystickData? joystickData;
