@@ -40,9 +40,9 @@ public sealed class GameSession : IDisposable
                 ConsoleLog = true,
                 InputSource = input,
             });
-            host.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+            SandboxScenes.Register(host.Scenes);
             host.Scenes.Register(ShellScene.Name, ShellScene.Build);
-            host.Scenes.LoadSceneAsync(options.Sandbox ? SandboxScene.Name : ShellScene.Name, additive: false);
+            host.Scenes.LoadSceneAsync(options.Sandbox ? SandboxScenes.SceneFor(options.SandboxName) : ShellScene.Name, additive: false);
             return new GameSession(options, host);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

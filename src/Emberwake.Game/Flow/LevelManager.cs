@@ -4,6 +4,8 @@ using Emberwake.Engine.Demolition;
 using Emberwake.Engine.Rendering;
 using Emberwake.Engine.Splines;
 using Emberwake.Framework.DataBank;
+using Emberwake.Game.Combat;
+using Emberwake.Game.EndSequence;
 using Emberwake.Game.Utils;
 
 namespace Emberwake.Game.Flow;
@@ -26,6 +28,8 @@ public class LevelManager : SceneSingleton<LevelManager>
     private SceneOperation? _inFlight;
     [NonSerialized]
     private readonly List<Scene> _toUnload = [];
+    [NonSerialized]
+    private readonly List<EnemySpawner> _spawners = [];
     [NonSerialized]
     private readonly List<SplinePath> _splines = [];
     [NonSerialized]
@@ -179,6 +183,24 @@ public class LevelManager : SceneSingleton<LevelManager>
     /// <summary>Readies the player and the level's enemies for the run.</summary>
     private void PrepareLevel(Level level)
     {
+        _spawners.Clear();
+        level.SceneObject.GetComponentsInChildren(_spawners);
+        foreach (var spawner in _spawners)
+        {
+            if (!spawner.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var enemy = spawner.Spawn();
+            if (enemy is not null)
+            {
+                // Only enemies on the arena fight; the ones along the track are targets.
+                enemy.IsEndSequence = enemy.TryGetComponentInParent<EndSequencePlatform>(out _);
+            }
+        }
+
+        _spawners.Clear();
     }
 
     private void RebuildSplineUsers(Level level)
