@@ -235,9 +235,35 @@ public class EndSequencePlatform : GameListener
         _groupPause.Seconds = delayBetweenEnemies;
         while (InEndSequence())
         {
+            int attacks = 0;
+            for (int i = 0; i < _enemies.Length; i++)
+            {
+                var enemy = _enemies[i];
+                if (IsFighting(enemy))
+                {
+                    if (attacks >= maximumEnemiesAttackingAtSameTime)
+                    {
+                        attacks = 0;
+                        yield return _groupPause;
+                    }
+
+                    // The pause may have outlived the enemy.
+                    if (IsFighting(enemy) && enemy.CanAttack)
+                    {
+                        enemy.Attack();
+                    }
+
+                    attacks++;
+                }
+
+                yield return null;
+            }
+
             yield return null;
         }
     }
+
+    private static bool IsFighting(Enemy enemy) => enemy.IsAlive() && enemy.Damageable is { IsDead: false };
 
     // The state leaves the end sequence only when the win state is entered, a frame or so later; a further
     // report in between must not ask for a second win.
@@ -254,6 +280,13 @@ public class EndSequencePlatform : GameListener
 
     private void SetEnemiesAim(bool aim)
     {
+        foreach (var enemy in _enemies)
+        {
+            if (enemy.IsAlive())
+            {
+                enemy.SetAimAtPlayer(aim);
+            }
+        }
     }
 
     private void StopRoutines()
