@@ -180,9 +180,29 @@ public class LevelManager : SceneSingleton<LevelManager>
         settings.FogColor = theme.fogColor;
     }
 
+    /// <summary>The player starts each level with the first dragon of the game parameters.</summary>
+    private static void InitPlayer()
+    {
+        var player = GameManager.Instance?.Player;
+        if (player is null)
+        {
+            return;
+        }
+
+        var dragons = GameParams.Instance?.Dragons;
+        if (dragons is not { Count: > 0 } || dragons[0] is not { } dragon)
+        {
+            Log.Error("No dragon in the game parameters for the player");
+            return;
+        }
+
+        player.Init(dragon);
+    }
+
     /// <summary>Readies the player and the level's enemies for the run.</summary>
     private void PrepareLevel(Level level)
     {
+        InitPlayer();
         _spawners.Clear();
         level.SceneObject.GetComponentsInChildren(_spawners);
         foreach (var spawner in _spawners)
