@@ -12,7 +12,7 @@ public sealed class StatePanels : GameListener
     public SceneObject? win;
     public SceneObject? lose;
 
-    public override void OnMenuEnter() => Show(menu, run);
+    public override void OnMenuEnter() => Show(menu, null);
 
     public override void OnGameEnter() => Show(run, null);
 
