@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using Emberwake.Desktop.Sandbox;
 
 namespace Emberwake.Desktop;
@@ -12,13 +13,9 @@ public static class DesktopCommandLine
         var root = CreateRoot(out var o);
         var result = root.Parse(args);
         errors = new List<string>();
-        foreach (var error in result.Errors)
+        if (ParseProblem(result, o) is { } problem)
         {
-            errors.Add(error.Message);
-        }
-
-        if (errors.Count > 0)
-        {
+            errors.Add(problem);
             return null;
         }
 
@@ -27,27 +24,58 @@ public static class DesktopCommandLine
         return errors.Count > 0 ? null : built;
     }
 
-    /// <summary>Builds the root command; <paramref name="run"/> receives valid options and returns the exit code.</summary>
-    public static RootCommand Build(Func<DesktopOptions, int> run)
+    /// <summary>
+    /// Parses <paramref name="args"/> and runs the program (or the help): a malformed or contradictory command
+    /// line prints one line naming the option and what it accepts, and exits <see cref="ExitCodes.Usage"/>.
+    /// </summary>
+    public static int Invoke(string[] args, Func<DesktopOptions, int> run)
     {
         var root = CreateRoot(out var o);
         root.SetAction(result =>
         {
-            var options = FromParseResult(result, o);
-            var problems = Validate(options);
-            if (problems.Count > 0)
-            {
-                foreach (var problem in problems)
-                {
-                    Console.Error.WriteLine(problem);
-                }
+            var problems = Validate(FromParseResult(result, o));
+            return problems.Count > 0 ? Refuse(problems[0]) : run(FromParseResult(result, o));
+        });
+        var parsed = root.Parse(args);
+        return ParseProblem(parsed, o) is { } problem ? Refuse(problem) : parsed.Invoke();
+    }
 
-                return ExitCodes.Usage;
+    /// <summary>Prints a usage problem the way every command-line error is printed and returns its exit code.</summary>
+    public static int Refuse(string problem)
+    {
+        Console.Error.WriteLine("emberwake: {0}; see --help", problem);
+        return ExitCodes.Usage;
+    }
+
+    /// <summary>The first thing the parser refused, in the program's words (never a .NET type name), or null.</summary>
+    private static string? ParseProblem(ParseResult result, Options o)
+    {
+        foreach (var token in result.UnmatchedTokens)
+        {
+            return token.StartsWith('-') ? $"unknown option '{token}'" : $"unexpected argument '{token}'";
+        }
+
+        foreach (var error in result.Errors)
+        {
+            var option = error.SymbolResult switch
+            {
+                OptionResult r => r.Option,
+                ArgumentResult { Parent: OptionResult r } => r.Option,
+                _ => null,
+            };
+            if (option is null)
+            {
+                return error.Message.TrimEnd('.');
             }
 
-            return run(options);
-        });
-        return root;
+            var given = result.GetResult(option)?.Tokens;
+            var accepts = o.Accepts(option);
+            return given is { Count: > 0 }
+                ? $"{option.Name} takes {accepts}, not '{given[0].Value}'"
+                : $"{option.Name} needs a value: {accepts}";
+        }
+
+        return null;
     }
 
     private static RootCommand CreateRoot(out Options o)
@@ -74,6 +102,7 @@ public static class DesktopCommandLine
         Autoplay = r.GetValue(o.Autoplay),
         Sandbox = r.GetResult(o.Sandbox) is not null,
         SandboxName = r.GetValue(o.Sandbox),
+        Verbose = r.GetValue(o.Verbose),
     };
 
     private static List<string> Validate(DesktopOptions o)
@@ -81,37 +110,42 @@ public static class DesktopCommandLine
         var problems = new List<string>();
         if (o.Frames < 0)
         {
-            problems.Add("--frames must be 0 (run until closed) or more.");
+            problems.Add("--frames must be 0 (run until closed) or more");
         }
 
         if (o.Headless && o.Frames == 0)
         {
-            problems.Add("--headless needs --frames N (N >= 1).");
+            problems.Add("--headless needs --frames N (N >= 1)");
         }
 
         if (o.Headless && o.ScreenshotPath is not null)
         {
-            problems.Add("--screenshot needs a window; it cannot be combined with --headless.");
+            problems.Add("--screenshot needs a window; it cannot be combined with --headless");
         }
 
         if (o.ScreenshotPath is not null && string.IsNullOrWhiteSpace(o.ScreenshotPath))
         {
-            problems.Add("--screenshot needs a file path.");
+            problems.Add("--screenshot needs a file path");
         }
 
         if (o.AtFrame < 1)
         {
-            problems.Add("--at-frame must be 1 or more.");
+            problems.Add("--at-frame must be 1 or more");
         }
 
         if (o.Frames > 0 && o.ScreenshotPath is not null && o.AtFrame > o.Frames)
         {
-            problems.Add("--at-frame is after the last frame given by --frames.");
+            problems.Add("--at-frame is after the last frame given by --frames");
         }
 
         if (o.Width < 64 || o.Height < 64 || o.Width > 16384 || o.Height > 16384)
         {
-            problems.Add("--width and --height must be between 64 and 16384 pixels.");
+            problems.Add("--width and --height must be between 64 and 16384 pixels");
+        }
+
+        if (o.DataDir is not null && string.IsNullOrWhiteSpace(o.DataDir))
+        {
+            problems.Add("--data-dir needs a folder path");
         }
 
         if (o.SandboxName is not null && !SandboxScenes.IsKnown(o.SandboxName))
@@ -121,7 +155,7 @@ public static class DesktopCommandLine
 
         if (o.Level is < 0)
         {
-            problems.Add("--level must be 0 or more.");
+            problems.Add("--level must be 0 or more");
         }
 
         return problems;
@@ -148,6 +182,22 @@ public static class DesktopCommandLine
             Arity = ArgumentArity.ZeroOrOne,
         };
 
+        public readonly Option<bool> Verbose = new("--verbose") { Description = "Also print raylib's own information messages." };
+
+        /// <summary>What an option's value may be, for the one-line error.</summary>
+        public string Accepts(Option option) => option switch
+        {
+            _ when option == Frames => "a whole number of frames, 0 or more",
+            _ when option == AtFrame => "a frame number, 1 or more",
+            _ when option == Width || option == Height => "a size in pixels from 64 to 16384",
+            _ when option == Seed => "a whole number",
+            _ when option == Level => "a level number, 0 or more",
+            _ when option == Screenshot => "a file path ending in .png",
+            _ when option == DataDir => "a folder path",
+            Option<bool> => "no value (or true or false)",
+            _ => "a value",
+        };
+
         public void AddTo(Command command)
         {
             command.Options.Add(Headless);
@@ -163,6 +213,7 @@ public static class DesktopCommandLine
             command.Options.Add(Level);
             command.Options.Add(Autoplay);
             command.Options.Add(Sandbox);
+            command.Options.Add(Verbose);
         }
     }
 }

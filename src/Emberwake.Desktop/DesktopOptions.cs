@@ -24,6 +24,9 @@ public sealed class DesktopOptions
     public bool Autoplay { get; init; }
     public bool Sandbox { get; init; }
 
+    /// <summary>Prints raylib's own information messages too (normally only its warnings).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Which sandbox scene <c>--sandbox NAME</c> asked for; null for the engine sandbox.</summary>
     public string? SandboxName { get; init; }
 

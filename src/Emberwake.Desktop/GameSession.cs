@@ -1,6 +1,7 @@
+using Emberwake.Content.Loading;
+using Emberwake.Content.Scenes;
 using Emberwake.Desktop.Sandbox;
 using Emberwake.Engine;
-using Emberwake.Engine.Storage;
 
 namespace Emberwake.Desktop;
 
@@ -19,6 +20,9 @@ public sealed class GameSession : IDisposable
 
     public EngineHost Host { get; }
 
+    /// <summary>True once the autopilot drives the input; whoever attaches it sets this, so --autoplay is not reported as ignored.</summary>
+    public bool AutopilotAttached { get; set; }
+
     /// <summary>
     /// Creates the engine; null (with the reason in <paramref name="error"/>) when the data folder cannot
     /// be used, so the player learns it at start instead of losing progress later.
@@ -27,7 +31,7 @@ public sealed class GameSession : IDisposable
     {
         error = string.Empty;
         EngineHost.IsDevelopmentBuild = options.Dev;
-        var dataDir = options.DataDir ?? PersistentStore.DefaultFolder();
+        var dataDir = StartupChecks.DataFolderOf(options);
         try
         {
             var host = new EngineHost(new EngineHostOptions
@@ -40,7 +44,16 @@ public sealed class GameSession : IDisposable
             });
             SandboxScenes.Register(host.Scenes);
             host.Scenes.Register(ShellScene.Name, ShellScene.Build);
-            host.Scenes.LoadSceneAsync(options.Sandbox ? SandboxScenes.SceneFor(options.SandboxName) : ShellScene.Name, additive: false);
+            if (options.Sandbox)
+            {
+                host.Scenes.LoadSceneAsync(SandboxScenes.SceneFor(options.SandboxName), additive: false);
+            }
+            else
+            {
+                // The game's main scene; a broken data folder shows its problems instead (and logs them).
+                GameBoot.Start(host, ContentLoader.DefaultFolder, options.Level, out _);
+            }
+
             return new GameSession(options, host);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -17,6 +17,10 @@ public static class HeadlessRunner
         for (var frame = 0; frame < options.Frames; frame++)
         {
             session.Tick(FrameTime);
+            if (frame == 0)
+            {
+                OptionNotices.Print(options, session, Console.Out);
+            }
         }
 
         Console.WriteLine("Ran {0} frames headless.", options.Frames);

@@ -1,26 +1,56 @@
+using Emberwake.Engine.Storage;
+
 namespace Emberwake.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        var root = DesktopCommandLine.Build(Run);
-        return root.Parse(args).Invoke();
-    }
+    public static int Main(string[] args) => DesktopCommandLine.Invoke(args, Run);
 
     private static int Run(DesktopOptions options)
     {
-        if (options.Headless)
+        // Every path is checked before a window opens, so a mistake is reported at once.
+        if (options.ScreenshotPath is not null && StartupChecks.ScreenshotProblem(options.ScreenshotPath) is { } shot)
         {
-            return HeadlessRunner.Run(options);
+            return DesktopCommandLine.Refuse(shot);
         }
 
-        if (!DisplayProbe.HasDisplay())
+        if (StartupChecks.DataFolderProblem(options) is { } data)
         {
-            Console.Error.WriteLine(DisplayProbe.MissingDisplayMessage);
-            return ExitCodes.NoDisplay;
+            return DesktopCommandLine.Refuse(data);
         }
 
-        return WindowRunner.Run(options);
+        var folder = StartupChecks.DataFolderOf(options);
+        DataFolderLock? folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return DesktopCommandLine.Refuse($"the data folder '{folder}' cannot be locked ({e.Message})");
+        }
+
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine(
+                "Emberwake is already running with the data folder '{0}'; close it first or pass another --data-dir.", folder);
+            return ExitCodes.AlreadyRunning;
+        }
+
+        using (folderLock)
+        {
+            if (options.Headless)
+            {
+                return HeadlessRunner.Run(options);
+            }
+
+            if (!DisplayProbe.HasDisplay())
+            {
+                Console.Error.WriteLine(DisplayProbe.MissingDisplayMessage);
+                return ExitCodes.NoDisplay;
+            }
+
+            return WindowRunner.Run(options);
+        }
     }
 }

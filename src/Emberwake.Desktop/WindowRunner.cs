@@ -8,14 +8,11 @@ namespace Emberwake.Desktop;
 /// <summary>Opens the raylib window and runs the frame loop until it closes, a frame limit or a screenshot.</summary>
 public static class WindowRunner
 {
-    /// <summary>Longest frame the engine is stepped by, so a stall (window drag, breakpoint) does not jump the game.</summary>
-    private const float MaxFrameTime = 0.1f;
-
     private const int DefaultFrameRate = 60;
 
     public static int Run(DesktopOptions options)
     {
-        Raylib.SetTraceLogLevel(options.Dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // Multisampling applies to the window's own framebuffer only (render textures get none).
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         if (options.Fullscreen)
@@ -85,6 +82,14 @@ public static class WindowRunner
         return rate;
     }
 
+    /// <summary>
+    /// The time the engine is stepped by for a frame that took <paramref name="measuredSeconds"/>: the measured
+    /// time as it is. The engine alone caps a long frame (<c>Time.MaximumDeltaTime</c>, 1/3 s), so game time slows
+    /// down over a stall while real time stays true. Screenshot runs step a fixed 1/60 s.
+    /// </summary>
+    public static float FrameDelta(DesktopOptions options, float measuredSeconds) =>
+        options.FixedStep ? HeadlessRunner.FrameTime : measuredSeconds;
+
     private static int Loop(DesktopOptions options, GameSession session, GameView view)
     {
         var frame = 0;
@@ -93,10 +98,14 @@ public static class WindowRunner
         {
             frame++;
             appliedRate = ApplyFrameRate(options, session.Host.Time.TargetFrameRate, appliedRate);
-            var dt = options.FixedStep ? HeadlessRunner.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            var dt = FrameDelta(options, Raylib.GetFrameTime());
             view.BeginFrame();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             session.Tick(dt);
+            if (frame == 1)
+            {
+                OptionNotices.Print(options, session, Console.Out);
+            }
 
             Raylib.BeginDrawing();
             view.Draw();

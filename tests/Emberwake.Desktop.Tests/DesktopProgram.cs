@@ -2,7 +2,10 @@ using System.Diagnostics;
 
 namespace Emberwake.Desktop.Tests;
 
-/// <summary>Starts the built Emberwake program as a separate process, as a player would.</summary>
+/// <summary>
+/// Starts the built Emberwake program as a separate process, as a player would. Unless the arguments name
+/// a --data-dir, each run gets a fresh temporary one, so a test never touches the user's saved progress.
+/// </summary>
 public static class DesktopProgram
 {
     /// <summary>A guard against a hung window, not a timing assertion.</summary>
@@ -40,7 +43,26 @@ public static class DesktopProgram
         }
     }
 
-    public static (int ExitCode, string Output) Run(params string[] args)
+    public static (int ExitCode, string Output) Run(params string[] args) => Run(environment: null, args);
+
+    /// <summary>Runs with <paramref name="environment"/> overriding variables (a null value removes one).</summary>
+    public static (int ExitCode, string Output) Run(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
+        var dataDir = Array.IndexOf(args, "--data-dir") >= 0 ? null : Path.Combine(Path.GetTempPath(), "emberwake-run-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            return RunIn(environment, dataDir is null ? args : ["--data-dir", dataDir, .. args]);
+        }
+        finally
+        {
+            if (dataDir is not null && Directory.Exists(dataDir))
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
+        }
+    }
+
+    private static (int ExitCode, string Output) RunIn(IReadOnlyDictionary<string, string?>? environment, string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -49,6 +71,18 @@ public static class DesktopProgram
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
         start.ArgumentList.Add(DllPath);
         foreach (var arg in args)
         {

@@ -5,13 +5,16 @@ using System.Text.Json;
 namespace Emberwake.Engine.Storage;
 
 /// <summary>
-/// Int, float and string entries by key, kept in one JSON file. Writes are atomic (a temporary file in the
-/// same folder, flushed to disk, then renamed over the old one, which is kept as a backup), so a crash or a
-/// failed write never leaves a half-written store. An unreadable file is set aside and the store starts empty.
+/// Int, float and string entries by key, kept in one JSON file. A save writes a temporary file in the same
+/// folder and flushes it, renames the current file to the backup name, renames the temporary file into
+/// place and flushes the folder: at every instant the old or the new store is complete under the main or
+/// the backup name, so a crash or a failed write never loses it. An unreadable file is set aside and the
+/// backup is read instead; with no good backup the store starts empty.
 /// </summary>
 public sealed class PersistentStore
 {
     public const string FileName = "store.json";
+    public const string BackupSuffix = ".bak";
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
@@ -139,14 +142,14 @@ public sealed class PersistentStore
                 stream.Flush(flushToDisk: true);
             }
 
+            // Two renames, never an unlink: between them the old store is the backup and the new one is complete.
             if (File.Exists(FilePath))
             {
-                File.Replace(temporary, FilePath, FilePath + ".bak", ignoreMetadataErrors: true);
+                File.Move(FilePath, FilePath + BackupSuffix, overwrite: true);
             }
-            else
-            {
-                File.Move(temporary, FilePath);
-            }
+
+            File.Move(temporary, FilePath);
+            DirectorySync.Flush(Path.GetDirectoryName(FilePath)!);
 
             IsDirty = false;
             if (_failing)
@@ -207,15 +210,70 @@ public sealed class PersistentStore
 
     private void Load()
     {
-        if (FilePath is null || !File.Exists(FilePath))
+        if (FilePath is null)
         {
             return;
         }
 
+        var backup = FilePath + BackupSuffix;
+        string? problem = null;
+        if (Directory.Exists(FilePath))
+        {
+            problem = "it is a folder, not a file";
+        }
+        else if (File.Exists(FilePath))
+        {
+            problem = TryRead(FilePath);
+            if (problem is null)
+            {
+                return;
+            }
+        }
+        else if (!File.Exists(backup))
+        {
+            return;
+        }
+
+        string? aside = null;
+        if (problem is not null)
+        {
+            aside = SetAside(FilePath);
+        }
+
+        var backupProblem = File.Exists(backup) ? TryRead(backup) : "there is no backup";
+        if (problem is null)
+        {
+            // A save was cut between its two renames: the backup is the last complete store.
+            if (backupProblem is null)
+            {
+                Log.Info("{0} is missing; the backup {1} was read", FilePath, backup);
+            }
+            else
+            {
+                Log.Warning("{0} is missing and its backup {1} could not be read ({2}); defaults are used", FilePath, backup, backupProblem);
+            }
+
+            return;
+        }
+
+        var movedTo = aside is null ? " nor moved aside" : "; it was moved to " + aside;
+        if (backupProblem is null)
+        {
+            Log.Warning("The saved data in {0} could not be read ({1}){2}; the backup {3} is used", FilePath, problem, movedTo, backup);
+        }
+        else
+        {
+            Log.Warning("The saved data in {0} could not be read ({1}){2}; defaults are used ({3})", FilePath, problem, movedTo, backupProblem);
+        }
+    }
+
+    /// <summary>Reads the entries of <paramref name="path"/>; returns why it cannot be read (entries left empty), or null.</summary>
+    private string? TryRead(string path)
+    {
         try
         {
             // A file saved by hand in a text editor may start with a byte-order mark, which the parser refuses.
-            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(FilePath);
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
             if (bytes.Span.StartsWith(Encoding.UTF8.Preamble))
             {
                 bytes = bytes[Encoding.UTF8.Preamble.Length..];
@@ -253,6 +311,8 @@ public sealed class PersistentStore
                     _strings[p.Name] = p.Value.GetString() ?? string.Empty;
                 }
             }
+
+            return null;
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException
                                    or OverflowException or DecoderFallbackException)
@@ -260,16 +320,30 @@ public sealed class PersistentStore
             _ints.Clear();
             _floats.Clear();
             _strings.Clear();
-            var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
-            try
+            return e.Message;
+        }
+    }
+
+    /// <summary>Moves an unreadable store (file or folder) out of the way; returns where, or null when it could not be moved.</summary>
+    private static string? SetAside(string path)
+    {
+        var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
+        try
+        {
+            if (Directory.Exists(path))
             {
-                File.Move(FilePath, aside);
-                Log.Warning("The saved data in {0} could not be read ({1}); it was moved to {2} and defaults are used", FilePath, e.Message, aside);
+                Directory.Move(path, aside);
             }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            else
             {
-                Log.Warning("The saved data in {0} could not be read ({1}) nor moved aside; defaults are used", FilePath, e.Message);
+                File.Move(path, aside);
             }
+
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 

@@ -8,7 +8,7 @@ namespace Emberwake.Game.Flow;
 /// <summary>
 /// The publisher's analytics entry point. It appends each event, one JSON object a line, to
 /// "analytics.jsonl" beside the saved store (nowhere when the store lives in memory), keeps the recent ones
-/// for tools and tests, and logs them in development builds.
+/// for tools and tests, and logs them in development builds. The file is written by <see cref="AnalyticsFile"/>.
 /// </summary>
 public sealed class PublisherSdk
 {
@@ -53,7 +53,7 @@ public sealed class PublisherSdk
 
         try
         {
-            File.AppendAllText(Path.Combine(folder, FileName), ToJson(e) + "\n", Encoding.UTF8);
+            AnalyticsFile.Append(Path.Combine(folder, FileName), ToJson(e));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
