@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Emberwake.Desktop.Sandbox;
 
 namespace Emberwake.Desktop;
 
@@ -99,7 +100,8 @@ public static class DesktopCommandLine
         Seed = r.GetValue(o.Seed),
         Level = r.GetValue(o.Level),
         Autoplay = r.GetValue(o.Autoplay),
-        Sandbox = r.GetValue(o.Sandbox),
+        Sandbox = r.GetResult(o.Sandbox) is not null,
+        SandboxName = r.GetValue(o.Sandbox),
         Verbose = r.GetValue(o.Verbose),
     };
 
@@ -146,6 +148,11 @@ public static class DesktopCommandLine
             problems.Add("--data-dir needs a folder path");
         }
 
+        if (o.SandboxName is not null && !SandboxScenes.IsKnown(o.SandboxName))
+        {
+            problems.Add($"--sandbox takes no name or one of: {SandboxScenes.KnownNames}");
+        }
+
         if (o.Level is < 0)
         {
             problems.Add("--level must be 0 or more");
@@ -169,7 +176,12 @@ public static class DesktopCommandLine
         public readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random numbers." };
         public readonly Option<int?> Level = new("--level") { Description = "Start at this level (0-based)." };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot play." };
-        public readonly Option<bool> Sandbox = new("--sandbox") { Description = "Show the engine sandbox scene instead of the game." };
+        public readonly Option<string?> Sandbox = new("--sandbox")
+        {
+            Description = "Show the engine sandbox scene instead of the game; '--sandbox dragon' shows the dragon scene.",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+
         public readonly Option<bool> Verbose = new("--verbose") { Description = "Also print raylib's own information messages." };
 
         /// <summary>What an option's value may be, for the one-line error.</summary>
@@ -182,6 +194,8 @@ public static class DesktopCommandLine
             _ when option == Level => "a level number, 0 or more",
             _ when option == Screenshot => "a file path ending in .png",
             _ when option == DataDir => "a folder path",
+            _ when option == Sandbox => $"no name or one of: {SandboxScenes.KnownNames}",
+            _ when option == Sandbox => "no value or a sandbox scene name",
             Option<bool> => "no value (or true or false)",
             _ => "a value",
         };

@@ -27,6 +27,9 @@ public sealed class DesktopOptions
     /// <summary>Prints raylib's own information messages too (normally only its warnings).</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Which sandbox scene <c>--sandbox NAME</c> asked for; null for the engine sandbox.</summary>
+    public string? SandboxName { get; init; }
+
     /// <summary>Screenshots step the engine at a fixed rate so the same frame number shows the same picture.</summary>
     public bool FixedStep => ScreenshotPath is not null;
 }

@@ -1,3 +1,5 @@
+using Emberwake.Content.Loading;
+using Emberwake.Content.Scenes;
 using Emberwake.Desktop.Sandbox;
 using Emberwake.Engine;
 
@@ -40,9 +42,18 @@ public sealed class GameSession : IDisposable
                 ConsoleLog = true,
                 InputSource = input,
             });
-            host.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+            SandboxScenes.Register(host.Scenes);
             host.Scenes.Register(ShellScene.Name, ShellScene.Build);
-            host.Scenes.LoadSceneAsync(options.Sandbox ? SandboxScene.Name : ShellScene.Name, additive: false);
+            if (options.Sandbox)
+            {
+                host.Scenes.LoadSceneAsync(SandboxScenes.SceneFor(options.SandboxName), additive: false);
+            }
+            else
+            {
+                // The game's main scene; a broken data folder shows its problems instead (and logs them).
+                GameBoot.Start(host, ContentLoader.DefaultFolder, options.Level, out _);
+            }
+
             return new GameSession(options, host);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -29,6 +29,22 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("", false, "Shell")]
+    [InlineData("--sandbox", true, "Sandbox")]
+    [InlineData("--sandbox --dev", true, "Sandbox")]
+    [InlineData("--sandbox dragon", true, "DragonSandbox")]
+    [InlineData("--sandbox Dragon --dev", true, "DragonSandbox")]
+    public void The_sandbox_option_picks_its_scene_by_an_optional_name(string line, bool sandbox, string scene)
+    {
+        var o = DesktopCommandLine.TryParse(line.Length == 0 ? [] : line.Split(' '), out var errors);
+
+        Assert.Empty(errors);
+        Assert.NotNull(o);
+        Assert.Equal(sandbox, o.Sandbox);
+        Assert.Equal(scene, o.Sandbox ? Sandbox.SandboxScenes.SceneFor(o.SandboxName) : "Shell");
+    }
+
+    [Theory]
     [InlineData("--headless")]
     [InlineData("--headless --frames 0")]
     [InlineData("--headless --frames 5 --screenshot a.png")]
@@ -40,6 +56,7 @@ public class CommandLineTests
     [InlineData("--level -1")]
     [InlineData("--frames ten")]
     [InlineData("--no-such-option")]
+    [InlineData("--sandbox dungeon")]
     public void Contradictory_or_malformed_options_are_refused(string line)
     {
         var o = DesktopCommandLine.TryParse(line.Split(' '), out var errors);

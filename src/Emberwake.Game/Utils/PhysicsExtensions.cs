@@ -6,18 +6,7 @@ namespace Emberwake.Game.Utils;
 public static class PhysicsExtensions
 {
     /// <summary>The body's world velocity along its own axes (rotation only); zero stays zero.</summary>
-    public static Vector3 LocalVelocity(this RigidBody body)
-    {
-        var velocity = body.Velocity;
-        var speed = velocity.Length();
-        if (speed == 0f)
-        {
-            return Vector3.Zero;
-        }
-
-        var local = Vector3.Transform(velocity, Quaternion.Inverse(body.Transform.Rotation));
-        return Vector3.Normalize(local) * speed;
-    }
+    public static Vector3 LocalVelocity(this RigidBody body) => body.Velocity.AlongAxesOf(body.Transform.Rotation);
 
     /// <summary>The hit whose point is nearest <paramref name="fromPosition"/>; false and a zeroed hit for no hits.</summary>
     public static bool GetNearestHit(this IEnumerable<RaycastHit> hits, Vector3 fromPosition, out RaycastHit hit)

@@ -33,4 +33,17 @@ public static class VectorExtensions
     /// <summary>A ground-plane vector from a 2D one: (x, 0, y), or (y, 0, x) when <paramref name="revertComponents"/> is true.</summary>
     public static Vector3 ToVector3_XZ(this Vector2 v, bool revertComponents = false) =>
         revertComponents ? new Vector3(v.Y, 0f, v.X) : new Vector3(v.X, 0f, v.Y);
+
+    /// <summary>A world vector along the axes of <paramref name="rotation"/>, its length kept; zero stays zero.</summary>
+    public static Vector3 AlongAxesOf(this Vector3 world, Quaternion rotation)
+    {
+        var length = world.Length();
+        if (length == 0f)
+        {
+            return Vector3.Zero;
+        }
+
+        var local = Vector3.Transform(world, Quaternion.Inverse(rotation));
+        return Vector3.Normalize(local) * length;
+    }
 }

@@ -1,0 +1,291 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Emberwake.Engine;
+
+/// <summary>Steps the routines and scheduled calls of one engine, once per frame after the updates.</summary>
+public sealed class RoutineRunner
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> s_methods = new();
+
+    private readonly EngineHost _host;
+    private readonly List<Routine> _routines = [];
+    private readonly List<ScheduledCall> _scheduled = [];
+    private long _nextCallId;
+
+    internal RoutineRunner(EngineHost host) => _host = host;
+
+    public int RunningCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var r in _routines)
+            {
+                if (r.IsRunning)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    internal Routine Start(Behaviour owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        _routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var r in _routines)
+        {
+            if (r.Owner == owner)
+            {
+                r.Stop();
+            }
+        }
+    }
+
+    internal void Schedule(Behaviour owner, string methodName, float delay)
+    {
+        var call = s_methods.GetOrAdd((owner.GetType(), methodName), static key => Bind(key.Item1, key.Item2));
+        if (call is null)
+        {
+            Log.Error("Cannot schedule {0} on {1}: it has no parameterless method of that name", methodName, owner.GetType().Name);
+            return;
+        }
+
+        _scheduled.Add(new ScheduledCall(owner, methodName, call, _host.Time.GameTime + Math.Max(0f, delay), _nextCallId++));
+    }
+
+    internal void CancelScheduled(Behaviour owner, string methodName)
+    {
+        for (var i = _scheduled.Count - 1; i >= 0; i--)
+        {
+            if (_scheduled[i].Owner == owner && _scheduled[i].Method == methodName)
+            {
+                _scheduled.RemoveAt(i);
+            }
+        }
+    }
+
+    internal void CancelAllScheduled(Behaviour owner)
+    {
+        for (var i = _scheduled.Count - 1; i >= 0; i--)
+        {
+            if (_scheduled[i].Owner == owner)
+            {
+                _scheduled.RemoveAt(i);
+            }
+        }
+    }
+
+    internal bool IsScheduled(Behaviour owner, string methodName)
+    {
+        foreach (var s in _scheduled)
+        {
+            if (s.Owner == owner && s.Method == methodName)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The per-frame pass: routines that started this frame already ran to their first yield.</summary>
+    internal void Update()
+    {
+        var frame = _host.Time.FrameCount;
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            // A routine started earlier this frame (from an update, say) already ran to its yield.
+            if (r.IsRunning && !r.AtEndOfFrame && r.StepFrame != frame && IsReady(r))
+            {
+                Advance(r);
+            }
+        }
+
+        RunDueScheduledCalls();
+        Compact();
+    }
+
+    internal void EndOfFrame()
+    {
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning && r.AtEndOfFrame)
+            {
+                r.AtEndOfFrame = false;
+                Advance(r);
+            }
+        }
+
+        Compact();
+    }
+
+    private void RunDueScheduledCalls()
+    {
+        var now = _host.Time.GameTime;
+
+        // Only calls made before the pass began: one that schedules itself again with no delay runs next frame, not
+        // forever. A call may cancel others, so the scan starts over after each one.
+        var limit = _nextCallId;
+        for (var i = 0; i < _scheduled.Count; i++)
+        {
+            var s = _scheduled[i];
+            if (s.Due > now || s.Id >= limit)
+            {
+                continue;
+            }
+
+            _scheduled.RemoveAt(i);
+            i = -1;
+            if (!s.Owner.IsAlive)
+            {
+                continue;
+            }
+
+            try
+            {
+                s.Call(s.Owner);
+            }
+            catch (Exception e)
+            {
+                Log.Error("Scheduled {0} on {1} failed: {2}", s.Method, s.Owner.Name, e);
+            }
+        }
+    }
+
+    private bool IsReady(Routine r)
+    {
+        switch (r.Waiting)
+        {
+            case null:
+                return true;
+            case WaitForSeconds:
+                return _host.Time.GameTime >= r.Deadline;
+            case WaitForSecondsRealtime:
+                return _host.Time.RealTimeSinceStartup >= r.Deadline;
+            case WaitUntil until:
+                return Check(until.Condition, r, expected: true);
+            case WaitWhile whileCondition:
+                return Check(whileCondition.Condition, r, expected: false);
+            case SceneOperation op:
+                return op.IsDone;
+            case Routine other:
+                return !other.IsRunning;
+            default:
+                return true;
+        }
+    }
+
+    private static bool Check(Func<bool> condition, Routine r, bool expected)
+    {
+        try
+        {
+            return condition() == expected;
+        }
+        catch (Exception e)
+        {
+            Log.Error("A routine's wait condition on {0} failed: {1}", r.Owner?.Name, e);
+            r.Stop();
+            return false;
+        }
+    }
+
+    /// <summary>Steps the innermost iterator; finished nested iterators hand back to their parent at once.</summary>
+    private void Advance(Routine r)
+    {
+        r.StepFrame = _host.Time.FrameCount;
+        while (r.IsRunning && r._frames.Count > 0)
+        {
+            var top = r._frames.Peek();
+            bool moved;
+
+            // Resumed: what it waited on is used up (a load it waited on is its own now, not to be cancelled).
+            r.Waiting = null;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Error("Routine on {0} failed: {1}", r.Owner?.Name, e);
+                r.Stop();
+                return;
+            }
+
+            if (!r.IsRunning)
+            {
+                return;
+            }
+
+            if (!moved)
+            {
+                r._frames.Pop();
+                continue;
+            }
+
+            var yielded = top.Current;
+            r.Waiting = yielded;
+            switch (yielded)
+            {
+                case IEnumerator nested:
+                    r._frames.Push(nested);
+                    r.Waiting = null;
+                    continue;
+                case WaitForSeconds seconds:
+                    r.Deadline = _host.Time.GameTime + seconds.Seconds;
+                    break;
+                case WaitForSecondsRealtime seconds:
+                    r.Deadline = _host.Time.RealTimeSinceStartup + seconds.Seconds;
+                    break;
+                case WaitForEndOfFrame:
+                    r.AtEndOfFrame = true;
+                    break;
+            }
+
+            return;
+        }
+
+        r.IsRunning = false;
+    }
+
+    private void Compact()
+    {
+        for (var i = _routines.Count - 1; i >= 0; i--)
+        {
+            if (!_routines[i].IsRunning)
+            {
+                _routines.RemoveAt(i);
+            }
+        }
+    }
+
+    private static Action<Behaviour>? Bind(Type type, string name)
+    {
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (method is null)
+        {
+            return null;
+        }
+
+        var parameter = Expression.Parameter(typeof(Behaviour), "b");
+        var body = Expression.Call(Expression.Convert(parameter, type), method);
+        return Expression.Lambda<Action<Behaviour>>(body, parameter).Compile();
+    }
+
+    private readonly record struct ScheduledCall(Behaviour Owner, string Method, Action<Behaviour> Call, double Due, long Id);
+}

@@ -1,0 +1,186 @@
+using System.Globalization;
+using Emberwake.Engine;
+using Emberwake.Engine.Tweening;
+using Emberwake.Engine.UI;
+using Emberwake.Framework.DataBank;
+
+namespace Emberwake.Game.UI;
+
+/// <summary>
+/// A text label that shows one data-bank value through <see cref="Format"/> and follows its changes, counting
+/// toward a new value when <see cref="animate"/> is set. Bound from creation to destruction, so a hidden
+/// label keeps up.
+/// </summary>
+public abstract class DataText<TData, TAccessor, TValue> : Behaviour
+    where TData : ScriptableData<TValue>
+    where TAccessor : DataAccessor<TValue>
+{
+    /// <summary>Set before the first frame; changes before it are shown at once.</summary>
+    [NonSerialized]
+    public bool HasStarted;
+
+    /// <summary>The running count, if any.</summary>
+    [NonSerialized]
+    public Tween Tw;
+
+    /// <summary>The value shown.</summary>
+    [NonSerialized]
+    public TValue CurrentValue = default!;
+
+    /// <summary>The label written to; the component's own label when empty.</summary>
+    public TextLabel? Text;
+
+    /// <summary>Composite format with {0} for the value; the label's own text when the label is found.</summary>
+    public string? Format;
+
+    public DataMode mode = DataMode.Bank;
+
+    public TData? data;
+
+    /// <summary>Used in <see cref="DataMode.Accessor"/>; an empty key counts as absent.</summary>
+    public TAccessor? accessor;
+
+    public bool animate;
+
+    public float animateDuration;
+
+    [NonSerialized]
+    private Action<TValue>? _onValueChanged;
+
+    private Action<TValue> ValueChangedCallback => _onValueChanged ??= OnValueChanged;
+
+    public bool IsBank() => mode == DataMode.Bank;
+
+    public bool IsAccessor() => mode == DataMode.Accessor;
+
+    protected override void OnCreate()
+    {
+        FindLabel();
+        if (mode == DataMode.Bank && data is not null)
+        {
+            SetData(data);
+        }
+        else if (mode == DataMode.Accessor && HasKey(accessor))
+        {
+            SetAccessor(accessor);
+        }
+    }
+
+    protected override void OnStart() => HasStarted = true;
+
+    protected override void OnDestroyed() => StopListenValue();
+
+    public void SetData(TData? d)
+    {
+        Tw.Kill();
+        StopListenValue();
+        data = d;
+        mode = DataMode.Bank;
+        accessor = null;
+        if (d is null)
+        {
+            CurrentValue = default!;
+            return;
+        }
+
+        d.OnValueChange += ValueChangedCallback;
+        if (d.TryGetValue(out var value))
+        {
+            UpdateText(value);
+        }
+    }
+
+    public void SetAccessor(TAccessor? acc)
+    {
+        Tw.Kill();
+        StopListenValue();
+        accessor = acc;
+        mode = DataMode.Accessor;
+        data = null;
+        if (!HasKey(acc))
+        {
+            CurrentValue = default!;
+            return;
+        }
+
+        acc!.OnValueChange += ValueChangedCallback;
+        if (acc.TryGetValue(out var value))
+        {
+            UpdateText(value);
+        }
+        else
+        {
+            Log.Warning("{0} on {1}: key {2} holds no value yet", GetType().Name, SceneObject.Name, acc.dataKey);
+        }
+    }
+
+    public virtual void StopListenValue()
+    {
+        if (data is not null)
+        {
+            data.OnValueChange -= ValueChangedCallback;
+        }
+
+        if (HasKey(accessor))
+        {
+            accessor!.OnValueChange -= ValueChangedCallback;
+        }
+    }
+
+    public virtual void OnValueChanged(TValue value)
+    {
+        Tw.Kill();
+        if (HasStarted && animate)
+        {
+            Tw = CreateAnimateTween(CurrentValue, value, animateDuration).SetLink(SceneObject).OnComplete(ClearTween);
+        }
+        else
+        {
+            UpdateText(value);
+        }
+    }
+
+    public virtual void UpdateText(TValue value)
+    {
+        FindLabel();
+        UpdateCurrentValue(value);
+        if (Text is null)
+        {
+            return;
+        }
+
+        try
+        {
+            // A label without text of its own shows the bare value.
+            Text.Text = string.Format(CultureInfo.InvariantCulture, string.IsNullOrEmpty(Format) ? "{0}" : Format, CurrentValue);
+        }
+        catch (FormatException)
+        {
+            Log.Error("{0} on {1}: bad format \"{2}\"", GetType().Name, SceneObject.Name, Format);
+        }
+    }
+
+    /// <summary>The count from the shown value to a new one; each step goes through <see cref="UpdateText"/>.</summary>
+    protected abstract Tween CreateAnimateTween(TValue start, TValue end, float duration);
+
+    protected virtual void UpdateCurrentValue(TValue value) => CurrentValue = value;
+
+    private void ClearTween() => Tw = default;
+
+    private void FindLabel()
+    {
+        if (Text is not null)
+        {
+            Format ??= Text.Text;
+            return;
+        }
+
+        Text = GetComponent<TextLabel>();
+        if (Text is not null)
+        {
+            Format = Text.Text;
+        }
+    }
+
+    private static bool HasKey(TAccessor? acc) => acc is not null && !string.IsNullOrEmpty(acc.dataKey);
+}

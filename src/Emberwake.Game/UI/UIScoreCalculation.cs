@@ -1,0 +1,97 @@
+using System.Globalization;
+using Emberwake.Engine;
+using Emberwake.Engine.Tweening;
+using Emberwake.Engine.UI;
+using Emberwake.Framework.DataBank;
+using Emberwake.Game.Flow;
+
+namespace Emberwake.Game.UI;
+
+/// <summary>
+/// The win screen's score: the base score next to a multiplier counting up from 0, then the final score
+/// stored. The label's authored text is the format ({0} base score, {1} multiplier).
+/// </summary>
+public class UIScoreCalculation : Behaviour
+{
+    private const string AnimateScoreName = nameof(AnimateScore);
+    private const float StartDelay = 0.5f;
+    private const float CountDuration = 0.5f;
+
+    [NonSerialized]
+    private string _format = "{0} x {1}";
+
+    public TextLabel? text;
+
+    public IntScriptableData? multiplier;
+
+    public IntScriptableData? finalScore;
+
+    [NonSerialized]
+    private Tween _count;
+
+    [NonSerialized]
+    private Action<int>? _onStep;
+
+    [NonSerialized]
+    private Action? _onDone;
+
+    protected override void OnCreate()
+    {
+        _onStep = Show;
+        _onDone = StoreFinalScore;
+        if (text is not null && text.Text.Length > 0)
+        {
+            _format = text.Text;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        Show(0);
+        Schedule(AnimateScoreName, StartDelay);
+    }
+
+    protected override void OnDisable() => CancelScheduled(AnimateScoreName);
+
+    public void AnimateScore()
+    {
+        if (finalScore is not null)
+        {
+            finalScore.Value = 0;
+        }
+
+        // One count at a time: a count still running from an earlier enabling would fight over the label.
+        _count.Kill();
+        int target = Multiplier();
+        _count = Tween.Int(0, target, CountDuration, _onStep!).SetLink(SceneObject).OnComplete(_onDone);
+    }
+
+    private void StoreFinalScore()
+    {
+        if (finalScore is not null)
+        {
+            finalScore.Value = unchecked(BaseScore() * Multiplier());
+        }
+    }
+
+    private void Show(int multiplierShown)
+    {
+        if (text is null)
+        {
+            return;
+        }
+
+        try
+        {
+            text.Text = string.Format(CultureInfo.InvariantCulture, _format, BaseScore(), multiplierShown);
+        }
+        catch (FormatException)
+        {
+            Log.Error("{0} on {1}: bad format \"{2}\"", nameof(UIScoreCalculation), SceneObject.Name, _format);
+        }
+    }
+
+    private int Multiplier() => multiplier is not null && multiplier.TryGetValue(out var m) ? m : 0;
+
+    private static int BaseScore() => GameParams.Instance?.BaseScoreValue ?? 0;
+}
