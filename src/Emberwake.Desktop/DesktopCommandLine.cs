@@ -150,7 +150,7 @@ public static class DesktopCommandLine
 
         if (o.SandboxName is not null && !SandboxScenes.IsKnown(o.SandboxName))
         {
-            problems.Add($"--sandbox takes no name or one of: {SandboxScenes.KnownNames}.");
+            problems.Add($"--sandbox takes no name or one of: {SandboxScenes.KnownNames}");
         }
 
         if (o.Level is < 0)
@@ -194,6 +194,7 @@ public static class DesktopCommandLine
             _ when option == Level => "a level number, 0 or more",
             _ when option == Screenshot => "a file path ending in .png",
             _ when option == DataDir => "a folder path",
+            _ when option == Sandbox => "no value or a sandbox scene name",
             Option<bool> => "no value (or true or false)",
             _ => "a value",
         };

@@ -9,6 +9,7 @@ namespace Emberwake.Engine;
 internal sealed class Lifecycle
 {
     private readonly EngineHost _host;
+    private readonly FailureThrottle _failures = new(Enum.GetValues<HookKind>().Length);
     private readonly HookList _update = new(HookSlots.Update);
     private readonly HookList _lateUpdate = new(HookSlots.LateUpdate);
     private readonly HookList _physicsStep = new(HookSlots.PhysicsStep);
@@ -31,9 +32,6 @@ internal sealed class Lifecycle
 
     /// <summary>Siblings were reordered: ties are re-sorted into hierarchy order before the next hook pass.</summary>
     public void MarkOrderDirty() => _orderDirty = true;
-
-    /// <summary>Running components with per-frame hooks, across the three lists (for tests and diagnostics).</summary>
-    internal int HookedCount => _update.Count + _lateUpdate.Count + _physicsStep.Count;
 
     private void JoinHooks(Component c)
     {
@@ -561,8 +559,16 @@ internal sealed class Lifecycle
         }
         catch (Exception e)
         {
-            // One failing component must not stop the frame for everyone else.
-            Log.Error("{0} failed in {1} on {2}: {3}", c.GetType().Name, kind, c.Name, e);
+            // One failing component must not stop the frame for everyone else, nor flood the log.
+            switch (_failures.Record(c, (int)kind, _host.Time.RealTimeSinceStartup, out var unreported))
+            {
+                case FailureThrottle.Verdict.LogWhole:
+                    Log.Error("{0} failed in {1} on {2}: {3}", c.GetType().Name, kind, c.Name, e);
+                    break;
+                case FailureThrottle.Verdict.LogCount:
+                    Log.Error(FailureThrottle.CountFormat, $"{c.GetType().Name} in {kind} on {c.Name}", unreported);
+                    break;
+            }
         }
     }
 

@@ -15,20 +15,6 @@ internal sealed class HookList
 
     public HookList(int kind) => _kind = kind;
 
-    public int Count
-    {
-        get
-        {
-            var n = 0;
-            foreach (var b in _buckets)
-            {
-                n += b.Count - b.Holes;
-            }
-
-            return n;
-        }
-    }
-
     public void Add(Component c)
     {
         ref var slot = ref c._hooks[_kind];
