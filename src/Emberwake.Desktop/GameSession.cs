@@ -1,3 +1,4 @@
+using Emberwake.Content.Autopilot;
 using Emberwake.Content.Loading;
 using Emberwake.Content.Scenes;
 using Emberwake.Desktop.Sandbox;
@@ -32,6 +33,13 @@ public sealed class GameSession : IDisposable
         error = string.Empty;
         EngineHost.IsDevelopmentBuild = options.Dev;
         var dataDir = StartupChecks.DataFolderOf(options);
+        // The autopilot plays through the pointer in place of the player's mouse.
+        var autopilot = options.Autoplay && !options.Sandbox;
+        if (autopilot)
+        {
+            input = new Autopilot();
+        }
+
         try
         {
             var host = new EngineHost(new EngineHostOptions
@@ -54,7 +62,7 @@ public sealed class GameSession : IDisposable
                 GameBoot.Start(host, ContentLoader.DefaultFolder, options.Level, out _);
             }
 
-            return new GameSession(options, host);
+            return new GameSession(options, host) { AutopilotAttached = autopilot };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
