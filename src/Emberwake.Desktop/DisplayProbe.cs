@@ -10,7 +10,7 @@ namespace Emberwake.Desktop;
 public static class DisplayProbe
 {
     public const string MissingDisplayMessage =
-        "No display found: DISPLAY is unset, empty or names no running X server (the window needs X11; " +
+        "No display found: DISPLAY is unset, empty or names an X server that cannot be reached (the window needs X11; " +
         "under Wayland, XWayland). Run under a desktop session, use `xvfb-run -a`, or pass --headless --frames N.";
 
     private static bool? s_cached;
