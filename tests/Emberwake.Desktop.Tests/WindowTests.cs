@@ -17,7 +17,8 @@ public sealed class WindowTests : IDisposable
     {
         // A folder that does not exist yet, and a working directory elsewhere: the file must land here.
         var path = Path.Combine(_folder, "nested", "shot.png");
-        var (exitCode, output) = DesktopProgram.Run("--screenshot", path, "--at-frame", "5", "--width", "640", "--height", "360");
+        // Past the cover that hides the first level while it loads (a second, then its fade).
+        var (exitCode, output) = DesktopProgram.Run("--screenshot", path, "--at-frame", "120", "--width", "640", "--height", "360", "--data-dir", _folder);
 
         Assert.True(exitCode == 0, output);
         Assert.True(File.Exists(path), output);
