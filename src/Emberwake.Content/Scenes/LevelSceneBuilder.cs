@@ -113,7 +113,7 @@ public sealed class LevelSceneBuilder(ContentAssets assets, LevelFile level, int
         var obj = new SceneObject("Gem cluster", parent);
         var controller = obj.AddComponent<ObjectController>();
         controller.Spline = track;
-        controller.ObjectTemplate = assets.Gem;
+        controller.ObjectTemplate = assets.Gem(file.Points);
         controller.Count = file.Count;
         var half = file.Spacing * (file.Count - 1) * 0.5f / Math.Max(1f, track.Length);
         controller.From = Math.Clamp(file.At - half, 0.0, 1.0);
