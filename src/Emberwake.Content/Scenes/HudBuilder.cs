@@ -76,6 +76,7 @@ public static class HudBuilder
         var touch = run.AddComponent<Image>();
         touch.Color = ColorRgba.Clear;
         run.AddComponent<UIInputButtonListener>().m_virtualButton = values.PlayerTouchingScreen;
+        run.AddComponent<KeyboardFire>().touching = values.PlayerTouchingScreen;
 
         var level = LevelLabel(run.Transform, values, Vector2.Zero, 34f);
         var rect = level.Rect;
