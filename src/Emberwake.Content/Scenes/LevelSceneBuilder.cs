@@ -102,6 +102,8 @@ public sealed class LevelSceneBuilder(ContentAssets assets, LevelFile level, int
         {
             var spawner = new SceneObject("Enemy spawner", top);
             spawner.Transform.LocalPosition = ContentAssets.Vector(offset);
+            // Soldiers face back down the track, towards the dragon coming at them.
+            spawner.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
             spawner.AddComponent<EnemySpawner>();
         }
 
