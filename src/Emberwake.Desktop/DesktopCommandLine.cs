@@ -194,6 +194,7 @@ public static class DesktopCommandLine
             _ when option == Level => "a level number, 0 or more",
             _ when option == Screenshot => "a file path ending in .png",
             _ when option == DataDir => "a folder path",
+            _ when option == Sandbox => $"no name or one of: {SandboxScenes.KnownNames}",
             _ when option == Sandbox => "no value or a sandbox scene name",
             Option<bool> => "no value (or true or false)",
             _ => "a value",

@@ -69,6 +69,7 @@ public sealed class MainScene(ContentAssets assets)
         var machine = Machine;
         Wire.Event(machineObject, values.EndSequenceReached.Name, machine.Description, d => d.StartTransition(machine.EndSequence));
 
+        machineObject.AddComponent<DevKeys>();
         var starter = machineObject.AddComponent<MenuStarter>();
         starter.stateMachine = Machine.Description;
         starter.playState = Machine.Play;
