@@ -51,13 +51,10 @@ public static class ArenaBuilder
         theme.renderers = [floorRenderer];
 
         var wallMaterial = new Material("Arena wall") { Color = ColorRgba.White };
-        // The dragon flies above the low walls; their colliders reach past its flying height, so the wall rays
-        // and the contact relays (both at the dragon's height) meet them.
-        var reach = Math.Max(arena.WallHeight, assets.Params.PlayerHeight + WallReachAboveFlight);
-        Wall(EndSequencePlatform.LeftWall, root.Transform, new Vector3(-half, 0f, 0f), new Vector3(WallThickness, arena.WallHeight, arena.Size), reach, wallMaterial, platform, static (p, t) => p.OnPlayerTouchingLeftWall(t));
-        Wall(EndSequencePlatform.RightWall, root.Transform, new Vector3(half, 0f, 0f), new Vector3(WallThickness, arena.WallHeight, arena.Size), reach, wallMaterial, platform, static (p, t) => p.OnPlayerTouchingRightWall(t));
-        Wall(EndSequencePlatform.TopWall, root.Transform, new Vector3(0f, 0f, half), new Vector3(arena.Size, arena.WallHeight, WallThickness), reach, wallMaterial, platform, static (p, t) => p.OnPlayerTouchingTopWall(t));
-        var bottom = Wall(EndSequencePlatform.BottomWall, root.Transform, new Vector3(0f, 0f, -half), new Vector3(arena.Size, arena.WallHeight, WallThickness), reach, wallMaterial, platform, static (p, t) => p.OnPlayerTouchingBottomWall(t));
+        Wall(EndSequencePlatform.LeftWall, root.Transform, new Vector3(-half, 0f, 0f), new Vector3(WallThickness, arena.WallHeight, arena.Size), wallMaterial, platform, static (p, t) => p.OnPlayerTouchingLeftWall(t));
+        Wall(EndSequencePlatform.RightWall, root.Transform, new Vector3(half, 0f, 0f), new Vector3(WallThickness, arena.WallHeight, arena.Size), wallMaterial, platform, static (p, t) => p.OnPlayerTouchingRightWall(t));
+        Wall(EndSequencePlatform.TopWall, root.Transform, new Vector3(0f, 0f, half), new Vector3(arena.Size, arena.WallHeight, WallThickness), wallMaterial, platform, static (p, t) => p.OnPlayerTouchingTopWall(t));
+        var bottom = Wall(EndSequencePlatform.BottomWall, root.Transform, new Vector3(0f, 0f, -half), new Vector3(arena.Size, arena.WallHeight, WallThickness), wallMaterial, platform, static (p, t) => p.OnPlayerTouchingBottomWall(t));
 
         var start = new SceneObject("Player start", root.Transform);
         start.Transform.LocalPosition = new Vector3(arena.PlayerStart[0], 0f, arena.PlayerStart[1]);
@@ -103,7 +100,7 @@ public static class ArenaBuilder
         }
     }
 
-    private static SceneObject Wall(string name, Transform parent, Vector3 position, Vector3 size, float reach, Material material, EndSequencePlatform platform, Action<EndSequencePlatform, bool> touching)
+    private static SceneObject Wall(string name, Transform parent, Vector3 position, Vector3 size, Material material, EndSequencePlatform platform, Action<EndSequencePlatform, bool> touching)
     {
         var wall = new SceneObject(name + " wall", parent) { Tag = WallTag, Layer = GameLayers.Wall };
         wall.Transform.LocalPosition = position + new Vector3(0f, size.Y * 0.5f, 0f);
