@@ -24,7 +24,7 @@ public static class ArenaBuilder
 {
     public const string WallTag = PlayerEndSequenceController.WallTag;
     private const float WallThickness = 0.8f;
-    private const float WallReachAboveFlight = 3f;
+    private const float ColliderHeight = 12f;
 
     public static EndSequencePlatform Build(ContentAssets assets, ArenaFile arena, Transform parent, SplinePath track, LevelSceneBuilder level)
     {
@@ -108,9 +108,10 @@ public static class ArenaBuilder
         var renderer = wall.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = material;
         renderer.CastShadow = true;
+        // The dragon's wall rays leave from its root at flying height: the collider reaches well above the low wall.
         var box = wall.AddComponent<BoxCollider>();
-        box.Size = new Vector3(size.X, reach, size.Z);
-        box.Center = new Vector3(0f, (reach - size.Y) * 0.5f, 0f);
+        box.Size = size with { Y = ColliderHeight };
+        box.Center = new Vector3(0f, (ColliderHeight - size.Y) * 0.5f, 0f);
         box.IsTrigger = true;
         var enter = wall.AddComponent<TriggerEnterListener>();
         enter.tags = [Level.PlayerTag];
