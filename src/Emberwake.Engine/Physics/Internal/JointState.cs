@@ -16,6 +16,6 @@ internal sealed class JointState
 
     // Solver scratch.
     public int SolverA, SolverB;
-    public Vector3 RA, RB, Bias;
+    public Vector3 RA, RB, WorldA, WorldB;
     public Mat3 Mass;
 }

@@ -18,6 +18,20 @@ internal sealed partial class Simulation
         ApplyWakes();
         MarkMoved();
 
+        PrepareWorkers();
+        _pool?.Begin();
+        try
+        {
+            StepBodies(dt);
+        }
+        finally
+        {
+            _pool?.End();
+        }
+    }
+
+    private void StepBodies(float dt)
+    {
         PrepareBodies(dt);
 
         // Shapes were placed at the end of the last step; only what changed since has marked the grid dirty.
@@ -25,7 +39,6 @@ internal sealed partial class Simulation
         FindPairs();
         RetirePairs();
         Solve(dt);
-        IntegratePositions(dt);
         UpdateSleep(dt);
         UpdateAwakeShapes();
         EnsureDynamicGrid();
@@ -103,8 +116,8 @@ internal sealed partial class Simulation
                 continue;
             }
 
+            // Gravity is added a sub-step at a time by the solver.
             var v = b.Velocity + b.LinearAccel * dt;
-            if (b.UseGravity) v += Gravity * dt;
             var w = b.AngularVelocity + b.AngularAccel * dt;
             b.LinearAccel = Vector3.Zero;
             b.AngularAccel = Vector3.Zero;
@@ -130,6 +143,10 @@ internal sealed partial class Simulation
         if (sinHalf < 1e-7f) return Vector3.Zero;
         float angle = 2f * MathF.Atan2(sinHalf, q.W);
         return new Vector3(q.X, q.Y, q.Z) / sinHalf * (angle / dt);
+    }
+
+    private void FindPairsIn(int begin, int end)
+    {
     }
 
     private void FindPairs()
@@ -381,8 +398,11 @@ internal sealed partial class Simulation
         {
             ref var mp = ref slot.Manifold.Items[i];
             ref var local = ref slot.Local[i];
-            mp.Position = pa + Vector3.Transform(local.Position, qa);
+            var onA = pa + Vector3.Transform(local.OnA, qa);
+            var onB = pb + Vector3.Transform(local.OnB, qb);
             mp.Normal = Vector3.Transform(local.Normal, qa);
+            mp.Position = (onA + onB) * 0.5f;
+            mp.Depth = Vector3.Dot(onA - onB, mp.Normal);
         }
 
         return true;
@@ -397,10 +417,13 @@ internal sealed partial class Simulation
         slot.RelativeRotation = inv * qb;
         slot.ShapeVersionA = a.ShapeVersion;
         slot.ShapeVersionB = b.ShapeVersion;
+        var invB = Quaternion.Conjugate(qb);
         for (int i = 0; i < slot.Manifold.Count; i++)
         {
             ref var mp = ref slot.Manifold.Items[i];
-            slot.Local[i].Position = Vector3.Transform(mp.Position - pa, inv);
+            var half = mp.Normal * (mp.Depth * 0.5f);
+            slot.Local[i].OnA = Vector3.Transform(mp.Position + half - pa, inv);
+            slot.Local[i].OnB = Vector3.Transform(mp.Position - half - pb, invB);
             slot.Local[i].Normal = Vector3.Transform(mp.Normal, inv);
         }
 
@@ -455,57 +478,5 @@ internal sealed partial class Simulation
         var va = a.Body?.Velocity ?? Vector3.Zero;
         var vb = b.Body?.Velocity ?? Vector3.Zero;
         Events.Add(new PhysicsEvent { Kind = PhysicsEventKind.CollisionEnter, A = a, B = b, Manifold = m, RelativeVelocity = vb - va });
-    }
-
-    private void IntegratePositions(float dt)
-    {
-        for (int i = 0; i < _awake.Count; i++)
-        {
-            var b = _awake[i];
-            if (!b.IsDynamic)
-            {
-                b.HasMoved = b.HasMoveTarget || b.HasRotateTarget;
-                if (b.HasMoveTarget) b.Position = b.MoveTarget;
-                if (b.HasRotateTarget) b.Rotation = Quaternion.Normalize(b.RotateTarget);
-                continue;
-            }
-
-            b.Position += b.Velocity * dt;
-            var w = b.AngularVelocity;
-            if (w.LengthSquared() > 1e-12f)
-            {
-                var spin = new Quaternion(w.X, w.Y, w.Z, 0f) * b.Rotation;
-                var q = b.Rotation;
-                b.Rotation = Quaternion.Normalize(new Quaternion(q.X + spin.X * 0.5f * dt, q.Y + spin.Y * 0.5f * dt, q.Z + spin.Z * 0.5f * dt, q.W + spin.W * 0.5f * dt));
-            }
-
-            b.UpdateWorldInertia();
-        }
-    }
-
-    private void UpdateSleep(float dt)
-    {
-        _toSleep.Clear();
-        for (int i = 0; i < _awake.Count; i++)
-        {
-            var b = _awake[i];
-            bool moved = b.HasMoveTarget || b.HasRotateTarget;
-            b.HasMoveTarget = false;
-            b.HasRotateTarget = false;
-            if (!SleepingEnabled) continue;
-            bool still = b.IsDynamic
-                ? b.Velocity.LengthSquared() < SleepLinearSpeed * SleepLinearSpeed && b.AngularVelocity.LengthSquared() < SleepAngularSpeed * SleepAngularSpeed
-                : !moved;
-            if (!still)
-            {
-                b.SleepTimer = 0f;
-                continue;
-            }
-
-            b.SleepTimer += dt;
-            if (b.SleepTimer >= SleepTime) _toSleep.Add(b);
-        }
-
-        for (int i = 0; i < _toSleep.Count; i++) Sleep(_toSleep[i]);
     }
 }

@@ -10,13 +10,16 @@ namespace Emberwake.Engine.Physics.Internal;
 internal sealed partial class Simulation
 {
     public Vector3 Gravity = new(0f, -9.81f, 0f);
-    public int SolverIterations = 4;
+    public int SolverIterations = 5;
     public bool SleepingEnabled = true;
+    public int WorkerThreads = 1;
     public float SleepLinearSpeed = 0.12f;
     public float SleepAngularSpeed = 0.2f;
     public float SleepTime = 0.5f;
     public float Baumgarte = 0.2f;
-    public float Slop = 0.01f;
+    public float ContactHertz = 60f;
+    public float ContactDampingRatio = 1f;
+    public float Slop = 0.001f;
     public float MaxDepenetrationSpeed = 10f;
     public float BounceThreshold = 1f;
 
@@ -232,6 +235,13 @@ internal sealed partial class Simulation
 
         b.SleepTimer = 0f;
         if (!b.Sleeping) return;
+        WakeOne(b);
+        WakeRestingOn(b);
+    }
+
+    private void WakeOne(BodyState b)
+    {
+        b.SleepTimer = 0f;
         b.Sleeping = false;
         foreach (var p in b.Colliders)
         {
@@ -376,13 +386,17 @@ internal sealed partial class Simulation
 
     private void UpdateAwakeShapes()
     {
-        for (int i = 0; i < _awake.Count; i++)
+        RunJob(Job.Shapes, _awake.Count);
+        _dynamicDirty = true;
+    }
+
+    private void UpdateShapes(int begin, int end)
+    {
+        for (int i = begin; i < end; i++)
         {
             var colliders = _awake[i].Colliders;
             for (int k = 0; k < colliders.Count; k++) colliders[k].UpdateShape();
         }
-
-        _dynamicDirty = true;
     }
 
     private static bool IsAwake(ColliderProxy? p) => p?.Body != null && p.Body.AwakeIndex >= 0;
