@@ -114,6 +114,11 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>The two colliders stopped touching (or one of them left the world); the record has no contact points.</summary>
+    public virtual void OnCollisionExit(Collision collision)
+    {
+    }
+
     public virtual void OnParticleCollision(SceneObject other)
     {
     }

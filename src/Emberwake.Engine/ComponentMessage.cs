@@ -6,6 +6,7 @@ public enum ComponentMessage
     TriggerEnter,
     TriggerExit,
     CollisionEnter,
+    CollisionExit,
     ParticleCollision,
     ParticleSystemStopped,
     AnimatorIK,

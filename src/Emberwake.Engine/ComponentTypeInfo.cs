@@ -49,6 +49,7 @@ internal sealed class ComponentTypeInfo
             ComponentMessage.TriggerEnter => (nameof(Component.OnTriggerEnter), typeof(Physics.Collider)),
             ComponentMessage.TriggerExit => (nameof(Component.OnTriggerExit), typeof(Physics.Collider)),
             ComponentMessage.CollisionEnter => (nameof(Component.OnCollisionEnter), typeof(Physics.Collision)),
+            ComponentMessage.CollisionExit => (nameof(Component.OnCollisionExit), typeof(Physics.Collision)),
             ComponentMessage.ParticleCollision => (nameof(Component.OnParticleCollision), typeof(SceneObject)),
             ComponentMessage.ParticleSystemStopped => (nameof(Component.OnParticleSystemStopped), null),
             _ => (nameof(Component.OnAnimatorIK), typeof(int)),

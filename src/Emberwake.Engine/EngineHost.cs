@@ -46,6 +46,9 @@ public sealed class EngineHost : IDisposable
 
     public TimeState Time { get; } = new();
 
+    /// <summary>This engine's layer names; the collision matrix between them is <see cref="PhysicsWorld"/>'s.</summary>
+    public LayerTable LayerNames { get; } = new();
+
     public Logger Logger { get; }
 
     public RandomGenerator Random { get; }
@@ -76,7 +79,7 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>
     /// One frame: input; starts; physics steps (fixed step, capped); updates; routines; tweens; animation;
-    /// particles; late updates; end of frame (end-of-frame routines, destroys, scene operations, store).
+    /// late updates; particles; end of frame (end-of-frame routines, destroys, scene operations, store).
     /// </summary>
     public void Tick(float deltaTime)
     {
@@ -93,8 +96,10 @@ public sealed class EngineHost : IDisposable
         Routines.Update();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         Animation.Update(Time.DeltaTime);
-        Particles.Update(Time.DeltaTime);
         Lifecycle.RunLateUpdate();
+
+        // After late update, so effects placed at a freshly animated or aimed bone emit from where it is drawn.
+        Particles.Update(Time.DeltaTime);
 
         Routines.EndOfFrame();
         Lifecycle.ProcessDestroys();
@@ -123,6 +128,9 @@ public sealed class EngineHost : IDisposable
         time.GameTime += time.FrameDeltaTime;
     }
 
+    /// <summary>How early, as a fraction of the fixed step, a step may run to absorb frame-time jitter.</summary>
+    private const float PhysicsStepTolerance = 0.1f;
+
     private void RunPhysicsSteps()
     {
         var time = Time;
@@ -137,7 +145,11 @@ public sealed class EngineHost : IDisposable
         var steps = 0;
         time.InPhysicsStep = true;
         time.DeltaTime = step;
-        while (time.PhysicsAccumulator >= step - 1e-7f && steps < time.MaximumPhysicsStepsPerFrame)
+
+        // A step falls due a little early (the accumulator may owe up to a tenth of a step), so frames that
+        // jitter around the step length still get one step each instead of none, then two.
+        var early = step * PhysicsStepTolerance;
+        while (time.PhysicsAccumulator >= step - early && steps < time.MaximumPhysicsStepsPerFrame)
         {
             time.PhysicsAccumulator -= step;
             steps++;
@@ -151,9 +163,9 @@ public sealed class EngineHost : IDisposable
             time.PhysicsAccumulator = 0f;
         }
 
-        if (time.PhysicsAccumulator < 0f)
+        if (time.PhysicsAccumulator < -early)
         {
-            time.PhysicsAccumulator = 0f;
+            time.PhysicsAccumulator = -early;
         }
 
         time.InPhysicsStep = false;

@@ -8,14 +8,13 @@ public readonly record struct LayerMask(int Value)
 
     public bool Contains(int layer) => layer is >= 0 and < 32 && (Value & (1 << layer)) != 0;
 
-    /// <summary>The mask of the named layers; unknown names are skipped.</summary>
+    /// <summary>The mask of the named layers; unknown names are logged and skipped.</summary>
     public static LayerMask GetMask(params string[] layerNames)
     {
         var value = 0;
         foreach (var name in layerNames)
         {
-            var layer = Layers.NameToLayer(name);
-            if (layer >= 0)
+            if (Layers.TryGetLayer(name, out var layer))
             {
                 value |= 1 << layer;
             }

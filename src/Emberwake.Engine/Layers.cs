@@ -1,6 +1,9 @@
 namespace Emberwake.Engine;
 
-/// <summary>Names of the 32 layers. The built-in ones match what content expects; the rest are free.</summary>
+/// <summary>
+/// The built-in layer indices, and the current engine's <see cref="LayerTable"/> by name. The rest of the
+/// 32 layers are free for content to name.
+/// </summary>
 public static class Layers
 {
     public const int Default = 0;
@@ -9,48 +12,22 @@ public static class Layers
     public const int Water = 4;
     public const int UI = 5;
 
-    private static readonly string[] s_names = CreateDefaults();
+    /// <summary>Dead enemies' bodies, which dead zones recognise.</summary>
+    public const int Ragdoll = 8;
 
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? s_names[layer] : string.Empty;
+    // Read when no engine is running (tools, templates built before the host).
+    private static readonly LayerTable s_defaults = new();
+
+    private static LayerTable Table => EngineHost.Current?.LayerNames ?? s_defaults;
+
+    public static string LayerToName(int layer) => Table.LayerToName(layer);
 
     /// <summary>-1 when no layer has that name.</summary>
-    public static int NameToLayer(string name)
-    {
-        if (string.IsNullOrEmpty(name))
-        {
-            return -1;
-        }
+    public static int NameToLayer(string? name) => Table.NameToLayer(name);
 
-        for (var i = 0; i < s_names.Length; i++)
-        {
-            if (string.Equals(s_names[i], name, StringComparison.Ordinal))
-            {
-                return i;
-            }
-        }
+    /// <summary>Finds the named layer; an unknown name logs an error and gives false.</summary>
+    public static bool TryGetLayer(string? name, out int layer) => Table.TryGetLayer(name, out layer);
 
-        return -1;
-    }
-
-    public static void SetName(int layer, string name)
-    {
-        if (layer is < 0 or >= 32)
-        {
-            throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0..31");
-        }
-
-        s_names[layer] = name;
-    }
-
-    private static string[] CreateDefaults()
-    {
-        var names = new string[32];
-        Array.Fill(names, string.Empty);
-        names[Default] = "Default";
-        names[TransparentFX] = "TransparentFX";
-        names[IgnoreRaycast] = "Ignore Raycast";
-        names[Water] = "Water";
-        names[UI] = "UI";
-        return names;
-    }
+    /// <summary>Names a layer of the current engine; bad input is logged and refused.</summary>
+    public static bool SetName(int layer, string name) => Table.SetName(layer, name);
 }

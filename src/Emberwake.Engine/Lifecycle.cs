@@ -317,6 +317,30 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>True when the component, or its object or an ancestor, waits to be destroyed at the end of this frame.</summary>
+    public bool IsDestroyRequested(Component c)
+    {
+        if (_queued.Count == 0)
+        {
+            return false;
+        }
+
+        if (_queued.Contains(c))
+        {
+            return true;
+        }
+
+        for (var t = c._owner?.Transform; t is not null; t = t.Parent)
+        {
+            if (_queued.Contains(t.SceneObject) || _queued.Contains(t))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void ProcessDestroys()
     {
         var now = _host.Time.GameTime;

@@ -36,8 +36,14 @@ public sealed class Routine
     /// <summary>The frame it last ran a step in; the frame pass skips it then, so a yield always waits for a later frame.</summary>
     internal int StepFrame { get; set; } = -1;
 
+    /// <summary>Stops the routine. A scene load it was waiting on is cancelled, so a stopped loader leaves no orphan scene.</summary>
     public void Stop()
     {
+        if (Waiting is SceneOperation { IsLoad: true } load)
+        {
+            load.Cancel();
+        }
+
         IsRunning = false;
         _frames.Clear();
         Waiting = null;

@@ -213,6 +213,9 @@ public sealed class RoutineRunner
         {
             var top = r._frames.Peek();
             bool moved;
+
+            // Resumed: what it waited on is used up (a load it waited on is its own now, not to be cancelled).
+            r.Waiting = null;
             try
             {
                 moved = top.MoveNext();

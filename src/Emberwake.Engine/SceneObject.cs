@@ -52,10 +52,47 @@ public sealed class SceneObject : EngineObject
 
     public string Tag { get; set; } = "Untagged";
 
+    /// <summary>The physics layer, 0..31; a value outside that is refused with an error and the layer kept.</summary>
     public int Layer
     {
         get => _layer;
-        set => _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Layers are 0..31");
+        set
+        {
+            if (value is >= 0 and < LayerTable.Count)
+            {
+                _layer = value;
+            }
+            else
+            {
+                Log.Error("Cannot put {0} on layer {1}: layers are 0..31", Name, value);
+            }
+        }
+    }
+
+    /// <summary>Puts this object (and, if asked, all its descendants) on the named layer; an unknown name is logged and changes nothing.</summary>
+    public bool SetLayer(string layerName, bool includeChildren = false)
+    {
+        if (!Layers.TryGetLayer(layerName, out var layer))
+        {
+            return false;
+        }
+
+        SetLayerRecursive(this, layer, includeChildren);
+        return true;
+    }
+
+    private static void SetLayerRecursive(SceneObject obj, int layer, bool includeChildren)
+    {
+        obj._layer = layer;
+        if (!includeChildren)
+        {
+            return;
+        }
+
+        foreach (var child in obj.Transform.Children)
+        {
+            SetLayerRecursive(child.SceneObject, layer, true);
+        }
     }
 
     public bool ActiveSelf => _activeSelf;

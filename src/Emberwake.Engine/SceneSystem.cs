@@ -81,9 +81,45 @@ public sealed class SceneSystem
 
     public SceneOperation LoadSceneAsync(string name, bool additive = true)
     {
-        var op = new SceneOperation(_host.Time.FrameCount);
+        var op = new SceneOperation(_host.Time.FrameCount, this, isLoad: true);
         _pending.Add(new PendingOperation(op, name, null, additive));
         return op;
+    }
+
+    internal void Cancel(SceneOperation op)
+    {
+        if (!op.IsLoad)
+        {
+            Log.Warning("Only a scene load can be cancelled");
+            return;
+        }
+
+        if (op.IsCancelled)
+        {
+            return;
+        }
+
+        op.MarkCancelled();
+        if (!op.IsDone)
+        {
+            for (var i = 0; i < _pending.Count; i++)
+            {
+                if (_pending[i].Operation == op)
+                {
+                    _pending.RemoveAt(i);
+                    break;
+                }
+            }
+
+            op.Finish(false);
+            return;
+        }
+
+        // Already built: nobody will use it, so it goes rather than linger as an orphan.
+        if (op.Succeeded && op.Scene is { IsValid: true } scene && _scenes.Contains(scene))
+        {
+            _pending.Add(new PendingOperation(new SceneOperation(_host.Time.FrameCount - 1) { Scene = scene }, null, scene, false, true));
+        }
     }
 
     public SceneOperation UnloadSceneAsync(Scene scene)
@@ -98,7 +134,7 @@ public sealed class SceneSystem
         }
 
         var op = new SceneOperation(_host.Time.FrameCount) { Scene = scene };
-        _pending.Add(new PendingOperation(op, null, scene, false));
+        _pending.Add(new PendingOperation(op, null, scene, false, _scenes.Contains(scene)));
         return op;
     }
 
@@ -165,7 +201,8 @@ public sealed class SceneSystem
         var name = pending.LoadName!;
         if (!_builders.TryGetValue(name, out var build))
         {
-            Log.Error("Cannot load scene {0}: no scene is registered under that name", name);
+            Log.Error("Failed to build scene {0}: {1}", name, "no scene is registered under that name");
+            pending.Operation.Scene = new Scene(name, _nextHandle++) { IsValid = false };
             pending.Operation.Finish(false);
             return;
         }
@@ -211,6 +248,13 @@ public sealed class SceneSystem
     private void FinishUnload(PendingOperation pending)
     {
         var scene = pending.UnloadScene!;
+        if (!_scenes.Contains(scene) && pending.WasLoaded && !scene.IsValid)
+        {
+            // Another unload (a cancelled load's) got there first: what was asked for is done.
+            pending.Operation.Finish(true);
+            return;
+        }
+
         if (!_scenes.Contains(scene))
         {
             Log.Warning("Cannot unload scene {0}: it is not loaded", scene.Name);
@@ -276,5 +320,5 @@ public sealed class SceneSystem
         }
     }
 
-    private readonly record struct PendingOperation(SceneOperation Operation, string? LoadName, Scene? UnloadScene, bool Additive);
+    private readonly record struct PendingOperation(SceneOperation Operation, string? LoadName, Scene? UnloadScene, bool Additive, bool WasLoaded = false);
 }

@@ -24,7 +24,10 @@ public sealed class TimeState
         set => _timeScale = float.IsFinite(value) && value >= 0f ? value : 0f;
     }
 
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>The physics step; by default the 60 fps frame, so at that rate every frame runs exactly one step.</summary>
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+
+    public const float DefaultFixedDeltaTime = 1f / 60f;
 
     /// <summary>The longest frame step the game ever sees; longer real frames are slowed down to it.</summary>
     public float MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;

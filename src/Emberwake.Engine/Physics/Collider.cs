@@ -20,6 +20,9 @@ public abstract class Collider : Behaviour
     [NonSerialized] private ColliderProxy? _proxy;
     [NonSerialized] private PhysicsWorld? _world;
 
+    // The physics dispatch in which this collider left the world; its side hears nothing more from that one.
+    [NonSerialized] internal int _mutedDispatch;
+
     public bool IsTrigger
     {
         get => _isTrigger;

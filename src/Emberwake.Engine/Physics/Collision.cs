@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Emberwake.Engine.Physics;
 
 /// <summary>
-/// What <see cref="Component.OnCollisionEnter"/> receives: the other side, the contact points (normals point
+/// What <see cref="Component.OnCollisionEnter"/> and <see cref="Component.OnCollisionExit"/> receive: the other side, the contact points (normals point
 /// from the other collider toward this one) and the velocity of this body relative to the other at impact.
 /// </summary>
 public sealed class Collision

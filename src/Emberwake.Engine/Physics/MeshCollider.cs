@@ -6,7 +6,8 @@ namespace Emberwake.Engine.Physics;
 
 /// <summary>
 /// A collider over a triangle mesh. Ray and sphere casts and overlaps test the triangles (both faces);
-/// contacts with bodies use the mesh's local bounds as a box, which suits the static, merged remains it is for.
+/// contacts with bodies use the mesh's local bounds as a box, which suits the static, merged remains it is for:
+/// bodies rest on that box and never sink into the mesh, though they float over its hollows and overhangs.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

@@ -70,5 +70,7 @@ public static class Physics3D
     /// <summary>Stops (or restores) contacts and trigger messages between two layers.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => World?.IgnoreLayerCollision(layer1, layer2, ignore);
 
+    public static bool IgnoreLayerCollision(string layer1, string layer2, bool ignore = true) => World?.IgnoreLayerCollision(layer1, layer2, ignore) ?? false;
+
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => World?.GetIgnoreLayerCollision(layer1, layer2) ?? false;
 }

@@ -62,7 +62,29 @@ public sealed partial class PhysicsWorld
 
     public int AwakeBodyCount => Sim.AwakeBodyCount;
 
-    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => Sim.SetLayerCollision(layer1, layer2, !ignore);
+    /// <summary>Sets one cell of the layer collision matrix (both ways); layers outside 0..31 are refused with an error.</summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if (layer1 is < 0 or >= LayerTable.Count || layer2 is < 0 or >= LayerTable.Count)
+        {
+            Log.Error("Cannot set the collision of layers {0} and {1}: layers are 0..31", layer1, layer2);
+            return;
+        }
+
+        Sim.SetLayerCollision(layer1, layer2, !ignore);
+    }
+
+    /// <summary>As <see cref="IgnoreLayerCollision(int, int, bool)"/> by layer names; an unknown name is logged and changes nothing.</summary>
+    public bool IgnoreLayerCollision(string layer1, string layer2, bool ignore = true)
+    {
+        if (!Layers.TryGetLayer(layer1, out var a) || !Layers.TryGetLayer(layer2, out var b))
+        {
+            return false;
+        }
+
+        Sim.SetLayerCollision(a, b, !ignore);
+        return true;
+    }
 
     public bool GetIgnoreLayerCollision(int layer1, int layer2) => !Sim.LayersCollide(layer1, layer2);
 
@@ -103,6 +125,7 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveCollider(Collider collider, ColliderProxy proxy)
     {
+        MuteIfDispatching(collider);
         var body = proxy.Body;
         Sim.RemoveProxy(proxy);
         proxy.Body = null;

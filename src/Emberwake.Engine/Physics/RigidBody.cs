@@ -124,10 +124,40 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Where the simulation has the body (its transform is written after every step).</summary>
-    public Vector3 Position => _world != null ? _state.Position : Transform.Position;
+    /// <summary>
+    /// Where the simulation has the body (its transform is written after every step). Setting it places the
+    /// body there at once, transform included, without sweeping through what lies between (a teleport; use
+    /// <see cref="MovePosition"/> to push things on the way). Static bodies ignore it.
+    /// </summary>
+    public Vector3 Position
+    {
+        get => _world != null ? _state.Position : Transform.Position;
+        set
+        {
+            if (_state.IsStatic) return;
+            _state.HasMoveTarget = false;
+            Teleport(value, Rotation);
+        }
+    }
 
-    public Quaternion Rotation => _world != null ? _state.Rotation : Transform.Rotation;
+    /// <summary>The body's rotation; setting it turns the body at once, as <see cref="Position"/> places it.</summary>
+    public Quaternion Rotation
+    {
+        get => _world != null ? _state.Rotation : Transform.Rotation;
+        set
+        {
+            if (_state.IsStatic) return;
+            var q = Quaternion.Normalize(value);
+            if (!float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z) || !float.IsFinite(q.W))
+            {
+                Log.Error("Cannot set the rotation of {0} to {1}", Name, value);
+                return;
+            }
+
+            _state.HasRotateTarget = false;
+            Teleport(Position, q);
+        }
+    }
 
     public bool IsSleeping => _state.Sleeping;
 

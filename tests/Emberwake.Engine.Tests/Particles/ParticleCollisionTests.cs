@@ -277,6 +277,27 @@ public class ParticleCollisionTests
         Assert.Single(rig.Probe.Stops);
     }
 
+    [Fact]
+    public void A_disabled_behaviour_on_the_emitter_hears_no_particle_collision()
+    {
+        using var rig = Jet(ParticleCollisionResponse.Kill);
+        var off = rig.System.SceneObject.AddComponent<HitCounter>();
+        off.Enabled = false;
+        var on = rig.System.SceneObject.AddComponent<HitCounter>();
+        Obstacle(Target.Box);
+        rig.System.Play();
+        rig.Step(40);
+        Assert.Equal(0, off.Hits);
+        Assert.Equal(1, on.Hits);
+    }
+
+    private sealed class HitCounter : Behaviour
+    {
+        public int Hits { get; private set; }
+
+        public override void OnParticleCollision(SceneObject other) => Hits++;
+    }
+
     private sealed class StopOnHit : Component
     {
         private readonly List<ParticleCollisionEvent> _events = [];

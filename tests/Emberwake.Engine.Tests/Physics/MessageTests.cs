@@ -125,14 +125,16 @@ public sealed class MessageTests : IDisposable
     }
 
     [Fact]
-    public void Kinematic_bodies_against_scenery_send_no_collision_and_triggers_follow_the_layer_matrix()
+    public void Kinematic_bodies_touch_scenery_and_triggers_follow_the_layer_matrix()
     {
         PhysicsBuilder.Ground();
         var (zone, _, body) = Crossing();
         var log = body.SceneObject.GetComponent<Recorder>()!;
         body.MovePosition(new Vector3(-4, 0.1f, 0));
         _host.Step(5);
-        Assert.Empty(log.Log);
+        Assert.Equal(new[] { "hit Ground" }, log.Log);
+        Assert.Equal(0.1f, body.Position.Y, 4);
+        log.Log.Clear();
 
         body.SceneObject.Layer = 9;
         Physics3D.IgnoreLayerCollision(9, 0);

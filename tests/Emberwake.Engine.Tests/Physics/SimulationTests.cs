@@ -110,8 +110,8 @@ public sealed class SimulationTests : IDisposable
     [Theory]
     [InlineData(ForceMode.Impulse, 2f, 1f)]
     [InlineData(ForceMode.VelocityChange, 2f, 2f)]
-    [InlineData(ForceMode.Force, 2f, 0.02f)]
-    [InlineData(ForceMode.Acceleration, 2f, 0.04f)]
+    [InlineData(ForceMode.Force, 2f, 1f / 60f)]
+    [InlineData(ForceMode.Acceleration, 2f, 2f / 60f)]
     public void Force_modes_scale_by_mass_and_step_as_documented(ForceMode mode, float amount, float expectedSpeed)
     {
         var body = PhysicsBuilder.SphereBody(new Vector3(0, 10, 0));

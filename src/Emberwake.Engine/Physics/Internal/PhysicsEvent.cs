@@ -7,6 +7,7 @@ internal enum PhysicsEventKind : byte
     TriggerEnter,
     TriggerExit,
     CollisionEnter,
+    CollisionExit,
 }
 
 /// <summary>A message raised during a step and delivered after it, once the world is consistent.</summary>

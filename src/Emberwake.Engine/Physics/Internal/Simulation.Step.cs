@@ -56,8 +56,8 @@ internal sealed partial class Simulation
                 int s = pairs[k];
                 ref var slot = ref slots[s];
                 if (!slot.Used || !slot.IsStale) continue;
-                if (slot.IsTrigger) QueueEvent(PhysicsEventKind.TriggerExit, slot.A!, slot.B!);
-                else
+                QueueExit(ref slot);
+                if (!slot.IsTrigger)
                 {
                     // Whatever rested on a removed collider must fall.
                     if (slot.A!.Id == slot.IdA && slot.A.Body != null) _toWake.Add(slot.A.Body);
@@ -309,8 +309,15 @@ internal sealed partial class Simulation
         bool qSleepingDynamic = qb != null && qb.IsDynamic && qb.Sleeping;
         if (!pb.IsDynamic && !qAwakeDynamic)
         {
-            // A moving kinematic body wakes what it runs into; otherwise two immovable sides never touch.
+            // A moving kinematic body wakes what it runs into. Against scenery or a sleeping body it touches
+            // without a response, so the contact messages (walls that report the player) still come.
             if (qSleepingDynamic && IsMoving(pb)) _toWake.Add(qb!);
+            if (qb == null || qb.IsStatic || qSleepingDynamic)
+            {
+                m = default;
+                if (Narrowphase.Collide(a.Shape, b.Shape, ref m)) TouchPair(a, b, false, ref m, solve: false);
+            }
+
             return;
         }
 
@@ -338,7 +345,7 @@ internal sealed partial class Simulation
         b.Velocity.LengthSquared() > SleepLinearSpeed * SleepLinearSpeed * 4f
         || b.AngularVelocity.LengthSquared() > SleepAngularSpeed * SleepAngularSpeed * 4f;
 
-    private void TouchPair(ColliderProxy a, ColliderProxy b, bool trigger, ref Manifold m)
+    private void TouchPair(ColliderProxy a, ColliderProxy b, bool trigger, ref Manifold m, bool solve = true)
     {
         int s = _pairs.Find(a, b);
         bool created = false;
@@ -362,7 +369,7 @@ internal sealed partial class Simulation
 
         WarmStartFrom(ref slot.Manifold, ref m);
         slot.Manifold = m;
-        _contactSlots.Add(s);
+        if (solve) _contactSlots.Add(s);
         if (created) QueueCollision(a, b, ref m);
     }
 
@@ -458,7 +465,7 @@ internal sealed partial class Simulation
             if (slot.LastStep == _step) continue;
             if (slot.IsStale || IsActiveSide(slot.A) || IsActiveSide(slot.B))
             {
-                if (slot.IsTrigger) QueueEvent(PhysicsEventKind.TriggerExit, slot.A!, slot.B!);
+                QueueExit(ref slot);
                 _pairs.Remove(s);
             }
             else
@@ -466,6 +473,20 @@ internal sealed partial class Simulation
                 _pairs.MakeDormant(s);
             }
         }
+    }
+
+    /// <summary>The pair stops touching: every pair that sent an enter sends one exit.</summary>
+    private void QueueExit(ref PairSlot slot)
+    {
+        if (slot.IsTrigger)
+        {
+            QueueEvent(PhysicsEventKind.TriggerExit, slot.A!, slot.B!);
+            return;
+        }
+
+        var va = slot.A!.Body?.Velocity ?? Vector3.Zero;
+        var vb = slot.B!.Body?.Velocity ?? Vector3.Zero;
+        Events.Add(new PhysicsEvent { Kind = PhysicsEventKind.CollisionExit, A = slot.A, B = slot.B, RelativeVelocity = vb - va });
     }
 
     private void QueueEvent(PhysicsEventKind kind, ColliderProxy a, ColliderProxy b)
