@@ -37,7 +37,9 @@ internal sealed partial class Simulation : IWorkerJob
     private readonly int[] _colourStart = new int[MaxColours + 2];
     private readonly int[] _colourFill = new int[MaxColours + 1];
     private int _colourCount;
-    private int _colour;
+    private int _colour, _bodyBase;
+    private int _substeps;
+    private bool[] _moves = new bool[256];
     private float _h, _invH;
     private Softness _softDynamic, _softStatic;
     private WorkerPool? _pool;
@@ -53,14 +55,15 @@ internal sealed partial class Simulation : IWorkerJob
         Store,
         Shapes,
         Pairs,
+        Islands,
     }
 
     private void Solve(float dt)
     {
         int n = _awake.Count;
         EnsureSlots(n + 1);
-        int substeps = Math.Max(1, SolverIterations);
-        _h = dt / substeps;
+        _substeps = Math.Max(1, SolverIterations);
+        _h = dt / _substeps;
         _invH = 1f / _h;
         var gravityStep = new Vector4(Gravity * _h, 0f);
         for (int i = 0; i < n; i++)
@@ -73,6 +76,7 @@ internal sealed partial class Simulation : IWorkerJob
             _gravityStep[i] = b.IsDynamic && b.UseGravity ? gravityStep : Vector4.Zero;
             _invMass[i] = b.InvMass;
             _invInertia[i] = b.InvInertiaWorld;
+            _moves[i] = b.IsDynamic;
         }
 
         // The shared slot for scenery and sleeping bodies: no mass, no motion.
@@ -80,22 +84,19 @@ internal sealed partial class Simulation : IWorkerJob
         _v[n] = _w[n] = _dp[n] = _dth[n] = _gravityStep[n] = Vector4.Zero;
         _invMass[n] = 0f;
         _invInertia[n] = default;
+        _moves[n] = false;
 
         _softDynamic = Softness.Of(MathF.Min(ContactHertz, 0.25f * _invH), ContactDampingRatio, _h);
         _softStatic = Softness.Of(MathF.Min(2f * ContactHertz, 0.25f * _invH), ContactDampingRatio, _h);
-        ColourGroups();
+        BuildIslands();
+        LayOutIslands();
         RunJob(Job.Build, _groupCount);
         BuildJoints();
-        for (int s = 0; s < substeps; s++)
-        {
-            RunJob(Job.Accelerate, n);
-            ColourPasses(Job.WarmStart);
-            if (_joints.Count > 0) IterateJoints(relax: false);
-            ColourPasses(Job.Push);
-            RunJob(Job.Move, n);
-            if (_joints.Count > 0) IterateJoints(relax: true);
-            ColourPasses(Job.Relax);
-        }
+
+        // Islands of moderate size each run all their sub-steps on one thread, with no waiting between;
+        // the few large ones are shared out by colour, sub-step by sub-step.
+        RunJob(Job.Islands, _smallIslands);
+        if (_bigGroupStart < _groupCount || _bigBodyStart < _bodyOrderCount) SolveLargeIslands();
 
         RunJob(Job.Store, _groupCount);
         for (int i = 0; i < n; i++)
@@ -109,10 +110,44 @@ internal sealed partial class Simulation : IWorkerJob
                 continue;
             }
 
-            // Kinematic bodies end exactly where they were sent.
+            // Kinematic bodies end exactly where they were sent; within the step they count as not moving.
             b.HasMoved = b.HasMoveTarget || b.HasRotateTarget;
             if (b.HasMoveTarget) b.Position = b.MoveTarget;
             if (b.HasRotateTarget) b.Rotation = Quaternion.Normalize(b.RotateTarget);
+        }
+    }
+
+    private void SolveIsland(int island)
+    {
+        int b0 = _islandBodyStart[island], b1 = _islandBodyStart[island + 1];
+        int g0 = _islandGroupStart[island], g1 = _islandGroupStart[island + 1];
+        int j0 = _islandJointStart[island], j1 = _islandJointStart[island + 1];
+        for (int s = 0; s < _substeps; s++)
+        {
+            Accelerate(b0, b1);
+            WarmStart(g0, g1);
+            if (j1 > j0) IterateJoints(j0, j1, relax: false);
+            Iterate(g0, g1, relax: false);
+            Move(b0, b1);
+            if (j1 > j0) IterateJoints(j0, j1, relax: true);
+            Iterate(g0, g1, relax: true);
+        }
+    }
+
+    private void SolveLargeIslands()
+    {
+        int bodies = _bodyOrderCount - _bigBodyStart;
+        for (int s = 0; s < _substeps; s++)
+        {
+            _bodyBase = _bigBodyStart;
+            RunJob(Job.Accelerate, bodies);
+            ColourPasses(Job.WarmStart);
+            if (_jointCount > _bigJointStart) IterateJoints(_bigJointStart, _jointCount, relax: false);
+            ColourPasses(Job.Push);
+            _bodyBase = _bigBodyStart;
+            RunJob(Job.Move, bodies);
+            if (_jointCount > _bigJointStart) IterateJoints(_bigJointStart, _jointCount, relax: true);
+            ColourPasses(Job.Relax);
         }
     }
 
@@ -128,86 +163,16 @@ internal sealed partial class Simulation : IWorkerJob
         Array.Resize(ref _invMass, size);
         Array.Resize(ref _invInertia, size);
         Array.Resize(ref _colourMasks, size);
+        Array.Resize(ref _moves, size);
     }
 
     private int SolverIndex(ColliderProxy p) => p.Body != null && p.Body.AwakeIndex >= 0 ? p.Body.AwakeIndex : _fixedSlot;
-
-    /// <summary>
-    /// Greedy colouring in pair order (so the same every run): each pair takes the first colour neither of its
-    /// moving bodies has yet. Pairs past the last colour are solved one after another on one thread.
-    /// </summary>
-    private void ColourGroups()
-    {
-        int count = _contactSlots.Count;
-        if (_groups.Length < count)
-        {
-            Array.Resize(ref _groups, Math.Max(count, _groups.Length * 2));
-            Array.Resize(ref _groupColours, _groups.Length);
-        }
-
-        Array.Clear(_colourMasks, 0, _fixedSlot + 1);
-        Array.Clear(_colourFill);
-        var slots = _pairs.Slots;
-        for (int k = 0; k < count; k++)
-        {
-            ref var slot = ref slots[_contactSlots[k]];
-            int ia = SolverIndex(slot.A!), ib = SolverIndex(slot.B!);
-
-            // Kinematic slots are only read (their rows add nothing to them), so they need no colour.
-            bool movesA = _invMass[ia] > 0f, movesB = _invMass[ib] > 0f;
-            ulong used = (movesA ? _colourMasks[ia] : 0UL) | (movesB ? _colourMasks[ib] : 0UL);
-            int colour = used == ulong.MaxValue ? Overflow : BitOperations.TrailingZeroCount(~used);
-            if (colour < MaxColours)
-            {
-                ulong bit = 1UL << colour;
-                if (movesA) _colourMasks[ia] |= bit;
-                if (movesB) _colourMasks[ib] |= bit;
-            }
-
-            _groupColours[k] = colour;
-            _colourFill[colour]++;
-        }
-
-        _colourCount = 0;
-        int start = 0;
-        for (int c = 0; c <= MaxColours; c++)
-        {
-            _colourStart[c] = start;
-            start += _colourFill[c];
-            if (_colourFill[c] > 0) _colourCount = c + 1;
-            _colourFill[c] = _colourStart[c];
-        }
-
-        _colourStart[MaxColours + 1] = start;
-        int rows = 0;
-        var order = _groups;
-        for (int k = 0; k < count; k++)
-        {
-            int s = _contactSlots[k];
-            ref var slot = ref slots[s];
-            ref var g = ref order[_colourFill[_groupColours[k]]++];
-            g.PairSlot = s;
-            g.BodyA = SolverIndex(slot.A!);
-            g.BodyB = SolverIndex(slot.B!);
-            g.Count = slot.Manifold.Count;
-        }
-
-        for (int k = 0; k < count; k++)
-        {
-            order[k].Start = rows;
-            rows += order[k].Count;
-        }
-
-        _groupCount = count;
-        _constraintCount = rows;
-        if (_constraints.Length < rows) Array.Resize(ref _constraints, Math.Max(rows, _constraints.Length * 2));
-    }
 
     private void ColourPasses(Job job)
     {
         for (int c = 0; c < _colourCount; c++)
         {
-            int begin = _colourStart[c], end = _colourStart[c + 1];
+            int begin = _bigGroupStart + _colourStart[c], end = _bigGroupStart + _colourStart[c + 1];
             if (end == begin) continue;
             _colour = begin;
             if (c == Overflow) Execute((int)job, 0, end - begin);
@@ -233,8 +198,11 @@ internal sealed partial class Simulation : IWorkerJob
             case Job.WarmStart: WarmStart(_colour + begin, _colour + end); break;
             case Job.Push: Iterate(_colour + begin, _colour + end, relax: false); break;
             case Job.Relax: Iterate(_colour + begin, _colour + end, relax: true); break;
-            case Job.Accelerate: Accelerate(begin, end); break;
-            case Job.Move: Move(begin, end); break;
+            case Job.Accelerate: Accelerate(_bodyBase + begin, _bodyBase + end); break;
+            case Job.Move: Move(_bodyBase + begin, _bodyBase + end); break;
+            case Job.Islands:
+                for (int i = begin; i < end; i++) SolveIsland(i);
+                break;
             case Job.Store: StoreImpulses(begin, end); break;
             case Job.Shapes: UpdateShapes(begin, end); break;
             case Job.Pairs: FindPairsIn(begin, end); break;
@@ -376,14 +344,21 @@ internal sealed partial class Simulation : IWorkerJob
     {
         var v = _v;
         var g = _gravityStep;
-        for (int i = begin; i < end; i++) v[i] += g[i];
+        var order = _bodyOrder;
+        for (int k = begin; k < end; k++)
+        {
+            int i = order[k];
+            v[i] += g[i];
+        }
     }
 
     private void Move(int begin, int end)
     {
         float h = _h;
-        for (int i = begin; i < end; i++)
+        var order = _bodyOrder;
+        for (int k = begin; k < end; k++)
         {
+            int i = order[k];
             var v = _v[i];
             var w = _w[i];
             _dp[i] += v * h;
@@ -394,8 +369,8 @@ internal sealed partial class Simulation : IWorkerJob
             {
                 var q = b.Rotation;
                 var spin = new Quaternion(w.X, w.Y, w.Z, 0f) * q;
-                float k = 0.5f * h;
-                b.Rotation = Quaternion.Normalize(new Quaternion(q.X + spin.X * k, q.Y + spin.Y * k, q.Z + spin.Z * k, q.W + spin.W * k));
+                float half = 0.5f * h;
+                b.Rotation = Quaternion.Normalize(new Quaternion(q.X + spin.X * half, q.Y + spin.Y * half, q.Z + spin.Z * half, q.W + spin.W * half));
             }
         }
     }
@@ -545,11 +520,11 @@ internal sealed partial class Simulation : IWorkerJob
     private static Vector3 JointColumn(Vector3 e, float m, in Mat3 iA, in Mat3 iB, Vector3 ra, Vector3 rb) =>
         e * m + Vector3.Cross(iA.Mul(Vector3.Cross(ra, e)), ra) + Vector3.Cross(iB.Mul(Vector3.Cross(rb, e)), rb);
 
-    private void IterateJoints(bool relax)
+    private void IterateJoints(int begin, int end, bool relax)
     {
-        for (int i = 0; i < _joints.Count; i++)
+        for (int k = begin; k < end; k++)
         {
-            var j = _joints[i];
+            var j = _joints[_jointOrder[k]];
             int ia = j.SolverA, ib = j.SolverB;
             if (ia == _fixedSlot && ib == _fixedSlot) continue;
             var bias = Vector3.Zero;
@@ -568,9 +543,6 @@ internal sealed partial class Simulation : IWorkerJob
             _v[ib] = new Vector4(Xyz(_v[ib]) + impulse * _invMass[ib], 0f);
             _w[ib] = new Vector4(Xyz(_w[ib]) + _invInertia[ib].Mul(Vector3.Cross(j.RB, impulse)), 0f);
         }
-
-        _v[_fixedSlot] = Vector4.Zero;
-        _w[_fixedSlot] = Vector4.Zero;
     }
 
     private void StoreImpulses(int begin, int end)

@@ -1,20 +1,26 @@
 namespace Emberwake.Engine.Physics.Internal;
 
 /// <summary>
-/// A fixed set of background threads that run one loop at a time with the caller. Each thread always takes
-/// the same share of the range (thread k of n takes the k-th n-th), so a loop whose items do not depend on
-/// each other gives the same results whatever the thread count. Between <see cref="Begin"/> and
-/// <see cref="End"/> (one physics step) idle threads spin so a loop starts within microseconds; outside
-/// they sleep on an event and cost nothing.
+/// A fixed set of background threads that run one loop at a time with the caller. A loop is cut into
+/// chunks that whichever thread is free takes next, so a thread the system has put aside holds nobody up;
+/// loops are only given items that do not depend on each other (or that write to their chunk's own place),
+/// so which thread runs a chunk never changes a result. Between <see cref="Begin"/> and <see cref="End"/>
+/// (one physics step) idle threads spin so a loop starts within microseconds; outside they sleep on an
+/// event and cost nothing.
 /// </summary>
 internal sealed class WorkerPool : IDisposable
 {
+    private const int ChunksPerThread = 4;
+
     private readonly Thread[] _threads;
     private readonly ManualResetEventSlim _wake = new(false);
     private IWorkerJob? _target;
-    private int _job, _items;
-    private int _generation;
-    private int _pending;
+    private int _job, _items, _chunks;
+
+    // The loop's number in the high half, the next chunk to take in the low half: a thread that wakes late
+    // cannot take a chunk of a later loop with the earlier loop's settings.
+    private long _claim;
+    private int _done;
     private volatile bool _inStep;
     private volatile bool _disposed;
     private Exception? _failure;
@@ -25,8 +31,7 @@ internal sealed class WorkerPool : IDisposable
         _threads = new Thread[Count - 1];
         for (int i = 0; i < _threads.Length; i++)
         {
-            int index = i + 1;
-            _threads[i] = new Thread(() => Loop(index)) { IsBackground = true, Name = $"Physics worker {index}" };
+            _threads[i] = new Thread(Loop) { IsBackground = true, Name = $"Physics worker {i + 1}" };
             _threads[i].Start();
         }
     }
@@ -46,11 +51,18 @@ internal sealed class WorkerPool : IDisposable
         _wake.Reset();
     }
 
-    /// <summary>Runs <c>target.Execute(job, begin, end)</c> over [0, items) split across the threads, and waits for all.</summary>
+    /// <summary>How <see cref="Run"/> would cut <paramref name="items"/>: the number of chunks.</summary>
+    public int ChunksFor(int items) => Math.Min(items, Count * ChunksPerThread);
+
+    /// <summary>
+    /// Runs <c>target.Execute(job, begin, end)</c> over [0, items) in <see cref="ChunksFor"/> chunks of
+    /// consecutive items, chunk k covering [k·items/chunks, (k+1)·items/chunks), and waits for all.
+    /// </summary>
     public void Run(IWorkerJob target, int job, int items)
     {
         if (items <= 0) return;
-        if (Count == 1 || items == 1)
+        int chunks = ChunksFor(items);
+        if (Count == 1 || chunks == 1)
         {
             target.Execute(job, 0, items);
             return;
@@ -59,28 +71,50 @@ internal sealed class WorkerPool : IDisposable
         _target = target;
         _job = job;
         _items = items;
+        _chunks = chunks;
         _failure = null;
-        Volatile.Write(ref _pending, Count - 1);
-        Interlocked.Increment(ref _generation);
-        Share(0, target, job, items);
+        Volatile.Write(ref _done, 0);
+        long generation = (Volatile.Read(ref _claim) >> 32) + 1;
+        Interlocked.Exchange(ref _claim, generation << 32);
+        Work(generation, target, job, items, chunks);
         var spin = new SpinWait();
-        while (Volatile.Read(ref _pending) > 0) spin.SpinOnce(-1);
+        while (Volatile.Read(ref _done) < chunks) spin.SpinOnce(-1);
+
+        // Closed before the next loop's settings are written, so a late thread finds nothing left to take.
+        Interlocked.Exchange(ref _claim, (generation << 32) | int.MaxValue);
         if (_failure != null) throw new InvalidOperationException("A physics worker failed.", _failure);
     }
 
-    private void Share(int index, IWorkerJob target, int job, int items)
+    private void Work(long generation, IWorkerJob target, int job, int items, int chunks)
     {
-        int begin = (int)((long)items * index / Count);
-        int end = (int)((long)items * (index + 1) / Count);
-        if (end > begin) target.Execute(job, begin, end);
+        while (true)
+        {
+            long claim = Volatile.Read(ref _claim);
+            if (claim >> 32 != generation) return;
+            int chunk = (int)(claim & 0xffffffffL);
+            if (chunk >= chunks) return;
+            if (Interlocked.CompareExchange(ref _claim, claim + 1, claim) != claim) continue;
+            try
+            {
+                int begin = (int)((long)items * chunk / chunks);
+                int end = (int)((long)items * (chunk + 1) / chunks);
+                target.Execute(job, begin, end);
+            }
+            catch (Exception e)
+            {
+                _failure = e;
+            }
+
+            Interlocked.Increment(ref _done);
+        }
     }
 
-    private void Loop(int index)
+    private void Loop()
     {
-        int seen = 0;
+        long seen = 0;
         while (!_disposed)
         {
-            int generation = Volatile.Read(ref _generation);
+            long generation = Volatile.Read(ref _claim) >> 32;
             if (generation == seen)
             {
                 if (_inStep) Thread.SpinWait(20);
@@ -89,16 +123,11 @@ internal sealed class WorkerPool : IDisposable
             }
 
             seen = generation;
-            try
-            {
-                Share(index, _target!, _job, _items);
-            }
-            catch (Exception e)
-            {
-                _failure = e;
-            }
 
-            Interlocked.Decrement(ref _pending);
+            // The settings are written before the claim word that announces them.
+            var target = _target;
+            int job = _job, items = _items, chunks = _chunks;
+            if (target != null) Work(generation, target, job, items, chunks);
         }
     }
 
