@@ -106,7 +106,6 @@ internal sealed partial class Simulation : IWorkerJob
             {
                 b.Velocity = Xyz(_v[i]);
                 b.AngularVelocity = ClampAngular(Xyz(_w[i]), b.MaxAngularVelocity);
-                b.UpdateWorldInertia();
                 continue;
             }
 
@@ -184,9 +183,9 @@ internal sealed partial class Simulation : IWorkerJob
         _w[_fixedSlot] = Vector4.Zero;
     }
 
-    private void RunJob(Job job, int items)
+    private void RunJob(Job job, int items, int minParallel = MinParallelItems)
     {
-        if (_pool == null || items < MinParallelItems) Execute((int)job, 0, items);
+        if (_pool == null || items < minParallel) Execute((int)job, 0, items);
         else _pool.Run(this, (int)job, items);
     }
 

@@ -145,37 +145,97 @@ internal sealed partial class Simulation
         return new Vector3(q.X, q.Y, q.Z) / sinHalf * (angle / dt);
     }
 
-    private void FindPairsIn(int begin, int end)
-    {
-    }
+    private const int PairsPerChunk = 32;
+    private const int MaxPairChunks = 64;
+    private readonly PairChunk[] _pairChunks = new PairChunk[MaxPairChunks];
+    private int _pairChunkCount;
 
+    /// <summary>
+    /// Each awake collider against the awake grid and the scenery grid, in slices that may run on several
+    /// threads: a slice only reads the world and its own pairs' cached contacts, and notes what it found; the
+    /// notes are then applied to the pair cache slice by slice, in collider order, as one thread would.
+    /// </summary>
     private void FindPairs()
     {
         _contactSlots.Clear();
-        for (int i = 0; i < _dynamic.Count; i++)
+        int n = _dynamic.Count;
+        _pairChunkCount = Math.Clamp((n + PairsPerChunk - 1) / PairsPerChunk, 1, MaxPairChunks);
+        for (int k = 0; k < _pairChunkCount; k++)
         {
-            var p = _dynamic[i];
-            int stamp = ++_pairStamp;
-            p.Stamp = stamp;
-            var range = _dynamicGrid.RangeOf(p.Bounds);
-            if (range.Oversized)
-            {
-                for (int id = 0; id < _nextId; id++)
-                {
-                    var q = _proxies[id];
-                    if (q != null && q.Stamp != stamp) Candidate(p, q, i, stamp);
-                }
-
-                continue;
-            }
-
-            VisitAwake(range, p, i, stamp);
-            var staticRange = _staticGrid.RangeOf(p.Bounds);
-            if (staticRange.Oversized) VisitOversizedStatics(p, i, stamp);
-            else VisitGrid(_staticGrid, staticRange, p, i, stamp);
+            (_pairChunks[k] ??= new PairChunk()).Fit(_proxies.Length, n);
         }
 
+        RunJob(Job.Pairs, _pairChunkCount, 2);
+        for (int k = 0; k < _pairChunkCount; k++) ApplyHits(_pairChunks[k]);
         FindMovedSceneryPairs();
+    }
+
+    private void FindPairsIn(int begin, int end)
+    {
+        int n = _dynamic.Count;
+        for (int k = begin; k < end; k++)
+        {
+            var chunk = _pairChunks[k];
+            int from = (int)((long)n * k / _pairChunkCount), to = (int)((long)n * (k + 1) / _pairChunkCount);
+            for (int i = from; i < to; i++) FindPairsOf(chunk, i);
+        }
+    }
+
+    private void FindPairsOf(PairChunk chunk, int i)
+    {
+        var p = _dynamic[i];
+        int stamp = ++chunk.Stamp;
+        chunk.ProxyStamps[p.Id] = stamp;
+        var range = _dynamicGrid.RangeOf(p.Bounds);
+        if (range.Oversized)
+        {
+            for (int id = 0; id < _nextId; id++)
+            {
+                var q = _proxies[id];
+                if (q != null && chunk.ProxyStamps[id] != stamp) Candidate(chunk, p, q, i, stamp);
+            }
+
+            return;
+        }
+
+        VisitAwake(chunk, range, p, i, stamp);
+        var staticRange = _staticGrid.RangeOf(p.Bounds);
+        if (staticRange.Oversized) VisitOversizedStatics(chunk, p, i, stamp);
+        else VisitGrid(chunk, _staticGrid, staticRange, p, i, stamp);
+    }
+
+    private void ApplyHits(PairChunk chunk)
+    {
+        var slots = _pairs.Slots;
+        for (int h = 0; h < chunk.HitCount; h++)
+        {
+            ref var hit = ref chunk.Hits[h];
+            if (hit.Wake != null) _toWake.Add(hit.Wake);
+            switch (hit.Kind)
+            {
+                case PairHitKind.Reused:
+                    if (slots[hit.Slot].Dormant) _pairs.Reactivate(hit.Slot);
+                    slots[hit.Slot].LastStep = _step;
+                    _contactSlots.Add(hit.Slot);
+                    break;
+                case PairHitKind.Trigger:
+                    TouchPair(hit.A, hit.B, true, ref hit.Manifold);
+                    break;
+                case PairHitKind.Unsolved:
+                    TouchPair(hit.A, hit.B, false, ref hit.Manifold, solve: false);
+                    break;
+                case PairHitKind.Fresh:
+                    TouchPair(hit.A, hit.B, false, ref hit.Manifold);
+                    slots = _pairs.Slots;
+                    CacheContacts(ref slots[_pairs.Find(hit.A, hit.B)], hit.A, hit.B);
+                    break;
+            }
+
+            slots = _pairs.Slots;
+            hit.A = null!;
+            hit.B = null!;
+            hit.Wake = null;
+        }
     }
 
     /// <summary>Moved or new scenery against sleeping bodies: triggers start overlapping, solids wake what they reach.</summary>
@@ -218,10 +278,11 @@ internal sealed partial class Simulation
         else if (q.Body.IsDynamic) _toWake.Add(q.Body);
     }
 
-    private void VisitAwake(in GridRange range, ColliderProxy p, int index, int stamp)
+    private void VisitAwake(PairChunk chunk, in GridRange range, ColliderProxy p, int index, int stamp)
     {
         var entries = _dynamicGrid.Entries;
-        var stamps = _dynamicStamps;
+        var stamps = chunk.DynamicStamps;
+        var proxyStamps = chunk.ProxyStamps;
         var own = p.Bounds;
         for (int x = range.X0; x <= range.X1; x++)
             for (int y = range.Y0; y <= range.Y1; y++)
@@ -239,8 +300,8 @@ internal sealed partial class Simulation
                         stamps[j] = stamp;
                         if (!own.Overlaps(entry.Bounds)) continue;
                         var q = _dynamic[j];
-                        q.Stamp = stamp;
-                        Candidate(p, q, index, stamp);
+                        proxyStamps[q.Id] = stamp;
+                        Candidate(chunk, p, q, index, stamp);
                     }
                 }
 
@@ -248,21 +309,21 @@ internal sealed partial class Simulation
         for (int k = 0; k < oversized.Count; k++)
         {
             int j = oversized[k];
-            if (j > index && stamps[j] != stamp) Candidate(p, _dynamic[j], index, stamp);
+            if (j > index && stamps[j] != stamp) Candidate(chunk, p, _dynamic[j], index, stamp);
         }
     }
 
-    private void VisitOversizedStatics(ColliderProxy p, int index, int stamp)
+    private void VisitOversizedStatics(PairChunk chunk, ColliderProxy p, int index, int stamp)
     {
         // A huge awake collider: test every sleeping or static collider once.
         for (int id = 0; id < _nextId; id++)
         {
             var q = _proxies[id];
-            if (q != null && q.InStaticGrid && q.Stamp != stamp) Candidate(p, q, index, stamp);
+            if (q != null && q.InStaticGrid && chunk.ProxyStamps[id] != stamp) Candidate(chunk, p, q, index, stamp);
         }
     }
 
-    private void VisitGrid(HashGrid grid, in GridRange range, ColliderProxy p, int index, int stamp)
+    private void VisitGrid(PairChunk chunk, HashGrid grid, in GridRange range, ColliderProxy p, int index, int stamp)
     {
         var entries = grid.Entries;
         for (int x = range.X0; x <= range.X1; x++)
@@ -272,7 +333,7 @@ internal sealed partial class Simulation
                     for (int e = grid.Head(x, y, z); e >= 0; e = entries[e].Next)
                     {
                         var q = _proxies[entries[e].Proxy];
-                        if (q != null && q.Stamp != stamp) Candidate(p, q, index, stamp);
+                        if (q != null && chunk.ProxyStamps[q.Id] != stamp) Candidate(chunk, p, q, index, stamp);
                     }
                 }
 
@@ -280,13 +341,13 @@ internal sealed partial class Simulation
         for (int k = 0; k < oversized.Count; k++)
         {
             var q = _proxies[oversized[k]];
-            if (q != null && q.Stamp != stamp) Candidate(p, q, index, stamp);
+            if (q != null && chunk.ProxyStamps[q.Id] != stamp) Candidate(chunk, p, q, index, stamp);
         }
     }
 
-    private void Candidate(ColliderProxy p, ColliderProxy q, int index, int stamp)
+    private void Candidate(PairChunk chunk, ColliderProxy p, ColliderProxy q, int index, int stamp)
     {
-        q.Stamp = stamp;
+        chunk.ProxyStamps[q.Id] = stamp;
         // Each pair of awake colliders is handled once, by the one that comes first.
         if (q.DynamicIndex >= 0 && q.DynamicIndex < index) return;
         if (!p.Bounds.Overlaps(q.Bounds)) return;
@@ -299,7 +360,7 @@ internal sealed partial class Simulation
         if (p.IsTrigger || q.IsTrigger)
         {
             m = default;
-            if (Narrowphase.Collide(a.Shape, b.Shape, ref m)) TouchPair(a, b, true, ref m);
+            if (Narrowphase.Collide(a.Shape, b.Shape, ref m)) Note(chunk, PairHitKind.Trigger, a, b, ref m, null);
             return;
         }
 
@@ -311,32 +372,36 @@ internal sealed partial class Simulation
         {
             // A moving kinematic body wakes what it runs into. Against scenery or a sleeping body it touches
             // without a response, so the contact messages (walls that report the player) still come.
-            if (qSleepingDynamic && IsMoving(pb)) _toWake.Add(qb!);
-            if (qb == null || qb.IsStatic || qSleepingDynamic)
-            {
-                m = default;
-                if (Narrowphase.Collide(a.Shape, b.Shape, ref m)) TouchPair(a, b, false, ref m, solve: false);
-            }
-
+            var wake = qSleepingDynamic && IsMoving(pb) ? qb : null;
+            m = default;
+            if ((qb == null || qb.IsStatic || qSleepingDynamic) && Narrowphase.Collide(a.Shape, b.Shape, ref m)) Note(chunk, PairHitKind.Unsolved, a, b, ref m, wake);
+            else if (wake != null) Note(chunk, PairHitKind.WakeOnly, a, b, ref m, wake);
             return;
         }
 
         int cached = _pairs.Find(a, b);
         if (cached >= 0 && TryReuseContacts(ref _pairs.Slots[cached], a, b))
         {
-            ref var slot = ref _pairs.Slots[cached];
-            if (slot.Dormant) _pairs.Reactivate(cached);
-            slot.LastStep = _step;
-            _contactSlots.Add(cached);
+            ref var hit = ref chunk.Add();
+            hit.Kind = PairHitKind.Reused;
+            hit.Slot = cached;
             return;
         }
 
         // Made only here: most resting pairs reuse their contacts and never need a fresh manifold.
         m = default;
         if (!Narrowphase.Collide(a.Shape, b.Shape, ref m)) return;
-        if (qSleepingDynamic && IsEnergetic(pb)) _toWake.Add(qb!);
-        TouchPair(a, b, false, ref m);
-        CacheContacts(ref _pairs.Slots[_pairs.Find(a, b)], a, b);
+        Note(chunk, PairHitKind.Fresh, a, b, ref m, qSleepingDynamic && IsEnergetic(pb) ? qb : null);
+    }
+
+    private static void Note(PairChunk chunk, PairHitKind kind, ColliderProxy a, ColliderProxy b, ref Manifold m, BodyState? wake)
+    {
+        ref var hit = ref chunk.Add();
+        hit.Kind = kind;
+        hit.A = a;
+        hit.B = b;
+        hit.Manifold = m;
+        hit.Wake = wake;
     }
 
     private bool IsMoving(BodyState b) => b.Velocity.LengthSquared() > 1e-8f || b.AngularVelocity.LengthSquared() > 1e-8f;

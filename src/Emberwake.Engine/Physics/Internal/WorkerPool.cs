@@ -112,17 +112,20 @@ internal sealed class WorkerPool : IDisposable
     private void Loop()
     {
         long seen = 0;
+        var spin = new SpinWait();
         while (!_disposed)
         {
             long generation = Volatile.Read(ref _claim) >> 32;
             if (generation == seen)
             {
-                if (_inStep) Thread.SpinWait(20);
+                // Spinning, then yielding now and then, so a busy machine's other threads still get the cores.
+                if (_inStep) spin.SpinOnce(-1);
                 else _wake.Wait();
                 continue;
             }
 
             seen = generation;
+            spin.Reset();
 
             // The settings are written before the claim word that announces them.
             var target = _target;
