@@ -205,10 +205,10 @@ public static class PhysicsVersusJitter
 
     private static Timing CastBatch(IBoxWorld world, Vector3[] origins, Vector3[] directions, bool sphere, float[] results)
     {
-        const int rounds = 7;
+        const int rounds = 7, warmUp = 3;
         var times = new double[rounds];
         long bytes = 0;
-        for (int r = 0; r < rounds; r++)
+        for (int r = -warmUp; r < rounds; r++)
         {
             long before = GC.GetTotalAllocatedBytes(true);
             long t0 = Stopwatch.GetTimestamp();
@@ -217,11 +217,12 @@ public static class PhysicsVersusJitter
                 results[i] = sphere ? world.SphereCast(origins[i], 0.5f, directions[i], 30f) : world.Raycast(origins[i], directions[i], 30f);
             }
 
+            if (r < 0) continue;
             times[r] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (r > 0) bytes += GC.GetTotalAllocatedBytes(true) - before;
+            bytes += GC.GetTotalAllocatedBytes(true) - before;
         }
 
-        return Timing.From(times, bytes / (double)((rounds - 1) * origins.Length));
+        return Timing.From(times, bytes / (double)(rounds * origins.Length));
     }
 
     private static void SleepingPile(int threads)

@@ -459,6 +459,10 @@ internal sealed partial class Simulation
     private static bool TryReuseContacts(ref PairSlot slot, ColliderProxy a, ColliderProxy b)
     {
         if (!slot.HasCache || slot.IsTrigger || slot.ShapeVersionA != a.ShapeVersion || slot.ShapeVersionB != b.ShapeVersion) return false;
+
+        // Only between bodies at rest: a body that rocks or creeps gets fresh contacts every step, or carried
+        // contacts can hold it in a slow wobble that never settles.
+        if (!Resting(a.Body) || !Resting(b.Body)) return false;
         Frame(a, out var pa, out var qa);
         Frame(b, out var pb, out var qb);
         var inv = Quaternion.Conjugate(qa);
@@ -479,6 +483,12 @@ internal sealed partial class Simulation
 
         return true;
     }
+
+    private const float ReuseSpeed = 0.05f;
+    private const float ReuseSpin = 0.1f;
+
+    private static bool Resting(BodyState? b) =>
+        b == null || (b.Velocity.LengthSquared() < ReuseSpeed * ReuseSpeed && b.AngularVelocity.LengthSquared() < ReuseSpin * ReuseSpin);
 
     private static void CacheContacts(ref PairSlot slot, ColliderProxy a, ColliderProxy b)
     {

@@ -50,7 +50,7 @@ internal sealed partial class Simulation
     public Simulation(float cellSize = 4f)
     {
         Array.Fill(_layerCollides, uint.MaxValue);
-        _staticGrid = new HashGrid(cellSize, 1 << 14);
+        _staticGrid = new HashGrid(cellSize, 1 << 16);
         _dynamicGrid = new HashGrid(cellSize * 0.5f, 1 << 12);
     }
 
