@@ -337,6 +337,13 @@ internal sealed partial class Simulation : IWorkerJob
         return Sse.MaxScalar(Vector128.CreateScalarUnsafe(x), Vector128<float>.Zero).ToScalar();
     }
 
+    /// <summary>
+    /// The sum of the lanes. A row's three dot products are made one: products added lane-wise, then one
+    /// horizontal sum, which is a shorter chain than three dot instructions and the solver waits on it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Sum(Vector4 v) => Vector128.Sum(v.AsVector128());
+
     private static float InverseOf(float k) => k > 1e-12f ? 1f / k : 0f;
 
     private void Accelerate(int begin, int end)
@@ -423,7 +430,7 @@ internal sealed partial class Simulation : IWorkerJob
                 ref var c = ref constraints[i];
 
                 // Overlap now: at the step's start less how far the contact points moved apart since.
-                float separation = Vector4.Dot(ddp, c.Normal) + Vector4.Dot(thb, c.RbN) - Vector4.Dot(tha, c.RaN) - c.Depth;
+                float separation = Sum(ddp * c.Normal + thb * c.RbN - tha * c.RaN) - c.Depth;
                 float target, massScale = 1f, impulseScale = 0f;
                 if (separation > 0f)
                 {
@@ -441,7 +448,7 @@ internal sealed partial class Simulation : IWorkerJob
                     target = c.Bounce;
                 }
 
-                float vn = Vector4.Dot(vb - va, c.Normal) + Vector4.Dot(wb, c.RbN) - Vector4.Dot(wa, c.RaN);
+                float vn = Sum((vb - va) * c.Normal + wb * c.RbN - wa * c.RaN);
                 float oldN = c.Pn;
                 float pn = NonNegative(oldN + (target - vn) * c.NormalMass * massScale - oldN * impulseScale);
                 c.Pn = pn;
@@ -457,8 +464,8 @@ internal sealed partial class Simulation : IWorkerJob
                 ref var c = ref constraints[i];
                 float limit = c.Friction * c.Pn;
                 var dv = vb - va;
-                float vt1 = Vector4.Dot(dv, c.Tangent1) + Vector4.Dot(wb, c.RbT1) - Vector4.Dot(wa, c.RaT1);
-                float vt2 = Vector4.Dot(dv, c.Tangent2) + Vector4.Dot(wb, c.RbT2) - Vector4.Dot(wa, c.RaT2);
+                float vt1 = Sum(dv * c.Tangent1 + wb * c.RbT1 - wa * c.RaT1);
+                float vt2 = Sum(dv * c.Tangent2 + wb * c.RbT2 - wa * c.RaT2);
                 float old1 = c.Pt1, old2 = c.Pt2;
                 float p1 = Math.Clamp(old1 - vt1 * c.TangentMass1, -limit, limit);
                 float p2 = Math.Clamp(old2 - vt2 * c.TangentMass2, -limit, limit);

@@ -35,7 +35,6 @@ internal sealed partial class Simulation
     private readonly List<BodyState> _bodies = new(256);
     private readonly List<BodyState> _awake = new(256);
     private readonly List<ColliderProxy> _dynamic = new(256);
-    private int[] _dynamicStamps = new int[256];
     private readonly List<BodyState> _toWake = new(64);
     private readonly List<BodyState> _toSleep = new(64);
     private readonly List<ColliderProxy> _moved = new(64);
@@ -373,8 +372,6 @@ internal sealed partial class Simulation
                 int index = _dynamic.Count;
                 p.DynamicIndex = index;
                 _dynamic.Add(p);
-                if (index >= _dynamicStamps.Length) Array.Resize(ref _dynamicStamps, _dynamicStamps.Length * 2);
-                _dynamicStamps[index] = 0;
 
                 // The awake grid holds indices into the awake list, so pair finding reads compact arrays.
                 // It is only ever cleared and refilled in rising index order, which pair finding relies on.
