@@ -2,15 +2,16 @@ namespace Emberwake.Engine;
 
 /// <summary>
 /// Runs the lifecycle steps of one engine's components: creation and enabling (in execution order across a
-/// newly activated hierarchy), start, the per-frame hooks over lists rebuilt only when the set of running
-/// components or their order changes, and deferred destruction at the end of the frame.
+/// newly activated hierarchy), start, the per-frame hooks over lists that a component joins when it starts
+/// running and leaves when it stops (O(1) each; re-sorted into hierarchy order only when siblings are
+/// reordered), and deferred destruction at the end of the frame.
 /// </summary>
 internal sealed class Lifecycle
 {
     private readonly EngineHost _host;
-    private readonly List<Component> _update = [];
-    private readonly List<Component> _lateUpdate = [];
-    private readonly List<Component> _physicsStep = [];
+    private readonly HookList _update = new(HookSlots.Update);
+    private readonly HookList _lateUpdate = new(HookSlots.LateUpdate);
+    private readonly HookList _physicsStep = new(HookSlots.PhysicsStep);
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _startBatch = [];
     private readonly List<EngineObject> _destroyQueue = [];
@@ -18,7 +19,7 @@ internal sealed class Lifecycle
     private readonly List<(EngineObject Target, double Due)> _delayedDestroys = [];
     private readonly Stack<List<Component>> _scratchPool = new();
     private readonly List<Component> _walk = [];
-    private bool _orderDirty = true;
+    private bool _orderDirty;
 
     public Lifecycle(EngineHost host) => _host = host;
 
@@ -28,7 +29,46 @@ internal sealed class Lifecycle
         return c != 0 ? c : a._sequence.CompareTo(b._sequence);
     };
 
+    /// <summary>Siblings were reordered: ties are re-sorted into hierarchy order before the next hook pass.</summary>
     public void MarkOrderDirty() => _orderDirty = true;
+
+    private void JoinHooks(Component c)
+    {
+        var info = c._typeInfo;
+        if (info.HasUpdate)
+        {
+            _update.Add(c);
+        }
+
+        if (info.HasLateUpdate)
+        {
+            _lateUpdate.Add(c);
+        }
+
+        if (info.HasPhysicsStep)
+        {
+            _physicsStep.Add(c);
+        }
+    }
+
+    private void LeaveHooks(Component c)
+    {
+        var info = c._typeInfo;
+        if (info.HasUpdate)
+        {
+            _update.Remove(c);
+        }
+
+        if (info.HasLateUpdate)
+        {
+            _lateUpdate.Remove(c);
+        }
+
+        if (info.HasPhysicsStep)
+        {
+            _physicsStep.Remove(c);
+        }
+    }
 
     public void OnComponentAdded(Component component)
     {
@@ -59,7 +99,7 @@ internal sealed class Lifecycle
             }
 
             c._live = true;
-            _orderDirty = true;
+            JoinHooks(c);
             if (!c._started && !c._pendingStart)
             {
                 c._pendingStart = true;
@@ -71,7 +111,7 @@ internal sealed class Lifecycle
         else if (!c.WantsLive && c._live)
         {
             c._live = false;
-            _orderDirty = true;
+            LeaveHooks(c);
             Call(c, HookKind.Disable);
         }
     }
@@ -95,7 +135,6 @@ internal sealed class Lifecycle
         Collect(root, batch);
         ProcessBatch(batch);
         ReturnList(batch);
-        _orderDirty = true;
     }
 
     public void ActivateNew(SceneObject root) => RefreshHierarchy(root);
@@ -111,7 +150,6 @@ internal sealed class Lifecycle
 
         ProcessBatch(batch);
         ReturnList(batch);
-        _orderDirty = true;
     }
 
     private void ProcessBatch(List<Component> batch)
@@ -216,15 +254,27 @@ internal sealed class Lifecycle
         Dispatch(_physicsStep, HookKind.PhysicsStep);
     }
 
-    private void Dispatch(List<Component> list, HookKind kind)
+    private void Dispatch(HookList list, HookKind kind)
     {
-        for (var i = 0; i < list.Count; i++)
+        list.BeginWalk();
+        try
         {
-            var c = list[i];
-            if (c._live && c._started && !c._destroyed)
+            for (var b = 0; b < list.BucketCount; b++)
             {
-                Call(c, kind);
+                var bucket = list.BucketAt(b);
+                for (var i = 0; i < bucket.Count; i++)
+                {
+                    var c = bucket.Items[i];
+                    if (c is not null && c._live && c._started && !c._destroyed)
+                    {
+                        Call(c, kind);
+                    }
+                }
             }
+        }
+        finally
+        {
+            list.EndWalk();
         }
     }
 
@@ -264,21 +314,7 @@ internal sealed class Lifecycle
         _physicsStep.Clear();
         foreach (var c in _walk)
         {
-            var info = c._typeInfo;
-            if (info.HasUpdate)
-            {
-                _update.Add(c);
-            }
-
-            if (info.HasLateUpdate)
-            {
-                _lateUpdate.Add(c);
-            }
-
-            if (info.HasPhysicsStep)
-            {
-                _physicsStep.Add(c);
-            }
+            JoinHooks(c);
         }
 
         _walk.Clear();
@@ -410,6 +446,7 @@ internal sealed class Lifecycle
             if (c._live)
             {
                 c._live = false;
+                LeaveHooks(c);
                 Call(c, HookKind.Disable);
             }
         }
@@ -433,6 +470,7 @@ internal sealed class Lifecycle
                     if (c._live)
                     {
                         c._live = false;
+                        LeaveHooks(c);
                         Call(c, HookKind.Disable);
                     }
 
@@ -466,7 +504,6 @@ internal sealed class Lifecycle
         }
 
         ReturnList(all);
-        _orderDirty = true;
     }
 
     private void DestroyComponent(Component c)
@@ -475,13 +512,13 @@ internal sealed class Lifecycle
         if (c._live)
         {
             c._live = false;
+            LeaveHooks(c);
             Call(c, HookKind.Disable);
         }
 
         Teardown(c);
         c._owner?.DetachComponent(c);
         c.IsAlive = false;
-        _orderDirty = true;
     }
 
     /// <summary>Stops the component's routines and calls, then runs its destruction step once if it was ever created.</summary>
