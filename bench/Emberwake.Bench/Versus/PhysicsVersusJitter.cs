@@ -27,7 +27,7 @@ public static class PhysicsVersusJitter
 
     private static void Piles(int threads)
     {
-        Console.WriteLine("Settled piles, sleeping off: median ms per step over 300 steps (bytes per step).");
+        Console.WriteLine("Settled piles, sleeping off: median ms per step over 300 steps (bytes the stepping thread allocated per step).");
         foreach (int count in new[] { 500, 1000, 2000 })
         {
             var ours1 = PileStep(new EmberwakeBoxWorld(1), count);
@@ -210,7 +210,7 @@ public static class PhysicsVersusJitter
         long bytes = 0;
         for (int r = -warmUp; r < rounds; r++)
         {
-            long before = GC.GetTotalAllocatedBytes(true);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < origins.Length; i++)
             {
@@ -219,7 +219,7 @@ public static class PhysicsVersusJitter
 
             if (r < 0) continue;
             times[r] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            bytes += GC.GetTotalAllocatedBytes(true) - before;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
         return Timing.From(times, bytes / (double)(rounds * origins.Length));
@@ -250,7 +250,9 @@ public static class PhysicsVersusJitter
     {
         var times = new double[steps];
         GC.Collect();
-        long before = GC.GetTotalAllocatedBytes(true);
+
+        // The stepping thread's own allocations: the whole process would also count the JIT's background work.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < steps; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -258,7 +260,7 @@ public static class PhysicsVersusJitter
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
 
-        long bytes = GC.GetTotalAllocatedBytes(true) - before;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return Timing.From(times, bytes / (double)steps);
     }
 }
