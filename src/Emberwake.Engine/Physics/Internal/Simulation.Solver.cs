@@ -40,7 +40,7 @@ internal sealed partial class Simulation : IWorkerJob
     private int _colour, _bodyBase;
     private int _substeps;
     private bool[] _moves = new bool[256];
-    private float _h, _invH;
+    private float _h, _invH, _stepDt;
     private Softness _softDynamic, _softStatic;
     private WorkerPool? _pool;
 
@@ -56,6 +56,9 @@ internal sealed partial class Simulation : IWorkerJob
         Shapes,
         Pairs,
         Islands,
+        Prepare,
+        Load,
+        Finish,
     }
 
     private void Solve(float dt)
@@ -65,19 +68,7 @@ internal sealed partial class Simulation : IWorkerJob
         _substeps = Math.Max(1, SolverIterations);
         _h = dt / _substeps;
         _invH = 1f / _h;
-        var gravityStep = new Vector4(Gravity * _h, 0f);
-        for (int i = 0; i < n; i++)
-        {
-            var b = _awake[i];
-            _v[i] = new Vector4(b.Velocity, 0f);
-            _w[i] = new Vector4(b.AngularVelocity, 0f);
-            _dp[i] = Vector4.Zero;
-            _dth[i] = Vector4.Zero;
-            _gravityStep[i] = b.IsDynamic && b.UseGravity ? gravityStep : Vector4.Zero;
-            _invMass[i] = b.InvMass;
-            _invInertia[i] = b.InvInertiaWorld;
-            _moves[i] = b.IsDynamic;
-        }
+        RunJob(Job.Load, n);
 
         // The shared slot for scenery and sleeping bodies: no mass, no motion.
         _fixedSlot = n;
@@ -99,7 +90,29 @@ internal sealed partial class Simulation : IWorkerJob
         if (_bigGroupStart < _groupCount || _bigBodyStart < _bodyOrderCount) SolveLargeIslands();
 
         RunJob(Job.Store, _groupCount);
-        for (int i = 0; i < n; i++)
+        RunJob(Job.Finish, n);
+    }
+
+    private void LoadBodies(int begin, int end)
+    {
+        var gravityStep = new Vector4(Gravity * _h, 0f);
+        for (int i = begin; i < end; i++)
+        {
+            var b = _awake[i];
+            _v[i] = new Vector4(b.Velocity, 0f);
+            _w[i] = new Vector4(b.AngularVelocity, 0f);
+            _dp[i] = Vector4.Zero;
+            _dth[i] = Vector4.Zero;
+            _gravityStep[i] = b.IsDynamic && b.UseGravity ? gravityStep : Vector4.Zero;
+            _invMass[i] = b.InvMass;
+            _invInertia[i] = b.InvInertiaWorld;
+            _moves[i] = b.IsDynamic;
+        }
+    }
+
+    private void FinishBodies(int begin, int end)
+    {
+        for (int i = begin; i < end; i++)
         {
             var b = _awake[i];
             if (b.IsDynamic)
@@ -199,6 +212,9 @@ internal sealed partial class Simulation : IWorkerJob
             case Job.Relax: Iterate(_colour + begin, _colour + end, relax: true); break;
             case Job.Accelerate: Accelerate(_bodyBase + begin, _bodyBase + end); break;
             case Job.Move: Move(_bodyBase + begin, _bodyBase + end); break;
+            case Job.Prepare: PrepareBodies(begin, end); break;
+            case Job.Load: LoadBodies(begin, end); break;
+            case Job.Finish: FinishBodies(begin, end); break;
             case Job.Islands:
                 for (int i = begin; i < end; i++) SolveIsland(i);
                 break;

@@ -104,7 +104,14 @@ internal sealed partial class Simulation
 
     private void PrepareBodies(float dt)
     {
-        for (int i = 0; i < _awake.Count; i++)
+        _stepDt = dt;
+        RunJob(Job.Prepare, _awake.Count);
+    }
+
+    private void PrepareBodies(int begin, int end)
+    {
+        float dt = _stepDt;
+        for (int i = begin; i < end; i++)
         {
             var b = _awake[i];
             if (!b.IsDynamic)
