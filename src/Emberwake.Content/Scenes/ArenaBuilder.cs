@@ -71,8 +71,10 @@ public static class ArenaBuilder
         {
             var spawner = new SceneObject("Enemy spawner", soldiers);
             spawner.Transform.LocalPosition = new Vector3(at[0], 0f, at[1]);
-            // Soldiers on the floor face the way the dragon comes in.
-            spawner.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
+            // Soldiers on the floor face the dragon's start: they shoot in the plane they face.
+            var toStart = new Vector2(arena.PlayerStart[0] - at[0], arena.PlayerStart[1] - at[1]);
+            var facing = toStart.LengthSquared() > 1e-4f ? MathF.Atan2(toStart.X, toStart.Y) * (180f / MathF.PI) : 180f;
+            spawner.Transform.LocalRotation = MathEx.Euler(0f, facing, 0f);
             spawner.AddComponent<EnemySpawner>();
         }
 
