@@ -71,19 +71,33 @@ public static class ArenaBuilder
         {
             var spawner = new SceneObject("Enemy spawner", soldiers);
             spawner.Transform.LocalPosition = new Vector3(at[0], 0f, at[1]);
-            // Soldiers on the floor face the dragon's start: they shoot in the plane they face.
-            var toStart = new Vector2(arena.PlayerStart[0] - at[0], arena.PlayerStart[1] - at[1]);
-            var facing = toStart.LengthSquared() > 1e-4f ? MathF.Atan2(toStart.X, toStart.Y) * (180f / MathF.PI) : 180f;
-            spawner.Transform.LocalRotation = MathEx.Euler(0f, facing, 0f);
             spawner.AddComponent<EnemySpawner>();
         }
 
+        FaceTheStart(root, start.Transform.Position);
         platform.bottomWall = bottom;
         platform.playerStart = start.Transform;
         platform.playerHeight = assets.Values.PlayerHeight;
         platform.endSequenceDestructionProgress = assets.Values.DestructionProgress;
         platform.timeLeft = assets.Values.TimeLeft;
         return platform;
+    }
+
+    /// <summary>
+    /// Turns every soldier of the arena, on the floor or on an obstacle, towards the player start: soldiers aim
+    /// only within their own forward-up plane, so one turned away never hits the dragon.
+    /// </summary>
+    private static void FaceTheStart(SceneObject arena, Vector3 start)
+    {
+        foreach (var spawner in arena.GetComponentsInChildren<EnemySpawner>(includeInactive: true))
+        {
+            var to = start - spawner.Transform.Position;
+            to.Y = 0f;
+            if (to.LengthSquared() > 1e-6f)
+            {
+                spawner.Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(to), Vector3.UnitY);
+            }
+        }
     }
 
     private static SceneObject Wall(string name, Transform parent, Vector3 position, Vector3 size, Material material, EndSequencePlatform platform, Action<EndSequencePlatform, bool> touching)

@@ -22,6 +22,7 @@ public sealed class MainScene(ContentAssets assets)
     public static MainScene Register(EngineHost host, ContentAssets assets)
     {
         GameLayers.Name();
+        GameLayers.SetCollisions(host.Physics);
         var main = new MainScene(assets);
         host.Scenes.Register(Name, main.Build);
         LevelSceneBuilder.RegisterAll(host, assets);

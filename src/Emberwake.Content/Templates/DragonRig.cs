@@ -98,7 +98,7 @@ public static class DragonRig
         breath.pointLight = light;
         breath.range = range;
         breath.radius = 1.2f;
-        breath.damage = 5;
+        breath.damage = 15;
         breath.raycastMask = (1 << GameLayers.Obstacle) | (1 << GameLayers.Enemy);
         breath.playerTouchingScreen = values.PlayerTouchingScreen;
         return main;

@@ -10,9 +10,9 @@ namespace Emberwake.Content.Tests.Scenes;
 /// <summary>The shipped game booted headless in a fresh engine, at a chosen level, waiting in its menu with the level loaded.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(int level = 0)
+    public GameFixture(int? level = 0, string? dataDirectory = null)
     {
-        Host = new TestHost();
+        Host = new TestHost(dataDirectory: dataDirectory);
         Main = GameBoot.Start(Host.Engine, ContentLoader.DefaultFolder, level, out var errors)!;
         Assert.Empty(errors);
         Host.RunUntil(() => LevelManager.HasInstance && LevelManager.Instance!.CurrentLevel is not null && Starter.LevelReady, 120);
