@@ -83,6 +83,7 @@ public static class DesktopCommandLine
         var root = new RootCommand("Emberwake: steer a fire-breathing dragon along a track and burn everything on it.");
         o = new Options();
         o.AddTo(root);
+        root.Subcommands.Add(ValidateCommand.Create());
         return root;
     }
 

@@ -10,4 +10,7 @@ public static class ExitCodes
 
     /// <summary>Another Emberwake holds the data folder.</summary>
     public const int AlreadyRunning = 4;
+
+    /// <summary>`validate` found problems in the data files.</summary>
+    public const int InvalidContent = 5;
 }
