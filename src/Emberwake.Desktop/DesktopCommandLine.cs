@@ -36,6 +36,8 @@ public static class DesktopCommandLine
             var problems = Validate(FromParseResult(result, o));
             return problems.Count > 0 ? Refuse(problems[0]) : run(FromParseResult(result, o));
         });
+        // Subcommands only where the root has an action: a root without one would require a subcommand.
+        root.Subcommands.Add(ValidateCommand.Create());
         var parsed = root.Parse(args);
         return ParseProblem(parsed, o) is { } problem ? Refuse(problem) : parsed.Invoke();
     }
@@ -83,7 +85,6 @@ public static class DesktopCommandLine
         var root = new RootCommand("Emberwake: steer a fire-breathing dragon along a track and burn everything on it.");
         o = new Options();
         o.AddTo(root);
-        root.Subcommands.Add(ValidateCommand.Create());
         return root;
     }
 
