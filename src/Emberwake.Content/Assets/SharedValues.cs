@@ -17,6 +17,9 @@ public sealed class SharedValues
     public IntScriptableData EvolutionRank { get; } = DataAsset.Create<IntScriptableData>("EvolutionRank");
     public BoolScriptableData MaxEvolutionReached { get; } = DataAsset.Create<BoolScriptableData>("MaxEvolutionReached");
     public FloatScriptableData EvolutionProgress { get; } = DataAsset.Create<FloatScriptableData>("CurrentEvolutionProgress");
+
+    /// <summary>The evolve gauge's fill from the hatchling (0) to the elder (1).</summary>
+    public FloatScriptableData EvolveJourney { get; } = DataAsset.Create<FloatScriptableData>("EvolveJourney");
     public FloatScriptableData PlayerForwardSpeed { get; } = DataAsset.Create<FloatScriptableData>("PlayerForwardSpeed");
     public FloatScriptableData PlayerSideSpeed { get; } = DataAsset.Create<FloatScriptableData>("PlayerSideSpeed");
     public FloatScriptableData PlayerHeight { get; } = DataAsset.Create<FloatScriptableData>("PlayerHeight");
@@ -41,7 +44,7 @@ public sealed class SharedValues
         Joystick.m_editorValue = new JoystickInput(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, 90f, -1f, false);
         DataAsset[] all =
         [
-            CurrentLevel, EvolvePoints, EvolutionRank, MaxEvolutionReached, EvolutionProgress, PlayerForwardSpeed, PlayerSideSpeed,
+            CurrentLevel, EvolvePoints, EvolutionRank, MaxEvolutionReached, EvolutionProgress, EvolveJourney, PlayerForwardSpeed, PlayerSideSpeed,
             PlayerHeight, GameFollowOffset, EndSequenceFollowOffset, PlayerPosition, PlayerTouchingScreen, Joystick, TimeLeft,
             DestructionProgress, Multiplier, FinalScore, LevelLoaded, EndSequenceReached, BeginEndSequence,
         ];

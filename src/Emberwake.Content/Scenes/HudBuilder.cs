@@ -90,11 +90,17 @@ public static class HudBuilder
         fill.FillAmount = 0f;
         var gauge = back.SceneObject.AddComponent<UIEvolveGauge>();
         gauge.fill = fill;
-        gauge.playerCurrentEvolutionProgress = values.EvolutionProgress;
+        var journey = back.SceneObject.AddComponent<EvolveJourney>();
+        journey.rank = values.EvolutionRank;
+        journey.progress = values.EvolutionProgress;
+        journey.journey = values.EvolveJourney;
+        gauge.playerCurrentEvolutionProgress = values.EvolveJourney;
+        // One icon per form at the fill it is reached at.
         string[] forms = ["#F28C28", "#D63A2C", "#A3122E", "#4B1F7A"];
+        journey.lastRank = forms.Length - 1;
         for (var i = 0; i < forms.Length; i++)
         {
-            var icon = UiKit.Panel("Form " + i, back.Transform, new Vector2(i / 3f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(22f, 22f), ColorRgba.FromHex(forms[i]), 11f);
+            var icon = UiKit.Panel("Form " + i, back.Transform, new Vector2(i / (float)journey.lastRank, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(22f, 22f), ColorRgba.FromHex(forms[i]), 11f);
             UiKit.Fill("Ring", icon.Transform, 4f, UiKit.Cream, 7f);
         }
 
@@ -122,8 +128,8 @@ public static class HudBuilder
         var stick = UiKit.Rect("Joystick", area.Transform, Centre, Centre, Vector2.Zero, new Vector2(180f, 180f));
         var display = stick.SceneObject.AddComponent<UIJoystick>();
         display.joystickData = values.Joystick;
-        display.background = UiKit.Panel("Base", stick.Transform, Centre, Centre, Vector2.Zero, new Vector2(180f, 180f), new ColorRgba(1f, 1f, 1f, 0.25f), 90f).Rect;
-        display.handle = UiKit.Panel("Knob", stick.Transform, Centre, Centre, Vector2.Zero, new Vector2(80f, 80f), new ColorRgba(1f, 0.9f, 0.7f, 0.85f), 40f).Rect;
+        display.background = UiKit.Disc("Base", stick.Transform, Centre, 180f, new ColorRgba(1f, 1f, 1f, 0.25f)).Rect;
+        display.handle = UiKit.Disc("Knob", stick.Transform, Centre, 80f, new ColorRgba(1f, 0.9f, 0.7f, 0.85f)).Rect;
         display.autoHide = true;
 
         var timerBack = UiKit.Panel("Timer", arena.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-28f, -22f), new Vector2(150f, 64f), UiKit.Shade, 20f);
@@ -145,7 +151,14 @@ public static class HudBuilder
             multiplier.multipliers.Add(new UIEndSequenceMultiplier.MultiplierData { fillAmount = m.FillAmount, multiplier = m.Multiplier });
             if (m.FillAmount > 0f)
             {
-                UiKit.Label("x" + m.Multiplier, barBack.Transform, new Vector2(m.FillAmount, 0f), new Vector2(0f, -16f), new Vector2(60f, 24f), "x" + m.Multiplier, 20f, UiKit.Cream);
+                // Each threshold: a tick on the bar and its multiplier on a shaded tag, readable over snow or sand.
+                if (m.FillAmount < 1f)
+                {
+                    UiKit.Panel("Tick", barBack.Transform, new Vector2(m.FillAmount, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(3f, 18f), UiKit.Cream, 0f);
+                }
+
+                var tag = UiKit.Panel("x" + m.Multiplier + " tag", barBack.Transform, new Vector2(m.FillAmount, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(52f, 26f), UiKit.Shade, 13f);
+                UiKit.Label("x" + m.Multiplier, tag.Transform, Centre, Vector2.Zero, new Vector2(52f, 26f), "x" + m.Multiplier, 20f, UiKit.Cream);
             }
         }
 
@@ -204,6 +217,8 @@ public static class HudBuilder
         var screen = UiKit.Stretch(name, canvas).SceneObject;
         var dim = screen.AddComponent<Image>();
         dim.Color = new ColorRgba(0.05f, 0.04f, 0.1f, 0.45f);
+        // A card behind the texts and buttons keeps them readable over the dragon's win roll and bright fire.
+        UiKit.Panel("Card", screen.Transform, Centre, Centre, Vector2.Zero, new Vector2(760f, 370f), new ColorRgba(0.05f, 0.04f, 0.1f, 0.5f), 28f);
         UiKit.Label("Title", screen.Transform, Centre, new Vector2(0f, 120f), new Vector2(900f, 90f), title, 70f, UiKit.Ink);
         return screen;
     }

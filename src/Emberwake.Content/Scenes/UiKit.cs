@@ -50,6 +50,19 @@ public static class UiKit
         return image;
     }
 
+    /// <summary>
+    /// A filled circle of <paramref name="diameter"/>: drawn as a full radial fill, so it stays round when the
+    /// rect is turned or resized (a rounded rect loses its corners when turned and its roundness when grown).
+    /// </summary>
+    public static Image Disc(string name, Transform parent, Vector2 anchor, float diameter, ColorRgba color)
+    {
+        var image = Rect(name, parent, anchor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(diameter, diameter)).SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.FillMethod = ImageFillMethod.Radial;
+        image.FillAmount = 1f;
+        return image;
+    }
+
     public static TextLabel Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, ColorRgba color, TextAlignment alignment = TextAlignment.Center)
     {
         var label = Rect(name, parent, anchor, new Vector2(0.5f, 0.5f), position, size).SceneObject.AddComponent<TextLabel>();

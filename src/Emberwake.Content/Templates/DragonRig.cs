@@ -86,7 +86,7 @@ public static class DragonRig
         var light = main.SceneObject.AddComponent<Light>();
         light.Kind = LightKind.Point;
         light.Range = range;
-        light.Intensity = 2f;
+        light.Intensity = 1.3f;
         light.Color = new ColorRgba(1f, 0.6f, 0.25f);
 
         var breath = main.SceneObject.AddComponent<FireBreath>();
