@@ -57,7 +57,8 @@ public static class HudBuilder
         var menu = UiKit.Stretch("Menu", canvas).SceneObject;
         // The whole screen is the play button.
         var tap = menu.AddComponent<Image>();
-        tap.Color = ColorRgba.Clear;
+        // A soft cover over the level's first stretch, so the title and hints read over any theme.
+        tap.Color = new ColorRgba(0.05f, 0.04f, 0.1f, 0.22f);
         var button = menu.AddComponent<Button>();
         button.TargetGraphic = tap;
         button.PressedTint = ColorRgba.White;
@@ -65,7 +66,9 @@ public static class HudBuilder
 
         LevelLabel(menu.Transform, values, new Vector2(0f, -70f), 64f);
         UiKit.Label("Hint", menu.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(900f, 40f), "Hold to breathe fire, drag to steer", 30f, UiKit.Cream);
-        var play = UiKit.Label("Tap to play", menu.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(900f, 60f), "Tap to play", 46f, UiKit.Ink);
+        // On an ember pill, so the pulsing call reads over snow as well as grass.
+        var pill = UiKit.Panel("Tap to play pill", menu.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(340f, 72f), UiKit.Ember, 36f);
+        var play = UiKit.Label("Tap to play", pill.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 72f), "Tap to play", 46f, UiKit.Ink);
         menu.AddComponent<Pulse>().label = play;
         return menu;
     }

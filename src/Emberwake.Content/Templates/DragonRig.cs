@@ -85,8 +85,8 @@ public static class DragonRig
 
         var light = main.SceneObject.AddComponent<Light>();
         light.Kind = LightKind.Point;
-        light.Range = range;
-        light.Intensity = 1.3f;
+        light.Range = range * 0.6f;
+        light.Intensity = 1.1f;
         light.Color = new ColorRgba(1f, 0.6f, 0.25f);
 
         var breath = main.SceneObject.AddComponent<FireBreath>();

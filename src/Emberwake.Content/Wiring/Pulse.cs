@@ -13,7 +13,7 @@ public sealed class Pulse : Behaviour
     {
         if (label is not null)
         {
-            label.Color = label.Color.WithAlpha(0.55f + (0.45f * MathF.Sin(Time.UnscaledTime * speed)));
+            label.Color = label.Color.WithAlpha(0.7f + (0.3f * MathF.Sin(Time.UnscaledTime * speed)));
         }
     }
 }
