@@ -4,6 +4,8 @@ using Emberwake.Engine.Demolition;
 using Emberwake.Engine.Rendering;
 using Emberwake.Engine.Splines;
 using Emberwake.Framework.DataBank;
+using Emberwake.Game.Combat;
+using Emberwake.Game.EndSequence;
 using Emberwake.Game.Utils;
 
 namespace Emberwake.Game.Flow;
@@ -26,6 +28,8 @@ public class LevelManager : SceneSingleton<LevelManager>
     private SceneOperation? _inFlight;
     [NonSerialized]
     private readonly List<Scene> _toUnload = [];
+    [NonSerialized]
+    private readonly List<EnemySpawner> _spawners = [];
     [NonSerialized]
     private readonly List<SplinePath> _splines = [];
     [NonSerialized]
@@ -176,9 +180,47 @@ public class LevelManager : SceneSingleton<LevelManager>
         settings.FogColor = theme.fogColor;
     }
 
+    /// <summary>The player starts each level with the first dragon of the game parameters.</summary>
+    private static void InitPlayer()
+    {
+        var player = GameManager.Instance?.Player;
+        if (player is null)
+        {
+            return;
+        }
+
+        var dragons = GameParams.Instance?.Dragons;
+        if (dragons is not { Count: > 0 } || dragons[0] is not { } dragon)
+        {
+            Log.Error("No dragon in the game parameters for the player");
+            return;
+        }
+
+        player.Init(dragon);
+    }
+
     /// <summary>Readies the player and the level's enemies for the run.</summary>
     private void PrepareLevel(Level level)
     {
+        InitPlayer();
+        _spawners.Clear();
+        level.SceneObject.GetComponentsInChildren(_spawners);
+        foreach (var spawner in _spawners)
+        {
+            if (!spawner.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var enemy = spawner.Spawn();
+            if (enemy is not null)
+            {
+                // Only enemies on the arena fight; the ones along the track are targets.
+                enemy.IsEndSequence = enemy.TryGetComponentInParent<EndSequencePlatform>(out _);
+            }
+        }
+
+        _spawners.Clear();
     }
 
     private void RebuildSplineUsers(Level level)

@@ -5,6 +5,8 @@ using Emberwake.Engine.Logging;
 using Emberwake.Engine.Rendering;
 using Emberwake.Engine.Splines;
 using Emberwake.Framework.DataBank;
+using Emberwake.Game.Combat;
+using Emberwake.Game.EndSequence;
 using Emberwake.Game.Flow;
 using Emberwake.Game.Utils;
 using Emberwake.Testing;
@@ -243,5 +245,48 @@ public sealed class LevelLoadingTests
         rig.Load();
 
         Assert.Equal(new Vector3(10, 0, 50), atAnnouncement);
+    }
+}
+
+public sealed class LevelEnemyTests
+{
+    [Fact]
+    public void Spawners_place_their_enemies_and_only_those_on_the_arena_fight()
+    {
+        using var rig = new LoadingRig();
+        var soldier = SceneObject.CreateTemplate("Soldier");
+        rig.Params.enemyTemplate = soldier.AddComponent<Enemy>();
+        EnemySpawner? onTrack = null;
+        EnemySpawner? onArena = null;
+        EnemySpawner? switchedOff = null;
+        rig.Host.Engine.Scenes.Register("Level1", new TrackLevel
+        {
+            Extra = level =>
+            {
+                onTrack = Spawner("Tower spawner", level.Transform, new Vector3(0, 2, 30));
+                var arena = new SceneObject("Arena", level.Transform);
+                arena.AddComponent<EndSequencePlatform>();
+                onArena = Spawner("Arena spawner", new SceneObject("Corner", arena.Transform).Transform, new Vector3(3, 0, 110));
+                switchedOff = Spawner("Spare spawner", level.Transform, Vector3.Zero);
+                switchedOff.Enabled = false;
+            },
+        }.Build);
+
+        rig.Load();
+
+        var trackEnemy = onTrack!.GetComponentInChildren<Enemy>()!;
+        var arenaEnemy = onArena!.GetComponentInChildren<Enemy>()!;
+        Assert.False(trackEnemy.IsEndSequence);
+        Assert.True(arenaEnemy.IsEndSequence);
+        Assert.Equal(new Vector3(0, 2, 30), trackEnemy.Transform.Position);
+        Assert.Null(switchedOff!.GetComponentInChildren<Enemy>());
+    }
+
+    private static EnemySpawner Spawner(string name, Transform parent, Vector3 at)
+    {
+        var spawner = new SceneObject(name, parent).AddComponent<EnemySpawner>();
+        spawner.Transform.Position = at;
+        spawner.spawnRandomSkin = false;
+        return spawner;
     }
 }

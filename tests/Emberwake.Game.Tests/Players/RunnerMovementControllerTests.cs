@@ -52,12 +52,10 @@ public sealed class RunnerMovementControllerTests
         Assert.InRange(rig.DragonPosition.Z, 48f - 4f, 48f - 2f);
         Assert.Equal(5f, rig.DragonPosition.Y, 2);
         Assert.Equal(0f, rig.DragonPosition.X, 4);
-        if (mode == MovementMode.Transform)
-        {
-            // Smooth at 60 frames a second: a move every frame, all alike once steady.
-            Assert.All(steps, s => Assert.True(s > 0f, $"a frame without a move: {string.Join(", ", steps)}"));
-            Assert.All(steps.Skip(120), s => Assert.InRange(s, 0.2f * 0.97f, 0.2f * 1.03f));
-        }
+        // Smooth at 60 frames a second: a move every frame, all alike once steady. The body moves in the
+        // physics step, which runs before the frame update moves the target: it starts a frame later.
+        Assert.All(steps.Skip(mode == MovementMode.Rigidbody ? 1 : 0), s => Assert.True(s > 0f, $"a frame without a move: {string.Join(", ", steps)}"));
+        Assert.All(steps.Skip(120), s => Assert.InRange(s, 0.2f * 0.97f, 0.2f * 1.03f));
     }
 
     [Fact]
