@@ -1,5 +1,7 @@
+using Emberwake.Content.Screens;
 using Emberwake.Desktop.Sandbox;
 using Emberwake.Engine;
+using Emberwake.Game.Settings;
 
 namespace Emberwake.Desktop;
 
@@ -43,6 +45,8 @@ public sealed class GameSession : IDisposable
             SandboxScenes.Register(host.Scenes);
             host.Scenes.Register(ShellScene.Name, ShellScene.Build);
             host.Scenes.LoadSceneAsync(options.Sandbox ? SandboxScenes.SceneFor(options.SandboxName) : ShellScene.Name, additive: false);
+            GameSettings.Current = GameSettings.Open(dataDir);
+            ProgramScreens.Install();
             return new GameSession(options, host);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -41,11 +41,6 @@ public sealed class GameView : IDisposable
             _overlay.Visible = !_overlay.Visible;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib.ToggleFullscreen();
-        }
-
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         var main = Camera.Main;

@@ -1,6 +1,8 @@
 using Emberwake.Desktop.Input;
 using Emberwake.Desktop.Rendering;
+using Emberwake.Desktop.Screens;
 using Emberwake.Engine;
+using Emberwake.Game.Settings;
 using Raylib_cs;
 
 namespace Emberwake.Desktop;
@@ -14,13 +16,8 @@ public static class WindowRunner
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // Multisampling applies to the window's own framebuffer only (render textures get none).
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
-        if (options.Fullscreen)
-        {
-            flags |= ConfigFlags.FullscreenMode;
-        }
-
-        Raylib.SetConfigFlags(flags);
+        // Fullscreen is entered once the window is open, at the monitor's size (see WindowMode).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Emberwake");
         if (!Raylib.IsWindowReady())
         {
@@ -51,8 +48,10 @@ public static class WindowRunner
                 return ExitCodes.Failure;
             }
 
+            using var shell = new ProgramShell(options, GameSettings.Current);
+            shell.Start(withSound: true);
             using var view = new GameView(options.Dev);
-            exitCode = Loop(options, session, view);
+            exitCode = Loop(options, session, view, shell);
         }
         catch (Exception e)
         {
@@ -90,7 +89,7 @@ public static class WindowRunner
     public static float FrameDelta(DesktopOptions options, float measuredSeconds) =>
         options.FixedStep ? HeadlessRunner.FrameTime : measuredSeconds;
 
-    private static int Loop(DesktopOptions options, GameSession session, GameView view)
+    private static int Loop(DesktopOptions options, GameSession session, GameView view, ProgramShell shell)
     {
         var frame = 0;
         var appliedRate = 0;
@@ -100,6 +99,7 @@ public static class WindowRunner
             appliedRate = ApplyFrameRate(options, session.Host.Time.TargetFrameRate, appliedRate);
             var dt = FrameDelta(options, Raylib.GetFrameTime());
             view.BeginFrame();
+            shell.BeforeTick();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             session.Tick(dt);
             if (frame == 1)

@@ -1,0 +1,88 @@
+using Emberwake.Content.Screens;
+using Emberwake.Desktop.Audio;
+using Emberwake.Engine;
+using Emberwake.Game.Audio;
+using Emberwake.Game.Settings;
+using Raylib_cs;
+
+namespace Emberwake.Desktop.Screens;
+
+/// <summary>
+/// The window's side of the settings and the pause: applies fullscreen and volume at start and whenever a
+/// setting changes, toggles fullscreen on F11 (and remembers it), pauses when the window loses focus, and
+/// owns the sound device.
+/// </summary>
+public sealed class ProgramShell : IDisposable
+{
+    private readonly GameSettings _settings;
+    private readonly WindowMode _window;
+    private readonly Action<GameSettings> _onChanged;
+    private RaylibSoundOutput? _sound;
+    private bool _wasFocused = true;
+
+    public ProgramShell(DesktopOptions options, GameSettings settings)
+    {
+        _settings = settings;
+        _window = new WindowMode(options.Width, options.Height);
+        _onChanged = Apply;
+        // --fullscreen asks for it this time and from now on, so the settings page shows what the player sees.
+        if (options.Fullscreen)
+        {
+            settings.Fullscreen = true;
+        }
+    }
+
+    /// <summary>Call once the window is open.</summary>
+    public void Start(bool withSound)
+    {
+        _window.Set(_settings.Fullscreen);
+        if (withSound)
+        {
+            _sound = RaylibSoundOutput.Open(_settings.MasterVolume);
+            GameSounds.Output = _sound;
+        }
+
+        _settings.Changed += _onChanged;
+    }
+
+    /// <summary>Call before each engine tick.</summary>
+    public void BeforeTick()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            _settings.Fullscreen = !WindowMode.IsFullscreen;
+        }
+
+        var focused = Raylib.IsWindowFocused();
+        if (_wasFocused && !focused)
+        {
+            PauseMenu.Current?.Pause();
+        }
+
+        _wasFocused = focused;
+        if (PauseMenu.Current is { IsPaused: true })
+        {
+            _sound?.StopLoops();
+        }
+
+        _sound?.Update();
+    }
+
+    public void Dispose()
+    {
+        _settings.Changed -= _onChanged;
+        if (ReferenceEquals(GameSounds.Output, _sound))
+        {
+            GameSounds.Output = null;
+        }
+
+        _sound?.Dispose();
+        _sound = null;
+    }
+
+    private void Apply(GameSettings settings)
+    {
+        _window.Set(settings.Fullscreen);
+        _sound?.SetVolume(settings.MasterVolume);
+    }
+}
