@@ -50,7 +50,7 @@ public sealed class GameView : IDisposable
         _scene.Render(camera, width, height);
         _ui.Render(height);
         _overlay.Update((float)_frameClock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart, _scene.Stats, _ui.GraphicsDrawn, _scene.Culled, _scene.ParticlesDrawn);
-        _overlay.Draw();
+        _overlay.Draw(width, height, _ui.TextBoxes);
     }
 
     public void Dispose() => _scene.Dispose();

@@ -35,6 +35,11 @@ public static class WindowRunner
             }
         }
 
+        if (!GlfwMouseHook.TryInstall(out var hookProblem) && options.Dev)
+        {
+            Console.WriteLine("Mouse clicks shorter than a frame may be missed: {0}.", hookProblem);
+        }
+
         // Esc belongs to the game (pause); only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
 

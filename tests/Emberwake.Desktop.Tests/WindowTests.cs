@@ -26,6 +26,18 @@ public sealed class WindowTests : IDisposable
         Assert.True(DistinctColours(png) > 3, "the screenshot is (nearly) one flat colour");
     }
 
+    [WindowFact]
+    public void Dev_builds_print_raylibs_information_lines_only_when_verbose()
+    {
+        var (quietExit, quiet) = DesktopProgram.Run("--dev", "--frames", "3", "--width", "320", "--height", "240");
+        var (verboseExit, verbose) = DesktopProgram.Run("--dev", "--verbose", "--frames", "3", "--width", "320", "--height", "240");
+
+        Assert.True(quietExit == 0, quiet);
+        Assert.True(verboseExit == 0, verbose);
+        Assert.DoesNotContain("INFO:", quiet, StringComparison.Ordinal);
+        Assert.Contains("INFO:", verbose, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Headless_run_ticks_the_frames_and_exits_cleanly()
     {

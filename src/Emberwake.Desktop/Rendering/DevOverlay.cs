@@ -1,3 +1,4 @@
+using System.Numerics;
 using Emberwake.Engine;
 using Raylib_cs;
 
@@ -6,6 +7,11 @@ namespace Emberwake.Desktop.Rendering;
 /// <summary>The --dev overlay (F3 toggles it): frame rate, frame time, draw calls and what the engine holds.</summary>
 public sealed class DevOverlay
 {
+    private const int FontSize = 20;
+    private const int Lines = 4;
+    private const float Margin = 8f;
+    private static readonly Vector2 PanelSize = new(430f, (Lines * (FontSize + 4)) + 12);
+
     private readonly char[] _buffer = new char[256];
     private float _smoothedMs = 16.7f;
     private string _text = string.Empty;
@@ -13,10 +19,10 @@ public sealed class DevOverlay
 
     public bool Visible { get; set; }
 
-    /// <summary>Records the CPU time of the last frame and the renderer's counts; refreshes the text a few times a second.</summary>
     /// <summary>Bytes the last frame allocated (engine tick and drawing), measured before the overlay's own text.</summary>
     public long LastFrameAllocations { get; private set; }
 
+    /// <summary>Records the CPU time of the last frame and the renderer's counts; refreshes the text a few times a second.</summary>
     public void Update(float frameMs, long allocatedBytes, DrawStats stats, int uiGraphics, int culled, int particles)
     {
         LastFrameAllocations = allocatedBytes;
@@ -35,16 +41,55 @@ public sealed class DevOverlay
         _text = ok ? new string(_buffer, 0, written) : _text;
     }
 
-    public void Draw()
+    /// <summary>Draws the panel in the first window corner where it covers none of <paramref name="textBoxes"/>.</summary>
+    public void Draw(int screenWidth, int screenHeight, IReadOnlyList<Rectangle> textBoxes)
     {
         if (!Visible || _text.Length == 0)
         {
             return;
         }
 
-        const int size = 20;
-        var lines = 4;
-        Raylib.DrawRectangle(8, 8, 430, (lines * (size + 4)) + 12, new Color(0, 0, 0, 150));
-        Raylib.DrawText(_text, 16, 14, size, new Color(230, 255, 200, 255));
+        var at = Place(PanelSize, screenWidth, screenHeight, textBoxes);
+        Raylib.DrawRectangle((int)at.X, (int)at.Y, (int)PanelSize.X, (int)PanelSize.Y, new Color(0, 0, 0, 150));
+        Raylib.DrawText(_text, (int)at.X + 8, (int)at.Y + 6, FontSize, new Color(230, 255, 200, 255));
+    }
+
+    /// <summary>
+    /// The top-left corner for a panel of <paramref name="size"/>: top-left, top-right, bottom-left or bottom-right
+    /// of the window, the first that overlaps no text; when every corner does, the one that overlaps least.
+    /// </summary>
+    public static Vector2 Place(Vector2 size, int screenWidth, int screenHeight, IReadOnlyList<Rectangle> textBoxes)
+    {
+        var best = new Vector2(Margin, Margin);
+        var bestOverlap = float.MaxValue;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var x = (corner & 1) == 0 ? Margin : screenWidth - Margin - size.X;
+            var y = (corner & 2) == 0 ? Margin : screenHeight - Margin - size.Y;
+            var overlap = 0f;
+            for (var i = 0; i < textBoxes.Count; i++)
+            {
+                var b = textBoxes[i];
+                var w = MathF.Min(x + size.X, b.X + b.Width) - MathF.Max(x, b.X);
+                var h = MathF.Min(y + size.Y, b.Y + b.Height) - MathF.Max(y, b.Y);
+                if (w > 0f && h > 0f)
+                {
+                    overlap += w * h;
+                }
+            }
+
+            if (overlap == 0f)
+            {
+                return new Vector2(x, y);
+            }
+
+            if (overlap < bestOverlap)
+            {
+                bestOverlap = overlap;
+                best = new Vector2(x, y);
+            }
+        }
+
+        return best;
     }
 }

@@ -15,13 +15,19 @@ public sealed class UIRenderer
     private const int RoundSegments = 8;
     private static readonly char[] LineBreak = ['\n'];
 
+    private readonly List<Rectangle> _textBoxes = new(32);
+
     public int GraphicsDrawn { get; private set; }
+
+    /// <summary>The boxes of the text labels drawn this frame, in window pixels (top-left origin), for what must not cover them.</summary>
+    public IReadOnlyList<Rectangle> TextBoxes => _textBoxes;
 
     public void Render(int screenHeight)
     {
         var registry = UIRegistry.Current;
         registry.RebuildDrawList();
         GraphicsDrawn = 0;
+        _textBoxes.Clear();
         foreach (var graphic in registry.DrawList)
         {
             if (!graphic.IsAlive || !graphic.IsActiveAndEnabled)
@@ -102,6 +108,7 @@ public sealed class UIRenderer
         var size = MathF.Max(label.ScreenFontSize, 1f);
         var box = label.Rect.ScreenRect;
         var top = screenHeight - (box.Y + box.Height);
+        _textBoxes.Add(new Rectangle(box.X, top, box.Width, box.Height));
         if (text.IndexOf('\n', StringComparison.Ordinal) < 0)
         {
             DrawLine(text, size, box.X, top, box.Width, box.Height, label.Alignment, color);
