@@ -16,6 +16,7 @@ public static class ProgramScreens
         SceneManager.KeepAlive(program);
         program.AddComponent<GameSoundCues>();
         program.AddComponent<DevActions>();
+        program.AddComponent<ConfirmKey>();
         return menu;
     }
 }
