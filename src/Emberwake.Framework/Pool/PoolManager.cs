@@ -23,6 +23,11 @@ public sealed class PoolManager : Component
     [NonSerialized]
     private Func<Pool<PoolableComponent>, PoolableComponent?>? _factory;
 
+    // Clones made so far: numbers clones for the pool's whole life, so dropping a destroyed one never
+    // lets a new clone take a living one's name (the pool's count would).
+    [NonSerialized]
+    private int _made;
+
     public SceneObject? Template { get; set; }
 
     /// <summary>The pool, built on first use if the creation step has not run yet.</summary>
@@ -55,7 +60,8 @@ public sealed class PoolManager : Component
         }
 
         SceneObject clone = SceneObject.Instantiate(Template);
-        clone.Name = string.Concat(Template.Name, "_", pool.TotalCount.ToString(CultureInfo.InvariantCulture));
+        clone.Name = string.Concat(Template.Name, "_", _made.ToString(CultureInfo.InvariantCulture));
+        _made++;
         PoolableComponent poolable = clone.GetComponent<PoolableComponent>() ?? clone.AddComponent<PoolableSceneObject>();
         if (!poolable.poolRoot.IsAlive())
         {

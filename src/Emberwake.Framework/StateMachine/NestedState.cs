@@ -1,17 +1,14 @@
-using Emberwake.Engine;
-
 namespace Emberwake.Framework.StateMachine;
 
 /// <summary>
 /// Runs another state's behaviours as part of this one (their events carry the inner state's name).
 /// Without a state it does nothing; nesting that leads back to a state whose same hook is running (a
-/// cycle) is skipped with an error instead of recursing without end.
+/// cycle) is skipped instead of recursing without end. The runner reports such a cycle once, when it is
+/// built, so the skip itself is quiet.
 /// </summary>
 public class NestedState : IStateBehaviour
 {
     public State? state;
-
-    private bool _reportedCycle;
 
     public virtual string Name => "Nested" + state?.Name;
 
@@ -54,17 +51,6 @@ public class NestedState : IStateBehaviour
             return false;
         }
 
-        if (!state.IsRunning(hook))
-        {
-            return true;
-        }
-
-        if (!_reportedCycle)
-        {
-            _reportedCycle = true;
-            Log.Error("Nested state {0} leads back to itself (a cycle); the inner call is skipped", state.Name);
-        }
-
-        return false;
+        return !state.IsRunning(hook);
     }
 }

@@ -9,9 +9,19 @@ public sealed class AnalyticsManager : GameListener
     public const string Level = "Level_";
 
     private bool _trackGameplayTime;
-    private float _currentGameplayTime;
 
-    public float CurrentGameplayTime => _currentGameplayTime;
+    // Summed in double: frame steps of 1/60 s summed in float fall short (210 of them make 3.4999998 s, which
+    // would round to 3 rather than 4), and the error grows with the length of the play.
+    private double _currentGameplayTime;
+
+    public float CurrentGameplayTime => (float)_currentGameplayTime;
+
+    /// <summary>
+    /// The value of the duration event: the play time taken to the millisecond (which absorbs what is left of
+    /// the frame steps' own rounding), then to the nearest whole second, halves to the even neighbour.
+    /// </summary>
+    public static float ReportedSeconds(double playTime) =>
+        (float)Math.Round(Math.Round(playTime, 3, MidpointRounding.AwayFromZero), MidpointRounding.ToEven);
 
     protected override void OnCreate()
     {
@@ -31,7 +41,7 @@ public sealed class AnalyticsManager : GameListener
     {
         PublisherSdk.Instance.TrackProgressionEvent(ProgressionStatus.Start, Level + LevelId(), 0);
         _trackGameplayTime = true;
-        _currentGameplayTime = 0f;
+        _currentGameplayTime = 0.0;
     }
 
     public override void OnWinEnter() => Finish(ProgressionStatus.Complete, "LevelDuration:Completed:");
@@ -43,7 +53,7 @@ public sealed class AnalyticsManager : GameListener
         _trackGameplayTime = false;
         var id = LevelId();
         PublisherSdk.Instance.TrackProgressionEvent(status, Level + id, 0);
-        PublisherSdk.Instance.TrackDesignEvent(durationEvent + Level + id, MathEx.RoundToEven(_currentGameplayTime));
+        PublisherSdk.Instance.TrackDesignEvent(durationEvent + Level + id, ReportedSeconds(_currentGameplayTime));
     }
 
     /// <summary>The level number with at least three digits: 0 → "000", 1234 → "1234".</summary>

@@ -15,6 +15,23 @@ public sealed class PoolNamingAndReuseTests : IDisposable
         spawned.GetComponent<PoolableComponent>()!.poolRoot!.SceneObject.GetComponent<PoolManager>()!;
 
     [Fact]
+    public void Clone_names_stay_unique_after_a_destroyed_clone_is_dropped_from_the_pool()
+    {
+        var spark = SceneObject.CreateTemplate("Spark");
+        var dead = VardoPool.Spawn(spark)!;
+        var live = VardoPool.Spawn(spark)!;
+        VardoPool.Release(dead);
+        SceneObject.Destroy(dead);
+        _t.Step();
+
+        // The destroyed clone is dropped here and a new one made, while Spark_1 is still out.
+        var made = VardoPool.Spawn(spark)!;
+        Assert.NotSame(dead, made);
+        Assert.Equal("Spark_1", live.Name);
+        Assert.Equal("Spark_2", made.Name);
+    }
+
+    [Fact]
     public void First_spawn_makes_the_holder_and_clone_0_a_second_makes_clone_1_and_a_release_is_reused()
     {
         var spark = SceneObject.CreateTemplate("Spark");

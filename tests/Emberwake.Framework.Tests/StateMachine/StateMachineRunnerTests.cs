@@ -287,12 +287,15 @@ public class StateMachineRunnerTests : AssetTestBase
         var runner = _m.Run(a);
         runner.Tick();
         runner.PhysicsTick();
+        runner.Tick();
 
         Assert.Equal("NestedB", nested.Name);
         Assert.Equal(
-            ["A Enter", "B Enter", "A Update", "B Update", "A FixedUpdate", "B FixedUpdate"],
+            ["A Enter", "B Enter", "A Update", "B Update", "A FixedUpdate", "B FixedUpdate", "A Update", "B Update"],
             _m.Log);
-        Assert.Contains(Host.Log, e => e.Message.Contains("cycle", StringComparison.Ordinal));
+
+        // Reported once, when the runner was built; the nested states that meet it skip it quietly.
+        Assert.Single(Host.Log, e => e.Message.Contains("cycle", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -173,4 +173,21 @@ public sealed class GestureDetectionTests : IDisposable
         Near(Vector2.Zero, stick.Target);
         Assert.False(_rig.Record.active);
     }
+
+    [Theory]
+    [InlineData(99.9f, true)]
+    [InlineData(100f, false)] // on the rim is outside
+    public void A_touch_is_in_the_stick_strictly_inside_its_radius(float distance, bool inside) =>
+        Assert.Equal(inside, new JoystickInput(default, new Vector2(10f, 10f), R, 0f, false).IsTouchInRadius(new Vector2(10f, 10f + distance)));
+
+    [Fact]
+    public void Equal_records_are_equal_whatever_made_them()
+    {
+        var a = new JoystickInput(new Vector2(0.5f, 0f), Vector2.One, R, 90f, true);
+        var b = a;
+        b.joystick.X = 0.5f;
+        Assert.True(a == b);
+        b.active = false;
+        Assert.NotEqual(a, b);
+    }
 }

@@ -60,6 +60,26 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(210, 4f)] // 3.5 s: halves go to the even neighbour
+    [InlineData(750, 12f)] // 12.5 s
+    [InlineData(690, 12f)] // 11.5 s
+    [InlineData(150, 2f)] // 2.5 s
+    [InlineData(60 * 60 * 60 + 30, 3600f)] // an hour and half a second: still exact to the millisecond
+    [InlineData(59, 1f)]
+    public void At_60_fps_the_play_time_holds_the_examples_and_long_plays(int frames, float seconds)
+    {
+        using var game = new MiniMain();
+        game.Manager.OnGameEnter();
+        for (var i = 0; i < frames; i++)
+        {
+            game.Host.Engine.Tick(1f / 60f);
+        }
+
+        game.Manager.OnWinScreen();
+        Assert.Equal(seconds, Events()[^1].Value);
+    }
+
+    [Theory]
     [InlineData(0, "000")]
     [InlineData(7, "007")]
     [InlineData(41, "041")]

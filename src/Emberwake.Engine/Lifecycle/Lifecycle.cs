@@ -2,16 +2,17 @@ namespace Emberwake.Engine;
 
 /// <summary>
 /// Runs the lifecycle steps of one engine's components: creation and enabling (in execution order across a
-/// newly activated hierarchy), start, the per-frame hooks over lists rebuilt only when the set of running
-/// components or their order changes, and deferred destruction at the end of the frame.
+/// newly activated hierarchy), start, the per-frame hooks over lists that a component joins when it starts
+/// running and leaves when it stops (O(1) each; re-sorted into hierarchy order only when siblings are
+/// reordered), and deferred destruction at the end of the frame.
 /// </summary>
 internal sealed class Lifecycle
 {
     private readonly EngineHost _host;
     private readonly FailureThrottle _failures = new(Enum.GetValues<HookKind>().Length);
-    private readonly List<Component> _update = [];
-    private readonly List<Component> _lateUpdate = [];
-    private readonly List<Component> _physicsStep = [];
+    private readonly HookList _update = new(HookSlots.Update);
+    private readonly HookList _lateUpdate = new(HookSlots.LateUpdate);
+    private readonly HookList _physicsStep = new(HookSlots.PhysicsStep);
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _startBatch = [];
     private readonly List<EngineObject> _destroyQueue = [];
@@ -19,7 +20,7 @@ internal sealed class Lifecycle
     private readonly List<(EngineObject Target, double Due)> _delayedDestroys = [];
     private readonly Stack<List<Component>> _scratchPool = new();
     private readonly List<Component> _walk = [];
-    private bool _orderDirty = true;
+    private bool _orderDirty;
 
     public Lifecycle(EngineHost host) => _host = host;
 
@@ -29,7 +30,46 @@ internal sealed class Lifecycle
         return c != 0 ? c : a._sequence.CompareTo(b._sequence);
     };
 
+    /// <summary>Siblings were reordered: ties are re-sorted into hierarchy order before the next hook pass.</summary>
     public void MarkOrderDirty() => _orderDirty = true;
+
+    private void JoinHooks(Component c)
+    {
+        var info = c._typeInfo;
+        if (info.HasUpdate)
+        {
+            _update.Add(c);
+        }
+
+        if (info.HasLateUpdate)
+        {
+            _lateUpdate.Add(c);
+        }
+
+        if (info.HasPhysicsStep)
+        {
+            _physicsStep.Add(c);
+        }
+    }
+
+    private void LeaveHooks(Component c)
+    {
+        var info = c._typeInfo;
+        if (info.HasUpdate)
+        {
+            _update.Remove(c);
+        }
+
+        if (info.HasLateUpdate)
+        {
+            _lateUpdate.Remove(c);
+        }
+
+        if (info.HasPhysicsStep)
+        {
+            _physicsStep.Remove(c);
+        }
+    }
 
     public void OnComponentAdded(Component component)
     {
@@ -60,7 +100,7 @@ internal sealed class Lifecycle
             }
 
             c._live = true;
-            _orderDirty = true;
+            JoinHooks(c);
             if (!c._started && !c._pendingStart)
             {
                 c._pendingStart = true;
@@ -72,7 +112,7 @@ internal sealed class Lifecycle
         else if (!c.WantsLive && c._live)
         {
             c._live = false;
-            _orderDirty = true;
+            LeaveHooks(c);
             Call(c, HookKind.Disable);
         }
     }
@@ -96,7 +136,6 @@ internal sealed class Lifecycle
         Collect(root, batch);
         ProcessBatch(batch);
         ReturnList(batch);
-        _orderDirty = true;
     }
 
     public void ActivateNew(SceneObject root) => RefreshHierarchy(root);
@@ -112,7 +151,6 @@ internal sealed class Lifecycle
 
         ProcessBatch(batch);
         ReturnList(batch);
-        _orderDirty = true;
     }
 
     private void ProcessBatch(List<Component> batch)
@@ -217,15 +255,27 @@ internal sealed class Lifecycle
         Dispatch(_physicsStep, HookKind.PhysicsStep);
     }
 
-    private void Dispatch(List<Component> list, HookKind kind)
+    private void Dispatch(HookList list, HookKind kind)
     {
-        for (var i = 0; i < list.Count; i++)
+        list.BeginWalk();
+        try
         {
-            var c = list[i];
-            if (c._live && c._started && !c._destroyed)
+            for (var b = 0; b < list.BucketCount; b++)
             {
-                Call(c, kind);
+                var bucket = list.BucketAt(b);
+                for (var i = 0; i < bucket.Count; i++)
+                {
+                    var c = bucket.Items[i];
+                    if (c is not null && c._live && c._started && !c._destroyed)
+                    {
+                        Call(c, kind);
+                    }
+                }
             }
+        }
+        finally
+        {
+            list.EndWalk();
         }
     }
 
@@ -265,21 +315,7 @@ internal sealed class Lifecycle
         _physicsStep.Clear();
         foreach (var c in _walk)
         {
-            var info = c._typeInfo;
-            if (info.HasUpdate)
-            {
-                _update.Add(c);
-            }
-
-            if (info.HasLateUpdate)
-            {
-                _lateUpdate.Add(c);
-            }
-
-            if (info.HasPhysicsStep)
-            {
-                _physicsStep.Add(c);
-            }
+            JoinHooks(c);
         }
 
         _walk.Clear();
@@ -411,6 +447,7 @@ internal sealed class Lifecycle
             if (c._live)
             {
                 c._live = false;
+                LeaveHooks(c);
                 Call(c, HookKind.Disable);
             }
         }
@@ -434,6 +471,7 @@ internal sealed class Lifecycle
                     if (c._live)
                     {
                         c._live = false;
+                        LeaveHooks(c);
                         Call(c, HookKind.Disable);
                     }
 
@@ -467,7 +505,6 @@ internal sealed class Lifecycle
         }
 
         ReturnList(all);
-        _orderDirty = true;
     }
 
     private void DestroyComponent(Component c)
@@ -476,13 +513,13 @@ internal sealed class Lifecycle
         if (c._live)
         {
             c._live = false;
+            LeaveHooks(c);
             Call(c, HookKind.Disable);
         }
 
         Teardown(c);
         c._owner?.DetachComponent(c);
         c.IsAlive = false;
-        _orderDirty = true;
     }
 
     /// <summary>Stops the component's routines and calls, then runs its destruction step once if it was ever created.</summary>

@@ -67,7 +67,7 @@ public sealed class Transform : Component
             list.Insert(Math.Clamp(index, 0, list.Count), this);
         }
 
-        // Ties in execution order run in hierarchy order, roots included.
+        // Reordering siblings re-sorts ties in execution order into hierarchy order, roots included.
         EngineHost.Current?.Lifecycle.MarkOrderDirty();
     }
 

@@ -13,7 +13,7 @@ namespace Emberwake.Engine;
 /// <item><see cref="OnDisable"/> each time it stops being active and enabled (also before destruction);</item>
 /// <item><see cref="OnDestroyed"/> once, at the end of the frame it was destroyed in, if it was ever created.</item>
 /// </list>
-/// Within a step, lower <see cref="ExecutionOrderAttribute"/> values run first; ties run in hierarchy order.
+/// Within a step, lower <see cref="ExecutionOrderAttribute"/> values run first; ties run in the order the components started running (hierarchy order within one activation).
 /// </summary>
 public abstract class Component : EngineObject
 {
@@ -32,7 +32,17 @@ public abstract class Component : EngineObject
     // Found once per type; kept here so that rebuilding the frame lists does no lookups.
     internal readonly ComponentTypeInfo _typeInfo;
 
-    protected Component() => _typeInfo = ComponentTypeInfo.Get(GetType());
+    // Its places in the per-frame hook lists while it runs.
+    internal HookSlots _hooks;
+
+    protected Component()
+    {
+        _typeInfo = ComponentTypeInfo.Get(GetType());
+        for (var i = 0; i < HookSlots.Kinds; i++)
+        {
+            _hooks[i].Index = HookSlot.None;
+        }
+    }
 
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
 

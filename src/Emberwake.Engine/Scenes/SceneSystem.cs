@@ -240,7 +240,6 @@ public sealed class SceneSystem
         loaded.IsBuilding = false;
         loaded.IsLoaded = true;
         _active ??= loaded;
-        _host.Lifecycle.MarkOrderDirty();
         _host.Lifecycle.ActivateScene(loaded);
         pending.Operation.Finish(true);
     }
@@ -299,7 +298,6 @@ public sealed class SceneSystem
             }
         }
 
-        _host.Lifecycle.MarkOrderDirty();
     }
 
     internal void DestroyAll()

@@ -1,6 +1,6 @@
 namespace Emberwake.Engine;
 
-/// <summary>Lower orders run first in every lifecycle step; ties run in hierarchy order.</summary>
+/// <summary>Lower orders run first in every lifecycle step; ties run in the order the components started running (hierarchy order within one activation).</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = true, AllowMultiple = false)]
 public sealed class ExecutionOrderAttribute(int order) : Attribute
 {

@@ -178,7 +178,6 @@ public sealed class SceneObject : EngineObject
             SetSceneRecursive(newScene);
         }
 
-        EngineHost.Current?.Lifecycle.MarkOrderDirty();
     }
 
     internal void SetSceneRecursive(Scene? scene)
@@ -200,7 +199,6 @@ public sealed class SceneObject : EngineObject
         _scene?.RemoveRoot(this);
         SetSceneRecursive(scene);
         scene.AddRoot(this);
-        EngineHost.Current?.Lifecycle.MarkOrderDirty();
         RefreshActivation();
     }
 
@@ -395,7 +393,6 @@ public sealed class SceneObject : EngineObject
         var host = EngineHost.Current;
         if (host is not null)
         {
-            host.Lifecycle.MarkOrderDirty();
             host.Lifecycle.ActivateNew(clone);
         }
         else
