@@ -1,3 +1,5 @@
+using Emberwake.Content.Loading;
+using Emberwake.Content.Scenes;
 using Emberwake.Content.Screens;
 using Emberwake.Desktop.Sandbox;
 using Emberwake.Engine;
@@ -44,7 +46,16 @@ public sealed class GameSession : IDisposable
             });
             SandboxScenes.Register(host.Scenes);
             host.Scenes.Register(ShellScene.Name, ShellScene.Build);
-            host.Scenes.LoadSceneAsync(options.Sandbox ? SandboxScenes.SceneFor(options.SandboxName) : ShellScene.Name, additive: false);
+            if (options.Sandbox)
+            {
+                host.Scenes.LoadSceneAsync(SandboxScenes.SceneFor(options.SandboxName), additive: false);
+            }
+            else
+            {
+                // The game's main scene; a broken data folder shows its problems instead (and logs them).
+                GameBoot.Start(host, ContentLoader.DefaultFolder, options.Level, out _);
+            }
+
             GameSettings.Current = GameSettings.Open(dataDir);
             ProgramScreens.Install();
             return new GameSession(options, host);

@@ -40,7 +40,7 @@ public sealed class ContentAssets
             Params.enemies.Add(Enemy(enemy));
         }
 
-        Params.enemyTemplate = EnemyTemplates.Build();
+        Params.enemyTemplate = EnemyTemplates.Build(Values.PlayerPosition, content.Enemies.Count > 0 ? content.Enemies[0].Health : 10);
         for (var i = 0; i < content.Levels.Count; i++)
         {
             var level = DataAsset.Create<LevelData>(content.Game.Levels[i]);

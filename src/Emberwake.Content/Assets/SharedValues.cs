@@ -37,6 +37,8 @@ public sealed class SharedValues
     /// <summary>Every value asset writes its authored value, as content does when it loads.</summary>
     public void Enable()
     {
+        // The stick's reach in canvas pixels; -1 leaves its axes free.
+        Joystick.m_editorValue = new JoystickInput(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, 90f, -1f, false);
         DataAsset[] all =
         [
             CurrentLevel, EvolvePoints, EvolutionRank, MaxEvolutionReached, EvolutionProgress, PlayerForwardSpeed, PlayerSideSpeed,

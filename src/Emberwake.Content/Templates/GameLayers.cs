@@ -5,10 +5,10 @@ namespace Emberwake.Content.Templates;
 /// <summary>The physics layers the content puts things on, named when the game boots.</summary>
 public static class GameLayers
 {
-    public const int Player = 8;
-    public const int Obstacle = 9;
-    public const int Enemy = 10;
-    public const int Ragdoll = 11;
+    public const int Ragdoll = Layers.Ragdoll;
+    public const int Player = 9;
+    public const int Obstacle = 10;
+    public const int Enemy = 11;
     public const int Projectile = 12;
     public const int Pickup = 13;
     public const int Ground = 14;
@@ -19,7 +19,6 @@ public static class GameLayers
         Layers.SetName(Player, "Player");
         Layers.SetName(Obstacle, "Obstacle");
         Layers.SetName(Enemy, "Enemy");
-        Layers.SetName(Ragdoll, "Ragdoll");
         Layers.SetName(Projectile, "Projectile");
         Layers.SetName(Pickup, "Pickup");
         Layers.SetName(Ground, "Ground");

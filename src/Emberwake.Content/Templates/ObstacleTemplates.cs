@@ -53,6 +53,7 @@ public static class ObstacleTemplates
         }
 
         var height = (floors * postHeight) + 0.22f;
+        var shatteredHeight = height;
         if (rails)
         {
             for (var i = 0; i < 4; i++)
@@ -63,7 +64,7 @@ public static class ObstacleTemplates
         }
 
         var size = new Vector3(ObstacleModels.PlankSize.X, height, ObstacleModels.PlankSize.X);
-        return Finish(name, root, material, height, size);
+        return Shattered(Finish(name, root, material, shatteredHeight, size), material);
     }
 
     private static ObstacleTemplate Wall(string name, Material material)
@@ -85,7 +86,7 @@ public static class ObstacleTemplates
         }
 
         var height = Rows * b.Y;
-        return Finish(name, root, material, height, new Vector3(Columns * b.X, height, b.Z));
+        return Shattered(Finish(name, root, material, height, new Vector3(Columns * b.X, height, b.Z)), material);
     }
 
     private static ObstacleTemplate Single(string name, Material material, Mesh mesh, Vector3 size, int cuts)
@@ -98,7 +99,38 @@ public static class ObstacleTemplates
         demolish.CutsY = cuts;
         demolish.CutsZ = cuts;
         demolish.FragmentLifetime = 4f;
-        return Finish(name, root, material, size.Y, size);
+        var template = Finish(name, root, material, size.Y, size);
+        var obstacle = root.GetComponent<Obstacle>()!;
+        obstacle.rigids = [demolish];
+        return template;
+    }
+
+    /// <summary>
+    /// A pre-shattered obstacle shows one merged mesh while intact; its pieces wait, inactive, for the kill,
+    /// and its lower pieces are merged at level load into the remains that stay standing.
+    /// </summary>
+    private static ObstacleTemplate Shattered(ObstacleTemplate template, Material material)
+    {
+        var root = template.Root;
+        var pieces = root.Transform.Find(PiecesName)!.SceneObject;
+        var parts = new List<CombineInstance>();
+        foreach (var filter in pieces.GetComponentsInChildren<MeshFilter>(includeInactive: true))
+        {
+            parts.Add(new CombineInstance(filter.SharedMesh!, filter.Transform.LocalToWorldMatrix));
+        }
+
+        var intact = DragonTemplates.Part("Intact", Shapes.Combine(template.Name + " intact", [.. parts]), material, root.Transform, Vector3.Zero, shadow: true);
+        var remains = DragonTemplates.Part("Remains", new Mesh(template.Name + " remains"), material, root.Transform, Vector3.Zero, shadow: true);
+        remains.AddComponent<MeshCollider>();
+        remains.SetActive(false);
+
+        var obstacle = root.GetComponent<Obstacle>()!;
+        obstacle.usePreShatteredPieces = true;
+        obstacle.piecesRoot = pieces;
+        obstacle.toHideWhenDestroyed = intact;
+        obstacle.combinedPieces = remains;
+        root.GetComponent<ApplyLevelTheme>()!.renderers = [.. root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)];
+        return template;
     }
 
     private static SceneObject Root(string name, out Transform pieces)
@@ -144,6 +176,18 @@ public static class ObstacleTemplates
         }
 
         root.AddComponent<PlayDamageGroup>().groups = groups;
+        root.AddComponent<PlayParticleSystemOnKilled>();
+
+        // The hit box the fire and the sweep find while the obstacle stands.
+        var hitBox = root.AddComponent<BoxCollider>();
+        hitBox.Size = size;
+        hitBox.Center = new Vector3(0f, height * 0.5f, 0f);
+
+        var obstacle = root.AddComponent<Obstacle>();
+        obstacle.damageable = damageable;
+        obstacle.killAttachedEnemiesOnDestroyed = true;
+        obstacle.colliders = [hitBox];
+        damageable.onKilled.AddPersistentListener(obstacle, static o => o.OnKilled());
         var theme = root.AddComponent<ApplyLevelTheme>();
         theme.element = ApplyLevelTheme.LevelElement.Obstacle;
         theme.renderers = [.. root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)];

@@ -2,6 +2,7 @@ using Emberwake.Content.Models;
 using Emberwake.Engine;
 using Emberwake.Engine.Physics;
 using Emberwake.Engine.Rendering;
+using Emberwake.Game.Players;
 
 namespace Emberwake.Content.Templates;
 
@@ -19,6 +20,9 @@ public static class PickupTemplates
         var trigger = root.AddComponent<SphereCollider>();
         trigger.Radius = 0.8f;
         trigger.IsTrigger = true;
+        var collectable = root.AddComponent<EvolvePointCollectable>();
+        collectable.evolveAmount = 1f;
+        collectable.collectedFx = Effects.PickupSparkle();
         return root;
     }
 }

@@ -79,6 +79,13 @@ public sealed partial class Obstacle : GameListener
     public override void OnLevelLoaded()
     {
         base.OnLevelLoaded();
+
+        // A broken obstacle keeps its pieces as they fell.
+        if (_isDestroyed)
+        {
+            return;
+        }
+
         if (usePreShatteredPieces)
         {
             PreparePieces();

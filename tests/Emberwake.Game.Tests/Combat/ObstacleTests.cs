@@ -235,8 +235,10 @@ public sealed class ObstacleTests : IDisposable
 
         tower.damageable!.Kill();
         tower.damageable.Kill();
+        tower.OnLevelLoaded();
 
         Assert.Equal(1, Count<ParticlePlayer>());
+        Assert.All(tower.ShatteredPieces, p => Assert.False(p.IsKinematic));
     }
 
     [Fact]

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Emberwake.Content.Assets;
+using Emberwake.Content.Loading;
+using Emberwake.Content.Models;
+using Emberwake.Content.Templates;
+using Emberwake.Engine;
+using Emberwake.Engine.Physics;
+using Emberwake.Engine.Rendering;
+using Emberwake.Engine.Splines;
+using Emberwake.Game.Combat;
+using Emberwake.Game.EndSequence;
+using Emberwake.Game.Flow;
+using Emberwake.Game.Players;
+using Emberwake.Game.Utils;
+
+namespace Emberwake.Content.Scenes;
+
+/// <summary>
+/// The walled arena past the track's end: an <see cref="EndSequencePlatform"/> root with its floor, four walls
+/// tagged "EndSequenceWall" (the near one, "Bottom", shown only when the arena begins) whose contact relays
+/// report the dragon to the platform, the player start, the obstacles and the soldiers on its floor.
+/// </summary>
+public static class ArenaBuilder
+{
+    public const string WallTag = PlayerEndSequenceController.WallTag;
+    private const float WallThickness = 0.8f;
+
+    public static EndSequencePlatform Build(ContentAssets assets, ArenaFile arena, Transform parent, SplinePath track, LevelSceneBuilder level)
+    {
+        var end = track.Evaluate(1.0);
+        var forward = new Vector3(end.Forward.X, 0f, end.Forward.Z);
+        forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var half = arena.Size * 0.5f;
+        var centre = new Vector3(end.Position.X, 0f, end.Position.Z) + (forward * (arena.Distance + half));
+        var yaw = MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
+
+        var root = new SceneObject("Arena", parent);
+        root.Transform.Position = centre;
+        root.Transform.Rotation = MathEx.Euler(0f, yaw, 0f);
+        var platform = root.AddComponent<EndSequencePlatform>();
+
+        var floor = new SceneObject("Floor", root.Transform) { Tag = LevelSceneBuilder.GroundTag, Layer = GameLayers.Ground };
+        floor.AddComponent<MeshFilter>().SharedMesh = WorldModels.Floor(arena.Size + WallThickness);
+        var floorRenderer = floor.AddComponent<MeshRenderer>();
+        floorRenderer.SharedMaterial = new Material("Arena floor") { Color = ColorRgba.White };
+        var collider = floor.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(arena.Size, 0.4f, arena.Size);
+        collider.Center = new Vector3(0f, -0.2f, 0f);
+        var theme = floor.AddComponent<ApplyLevelTheme>();
+        theme.renderers = [floorRenderer];
+
+        var wallMaterial = new Material("Arena wall") { Color = ColorRgba.White };
+        Wall(EndSequencePlatform.LeftWall, root.Transform, new Vector3(-half, 0f, 0f), new Vector3(WallThickness, arena.WallHeight, arena.Size), wallMaterial, platform, static (p, t) => p.OnPlayerTouchingLeftWall(t));
+        Wall(EndSequencePlatform.RightWall, root.Transform, new Vector3(half, 0f, 0f), new Vector3(WallThickness, arena.WallHeight, arena.Size), wallMaterial, platform, static (p, t) => p.OnPlayerTouchingRightWall(t));
+        Wall(EndSequencePlatform.TopWall, root.Transform, new Vector3(0f, 0f, half), new Vector3(arena.Size, arena.WallHeight, WallThickness), wallMaterial, platform, static (p, t) => p.OnPlayerTouchingTopWall(t));
+        var bottom = Wall(EndSequencePlatform.BottomWall, root.Transform, new Vector3(0f, 0f, -half), new Vector3(arena.Size, arena.WallHeight, WallThickness), wallMaterial, platform, static (p, t) => p.OnPlayerTouchingBottomWall(t));
+
+        var start = new SceneObject("Player start", root.Transform);
+        start.Transform.LocalPosition = new Vector3(arena.PlayerStart[0], 0f, arena.PlayerStart[1]);
+
+        var obstacles = new SceneObject("Obstacles", root.Transform).Transform;
+        foreach (var obstacle in arena.Obstacles)
+        {
+            var local = new Vector3(obstacle.Position![0], 0f, obstacle.Position[1]);
+            level.Obstacle(obstacle, obstacles, root.Transform.TransformPoint(local), yaw + obstacle.Rotation);
+        }
+
+        var soldiers = new SceneObject("Soldiers", root.Transform).Transform;
+        foreach (var at in arena.Soldiers)
+        {
+            var spawner = new SceneObject("Enemy spawner", soldiers);
+            spawner.Transform.LocalPosition = new Vector3(at[0], 0f, at[1]);
+            // Soldiers on the floor face the way the dragon comes in.
+            spawner.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
+            spawner.AddComponent<EnemySpawner>();
+        }
+
+        platform.bottomWall = bottom;
+        platform.playerStart = start.Transform;
+        platform.playerHeight = assets.Values.PlayerHeight;
+        platform.endSequenceDestructionProgress = assets.Values.DestructionProgress;
+        platform.timeLeft = assets.Values.TimeLeft;
+        return platform;
+    }
+
+    private static SceneObject Wall(string name, Transform parent, Vector3 position, Vector3 size, Material material, EndSequencePlatform platform, Action<EndSequencePlatform, bool> touching)
+    {
+        var wall = new SceneObject(name + " wall", parent) { Tag = WallTag, Layer = GameLayers.Wall };
+        wall.Transform.LocalPosition = position + new Vector3(0f, size.Y * 0.5f, 0f);
+        wall.AddComponent<MeshFilter>().SharedMesh = WorldModels.Wall(size);
+        var renderer = wall.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        renderer.CastShadow = true;
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        var enter = wall.AddComponent<TriggerEnterListener>();
+        enter.tags = [Level.PlayerTag];
+        enter.onEnter.AddPersistentListener(platform, (p, _) => touching(p, true));
+        var exit = wall.AddComponent<TriggerExitListener>();
+        exit.tags = [Level.PlayerTag];
+        exit.onExit.AddPersistentListener(platform, (p, _) => touching(p, false));
+        return wall;
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Emberwake.Content.Assets;
+using Emberwake.Content.Wiring;
+using Emberwake.Engine;
+using Emberwake.Engine.UI;
+using Emberwake.Framework.DataBank;
+using Emberwake.Framework.VirtualInput;
+using Emberwake.Game.Combat;
+using Emberwake.Game.Flow;
+using Emberwake.Game.UI;
+
+namespace Emberwake.Content.Scenes;
+
+/// <summary>
+/// The screens: the menu ("Level N", the hint, a pulsing "Tap to play"), the run's HUD (level, evolve gauge
+/// with the four form icons, the touch area that breathes fire), the arena's (timer, multiplier bar, life bar,
+/// joystick), the win and lose screens with their buttons, and the cover over everything.
+/// </summary>
+public static class HudBuilder
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+
+    public static StatePanels Build(ContentAssets assets, MenuStarter starter, Health dragonHealth)
+    {
+        var values = assets.Values;
+        var canvas = UiKit.Canvas("HUD").Transform;
+        var panels = canvas.SceneObject.AddComponent<StatePanels>();
+        panels.run = Run(canvas, values);
+        panels.arena = Arena(canvas, assets, dragonHealth);
+        panels.menu = Menu(canvas, values, starter);
+        panels.win = Win(canvas, values);
+        panels.lose = Lose(canvas);
+        panels.run.SetActive(false);
+        panels.arena.SetActive(false);
+        panels.win.SetActive(false);
+        panels.lose.SetActive(false);
+        return panels;
+    }
+
+    /// <summary>The cover that fades the screen in and out between levels; made last so it draws over everything.</summary>
+    public static LevelTransition Cover()
+    {
+        var canvas = UiKit.Canvas("Cover").Transform;
+        var image = UiKit.Fill("Cover", canvas, 0f, ColorRgba.FromHex("#1A1020"), 0f);
+        var animation = image.SceneObject.AddComponent<AnimationManager>();
+        animation.graphic = image;
+        animation.duration = 0.5f;
+        var transition = image.SceneObject.AddComponent<LevelTransition>();
+        transition.hideAnimation = animation;
+        return transition;
+    }
+
+    private static SceneObject Menu(Transform canvas, SharedValues values, MenuStarter starter)
+    {
+        var menu = UiKit.Stretch("Menu", canvas).SceneObject;
+        // The whole screen is the play button.
+        var tap = menu.AddComponent<Image>();
+        tap.Color = ColorRgba.Clear;
+        var button = menu.AddComponent<Button>();
+        button.TargetGraphic = tap;
+        button.PressedTint = ColorRgba.White;
+        button.onClick.AddPersistentListener(starter, static s => s.Play());
+
+        LevelLabel(menu.Transform, values, new Vector2(0f, -70f), 64f);
+        UiKit.Label("Hint", menu.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(900f, 40f), "Hold to breathe fire, drag to steer", 30f, UiKit.Cream);
+        var play = UiKit.Label("Tap to play", menu.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(900f, 60f), "Tap to play", 46f, UiKit.Ink);
+        menu.AddComponent<Pulse>().label = play;
+        return menu;
+    }
+
+    private static SceneObject Run(Transform canvas, SharedValues values)
+    {
+        var run = UiKit.Stretch("Run", canvas).SceneObject;
+        // The touch area first, so the gauges above it draw on top.
+        var touch = run.AddComponent<Image>();
+        touch.Color = ColorRgba.Clear;
+        run.AddComponent<UIInputButtonListener>().m_virtualButton = values.PlayerTouchingScreen;
+
+        var level = LevelLabel(run.Transform, values, Vector2.Zero, 34f);
+        var rect = level.Rect;
+        rect.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
+        rect.AnchoredPosition = new Vector2(120f, -40f);
+
+        var back = UiKit.Panel("Evolve gauge", run.Transform, Top, new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(440f, 30f), UiKit.Shade, 15f);
+        var fill = UiKit.Fill("Evolve fill", back.Transform, 4f, UiKit.Ember, 11f);
+        fill.FillMethod = ImageFillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        var gauge = back.SceneObject.AddComponent<UIEvolveGauge>();
+        gauge.fill = fill;
+        gauge.playerCurrentEvolutionProgress = values.EvolutionProgress;
+        string[] forms = ["#F28C28", "#D63A2C", "#A3122E", "#4B1F7A"];
+        for (var i = 0; i < forms.Length; i++)
+        {
+            var icon = UiKit.Panel("Form " + i, back.Transform, new Vector2(i / 3f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(22f, 22f), ColorRgba.FromHex(forms[i]), 11f);
+            UiKit.Fill("Ring", icon.Transform, 4f, UiKit.Cream, 7f);
+        }
+
+        return run;
+    }
+
+    private static SceneObject Arena(Transform canvas, ContentAssets assets, Health dragonHealth)
+    {
+        var values = assets.Values;
+        var arena = UiKit.Stretch("Arena", canvas).SceneObject;
+
+        // The stick appears where the pointer goes down in the lower two thirds and follows the drag.
+        var area = UiKit.Rect("Joystick area", arena.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1280f, 480f));
+        var areaImage = area.SceneObject.AddComponent<Image>();
+        areaImage.Color = ColorRgba.Clear;
+        var detector = area.SceneObject.AddComponent<TwoAxisGestureDetection>();
+        detector.joystickData = values.Joystick;
+        detector.floating = true;
+        detector.dynamic = true;
+        var stick = UiKit.Rect("Joystick", area.Transform, Centre, Centre, Vector2.Zero, new Vector2(180f, 180f));
+        var display = stick.SceneObject.AddComponent<UIJoystick>();
+        display.joystickData = values.Joystick;
+        display.background = UiKit.Panel("Base", stick.Transform, Centre, Centre, Vector2.Zero, new Vector2(180f, 180f), new ColorRgba(1f, 1f, 1f, 0.25f), 90f).Rect;
+        display.handle = UiKit.Panel("Knob", stick.Transform, Centre, Centre, Vector2.Zero, new Vector2(80f, 80f), new ColorRgba(1f, 0.9f, 0.7f, 0.85f), 40f).Rect;
+        display.autoHide = true;
+
+        var timerBack = UiKit.Panel("Timer", arena.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-28f, -22f), new Vector2(150f, 64f), UiKit.Shade, 20f);
+        var timerText = UiKit.Label("Timer text", timerBack.Transform, Centre, Vector2.Zero, new Vector2(150f, 64f), "15:00", 38f, UiKit.Ink);
+        var timer = timerBack.SceneObject.AddComponent<UITimer>();
+        timer.timeLeft = values.TimeLeft;
+        timer.text = timerText;
+        timerBack.SceneObject.SetActive(assets.Params.ShowEndSequenceTimer);
+
+        var barBack = UiKit.Panel("Multiplier", arena.Transform, Top, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(520f, 26f), UiKit.Shade, 13f);
+        var barFill = UiKit.Fill("Multiplier fill", barBack.Transform, 4f, ColorRgba.FromHex("#FFD34E"), 9f);
+        barFill.FillMethod = ImageFillMethod.Horizontal;
+        barFill.FillAmount = 0f;
+        var multiplier = barBack.SceneObject.AddComponent<UIEndSequenceMultiplier>();
+        multiplier.fillImage = barFill;
+        multiplier.multiplier = values.Multiplier;
+        foreach (var m in assets.Content.Game.Multipliers)
+        {
+            multiplier.multipliers.Add(new UIEndSequenceMultiplier.MultiplierData { fillAmount = m.FillAmount, multiplier = m.Multiplier });
+            if (m.FillAmount > 0f)
+            {
+                UiKit.Label("x" + m.Multiplier, barBack.Transform, new Vector2(m.FillAmount, 0f), new Vector2(0f, -16f), new Vector2(60f, 24f), "x" + m.Multiplier, 20f, UiKit.Cream);
+            }
+        }
+
+        Wire.Value<FloatScriptableDataListener, FloatScriptableData, float, UIEndSequenceMultiplier>(barBack.SceneObject, values.DestructionProgress, multiplier, static (m, p) => m.OnDestructionProgressChanged(p));
+
+        var lifeBack = UiKit.Panel("Life", arena.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -80f), new Vector2(300f, 24f), UiKit.Shade, 12f);
+        var delayed = UiKit.Fill("Life trail", lifeBack.Transform, 4f, ColorRgba.FromHex("#FFE7B0"), 8f);
+        delayed.FillMethod = ImageFillMethod.Horizontal;
+        var life = UiKit.Fill("Life fill", lifeBack.Transform, 4f, ColorRgba.FromHex("#E8402A"), 8f);
+        life.FillMethod = ImageFillMethod.Horizontal;
+        var bar = lifeBack.SceneObject.AddComponent<UILifeBar>();
+        bar.health = dragonHealth;
+        bar.lifeFill = life;
+        bar.delayedLifeFill = delayed;
+        return arena;
+    }
+
+    private static SceneObject Win(Transform canvas, SharedValues values)
+    {
+        var win = Screen(canvas, "Win", "Level complete!");
+        var score = UiKit.Label("Score", win.Transform, Centre, new Vector2(0f, 20f), new Vector2(600f, 60f), "{0} x {1}", 48f, UiKit.Cream);
+        var calculation = score.SceneObject.AddComponent<UIScoreCalculation>();
+        calculation.text = score;
+        calculation.multiplier = values.Multiplier;
+        calculation.finalScore = values.FinalScore;
+        var total = UiKit.Label("Final score", win.Transform, Centre, new Vector2(0f, -40f), new Vector2(600f, 50f), "Score {0}", 36f, UiKit.Ink);
+        var totalText = total.SceneObject.AddComponent<IntDataText>();
+        totalText.Text = total;
+        totalText.Format = "Score {0}";
+        totalText.data = values.FinalScore;
+        var next = UiKit.Button("Next level", win.Transform, Centre, new Vector2(0f, -130f), new Vector2(320f, 80f), "Next level", UiKit.Ember);
+        next.SceneObject.AddComponent<UIGoToNextLevelButton>();
+        return win;
+    }
+
+    private static SceneObject Lose(Transform canvas)
+    {
+        var lose = Screen(canvas, "Lose", "Your dragon fell");
+        var retry = UiKit.Button("Retry", lose.Transform, Centre, new Vector2(0f, -80f), new Vector2(280f, 80f), "Retry", ColorRgba.FromHex("#D63A2C"));
+        retry.SceneObject.AddComponent<UIReloadGameButton>();
+        return lose;
+    }
+
+    private static SceneObject Screen(Transform canvas, string name, string title)
+    {
+        var screen = UiKit.Stretch(name, canvas).SceneObject;
+        var dim = screen.AddComponent<Image>();
+        dim.Color = new ColorRgba(0.05f, 0.04f, 0.1f, 0.45f);
+        UiKit.Label("Title", screen.Transform, Centre, new Vector2(0f, 120f), new Vector2(900f, 90f), title, 70f, UiKit.Ink);
+        return screen;
+    }
+
+    private static TextLabel LevelLabel(Transform parent, SharedValues values, Vector2 position, float size)
+    {
+        var label = UiKit.Label("Level", parent, Top, position, new Vector2(500f, size * 1.3f), "Level 1", size, UiKit.Ink);
+        var text = label.SceneObject.AddComponent<IntDataText>();
+        text.Text = label;
+        text.Format = "Level {0}";
+        text.data = values.CurrentLevel;
+        text.offset = 1;
+        return label;
+    }
+}

@@ -1,0 +1,33 @@
+using Emberwake.Engine;
+using Emberwake.Game.Flow;
+
+namespace Emberwake.Content.Wiring;
+
+/// <summary>Shows the screen of each game-flow step and hides the others: menu, run HUD, arena HUD, win, lose.</summary>
+public sealed class StatePanels : GameListener
+{
+    public SceneObject? menu;
+    public SceneObject? run;
+    public SceneObject? arena;
+    public SceneObject? win;
+    public SceneObject? lose;
+
+    public override void OnMenuEnter() => Show(menu, null);
+
+    public override void OnGameEnter() => Show(run, null);
+
+    public override void OnEndSequenceReached() => Show(run, arena);
+
+    public override void OnWinEnter() => Show(win, null);
+
+    public override void OnLoseEnter() => Show(lose, null);
+
+    private void Show(SceneObject? first, SceneObject? second)
+    {
+        SceneObject?[] all = [menu, run, arena, win, lose];
+        foreach (var panel in all)
+        {
+            panel?.SetActive(panel == first || panel == second);
+        }
+    }
+}
