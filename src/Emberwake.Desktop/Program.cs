@@ -39,7 +39,8 @@ public static class Program
 
         using (folderLock)
         {
-            if (options.Headless)
+            // A replay always plays headless: it is a check, and its time steps are the recording's.
+            if (options.Headless || options.ReplayPath is not null)
             {
                 return HeadlessRunner.Run(options);
             }

@@ -5,8 +5,8 @@ namespace Emberwake.Desktop.Input;
 
 /// <summary>
 /// The keyboard forms of the mouse, laid over another input source so the game hears one pointer: Space
-/// holds the pointer down (breathe fire), A/D and the arrows hold it and drag it left and right (steer),
-/// Enter taps it once (start a level). While the mouse button is down the mouse wins.
+/// holds the pointer down (breathe fire), A/D and the arrows hold it and drag it left and right (steer).
+/// While the mouse button is down the mouse wins. (Enter and Space as "confirm" are read by the screens.)
 /// </summary>
 public sealed class KeyboardPointer : IInputSource
 {
@@ -15,8 +15,7 @@ public sealed class KeyboardPointer : IInputSource
 
     private readonly IInputSource _inner;
     private bool _holding;
-    private bool _tapReleasePending;
-    private bool _enterWasDown;
+    private bool _pausePending;
     private Vector2 _position;
 
     public KeyboardPointer(IInputSource inner)
@@ -24,19 +23,27 @@ public sealed class KeyboardPointer : IInputSource
         _inner = inner;
     }
 
+    /// <summary>
+    /// Presses Esc for one frame: the window lost focus. Going through the input keeps a recording whole,
+    /// since the pause then replays with everything else.
+    /// </summary>
+    public void RequestPause() => _pausePending = true;
+
     public void Read(ref InputFrame frame)
     {
         _inner.Read(ref frame);
+        if (_pausePending)
+        {
+            _pausePending = false;
+            frame.Keys.Set(Key.Escape, true);
+        }
+
         var keys = frame.Keys;
         var left = keys.Contains(Key.A) || keys.Contains(Key.Left);
         var right = keys.Contains(Key.D) || keys.Contains(Key.Right);
-        var enter = keys.Contains(Key.Enter);
-        var enterPressed = enter && !_enterWasDown;
-        _enterWasDown = enter;
         if (frame.PointerDown)
         {
             _holding = false;
-            _tapReleasePending = false;
             return;
         }
 
@@ -57,15 +64,5 @@ public sealed class KeyboardPointer : IInputSource
         }
 
         _holding = false;
-        if (_tapReleasePending)
-        {
-            _tapReleasePending = false;
-        }
-        else if (enterPressed)
-        {
-            // Down this frame, up the next: a tap where the mouse is.
-            frame.PointerDown = true;
-            _tapReleasePending = true;
-        }
     }
 }
