@@ -129,7 +129,8 @@ public static class HeadlessRunner
         }
         catch (ReplayFormatException e)
         {
-            return DesktopCommandLine.Refuse(e.Message);
+            Console.Error.WriteLine("emberwake: {0}", e.Message);
+            return ExitCodes.Usage;
         }
 
         var folder = Path.Combine(Path.GetTempPath(), "emberwake-replay-" + Guid.NewGuid().ToString("N"));

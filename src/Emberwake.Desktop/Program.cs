@@ -1,10 +1,12 @@
+using Emberwake.Desktop.Stats;
 using Emberwake.Engine.Storage;
 
 namespace Emberwake.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => DesktopCommandLine.Invoke(args, Run);
+    public static int Main(string[] args) =>
+        args.Length > 0 && args[0] == StatsCommand.Name ? StatsCommand.Run(args[1..], Console.Out) : DesktopCommandLine.Invoke(args, Run);
 
     private static int Run(DesktopOptions options)
     {
