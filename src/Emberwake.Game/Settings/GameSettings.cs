@@ -39,27 +39,27 @@ public sealed class GameSettings
             var v = _store.GetFloat(VolumeKey, DefaultVolume);
             return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : DefaultVolume;
         }
-        set => Set(() => _store.SetFloat(VolumeKey, float.IsFinite(value) ? MathF.Round(Math.Clamp(value, 0f, 1f), 2) : DefaultVolume));
+        set => SetFloat(VolumeKey, float.IsFinite(value) ? MathF.Round(Math.Clamp(value, 0f, 1f), 2) : DefaultVolume);
     }
 
     public bool Fullscreen
     {
         get => _store.GetInt(FullscreenKey) != 0;
-        set => Set(() => _store.SetInt(FullscreenKey, value ? 1 : 0));
+        set => SetFlag(FullscreenKey, value);
     }
 
     /// <summary>Softer hit and evolve flashes, for players sensitive to flashing light.</summary>
     public bool ReducedFlashing
     {
         get => _store.GetInt(ReducedFlashingKey) != 0;
-        set => Set(() => _store.SetInt(ReducedFlashingKey, value ? 1 : 0));
+        set => SetFlag(ReducedFlashingKey, value);
     }
 
     /// <summary>No camera shake.</summary>
     public bool ReducedShake
     {
         get => _store.GetInt(ReducedShakeKey) != 0;
-        set => Set(() => _store.SetInt(ReducedShakeKey, value ? 1 : 0));
+        set => SetFlag(ReducedShakeKey, value);
     }
 
     public static GameSettings InMemory() => new(PersistentStore.InMemory());
@@ -67,14 +67,26 @@ public sealed class GameSettings
     /// <summary>Opens the settings file in <paramref name="folder"/>; an unreadable file is set aside and defaults are used.</summary>
     public static GameSettings Open(string folder) => new(PersistentStore.Open(folder, FileName));
 
-    private void Set(Action write)
+    private void SetFlag(string key, bool value)
     {
-        write();
-        if (!_store.IsDirty)
+        if ((_store.GetInt(key) != 0) != value)
         {
-            return;
+            _store.SetInt(key, value ? 1 : 0);
+            Saved();
         }
+    }
 
+    private void SetFloat(string key, float value)
+    {
+        if (!_store.HasKey(key) || !_store.GetFloat(key).Equals(value))
+        {
+            _store.SetFloat(key, value);
+            Saved();
+        }
+    }
+
+    private void Saved()
+    {
         // A settings change is rare and the player expects it kept at once, even if the game then crashes.
         _store.Save();
         Changed?.Invoke(this);
