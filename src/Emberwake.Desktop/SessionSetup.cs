@@ -45,8 +45,6 @@ public static class SessionSetup
         {
             recorder.File.Seed = session.Seed;
             recorder.File.Level = options.Level ?? session.Host.Store.GetInt(SharedValues.CurrentLevelName);
-            recorder.File.ScreenWidth = Screen.Width;
-            recorder.File.ScreenHeight = Screen.Height;
         }
 
         return session;

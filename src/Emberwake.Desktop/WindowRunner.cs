@@ -1,3 +1,4 @@
+using Emberwake.Content.Autopilot;
 using Emberwake.Desktop.Input;
 using Emberwake.Desktop.Rendering;
 using Emberwake.Desktop.Screens;
@@ -46,17 +47,21 @@ public static class WindowRunner
         var exitCode = ExitCodes.Ok;
         try
         {
-            using var session = GameSession.TryCreate(options, new RaylibInputSource(), out var error);
+            using var session = SessionSetup.Create(options, new RaylibInputSource(), replay: null, out var error);
             if (session is null)
             {
                 Console.Error.WriteLine(error);
                 return ExitCodes.Failure;
             }
 
-            using var shell = new ProgramShell(options, GameSettings.Current);
+            using var shell = new ProgramShell(options, GameSettings.Current, session.Keyboard);
             shell.Start(withSound: true);
             using var view = new GameView(options.Dev);
             exitCode = Loop(options, session, view, shell);
+            if (!SessionSetup.SaveRecording(session, Console.Out))
+            {
+                exitCode = ExitCodes.Failure;
+            }
         }
         catch (Exception e)
         {
@@ -98,6 +103,7 @@ public static class WindowRunner
     {
         var frame = 0;
         var appliedRate = 0;
+        var results = new LevelResults();
         while (!Raylib.WindowShouldClose())
         {
             frame++;
@@ -137,6 +143,17 @@ public static class WindowRunner
             if (options.Frames > 0 && frame >= options.Frames)
             {
                 break;
+            }
+
+            var played = results.Results.Count;
+            results.Observe();
+            if (results.Results.Count > played)
+            {
+                Console.WriteLine(results.Results[^1]);
+                if (options.Levels > 0 && results.Results.Count >= options.Levels)
+                {
+                    break;
+                }
             }
         }
 

@@ -15,6 +15,13 @@ public sealed class ReplayRecorder(IInputSource inner) : IInputSource
     public void Read(ref InputFrame frame)
     {
         inner.Read(ref frame);
+        if (File.Frames.Count == 0)
+        {
+            // The first frame's window size: fullscreen and the window's own size are settled by then.
+            File.ScreenWidth = Screen.Width;
+            File.ScreenHeight = Screen.Height;
+        }
+
         File.Frames.Add(ReplayFrame.From(_deltaTime, frame));
     }
 }

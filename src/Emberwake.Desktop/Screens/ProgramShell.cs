@@ -1,5 +1,6 @@
 using Emberwake.Content.Screens;
 using Emberwake.Desktop.Audio;
+using Emberwake.Desktop.Input;
 using Emberwake.Engine;
 using Emberwake.Game.Audio;
 using Emberwake.Game.Settings;
@@ -17,11 +18,13 @@ public sealed class ProgramShell : IDisposable
     private readonly GameSettings _settings;
     private readonly WindowMode _window;
     private readonly Action<GameSettings> _onChanged;
+    private readonly KeyboardPointer? _keyboard;
     private RaylibSoundOutput? _sound;
     private bool _wasFocused = true;
 
-    public ProgramShell(DesktopOptions options, GameSettings settings)
+    public ProgramShell(DesktopOptions options, GameSettings settings, KeyboardPointer? keyboard = null)
     {
+        _keyboard = keyboard;
         _settings = settings;
         _window = new WindowMode(options.Width, options.Height);
         _onChanged = Apply;
@@ -54,9 +57,10 @@ public sealed class ProgramShell : IDisposable
         }
 
         var focused = Raylib.IsWindowFocused();
-        if (_wasFocused && !focused)
+        if (_wasFocused && !focused && PauseMenu.Current is { IsPaused: false })
         {
-            PauseMenu.Current?.Pause();
+            // Through the input, as an Esc press, so a recording keeps the pause.
+            _keyboard?.RequestPause();
         }
 
         _wasFocused = focused;

@@ -98,7 +98,7 @@ public sealed class GameRun : IDisposable
         }
     }
 
-    private static bool MenuReady()
+    public static bool MenuReady()
     {
         foreach (var root in Manager.SceneObject.Scene!.RootObjects)
         {
