@@ -43,6 +43,60 @@ public sealed class ScreenTourWindowTests
         }
     }
 
+    [WindowFact]
+    public void Fullscreen_fills_the_monitor_and_the_screens_follow_each_change_of_size()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(640, 360, "fullscreen");
+        try
+        {
+            using var view = new GameView(dev: false);
+            using var run = new GameRun();
+            run.RunUntil(() => GameManager.HasInstance && GameRun.MenuReady(), 600, "the menu");
+            run.Step(120);
+            var monitor = (Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()), Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
+            var mode = new WindowMode(640, 360);
+
+            mode.Set(true);
+            CheckMenuLayout(run, view, monitor.Item1, monitor.Item2);
+            Assert.True(WindowMode.IsFullscreen);
+
+            mode.Set(false);
+            CheckMenuLayout(run, view, 640, 360);
+            Assert.False(WindowMode.IsFullscreen);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The picture is the window's size and the menu's title sits centred at its top.</summary>
+    private static void CheckMenuLayout(GameRun run, GameView view, int w, int h)
+    {
+        Frame(run, view);
+        Frame(run, view);
+        Assert.Equal((w, h), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        Assert.Equal((w, h), (Screen.Width, Screen.Height));
+        var found = false;
+        foreach (var (ink, text) in view.TextInk)
+        {
+            if (text == "Level 1")
+            {
+                found = true;
+                Assert.InRange(ink.X + (ink.Width / 2f), (w / 2f) - 3f, (w / 2f) + 3f);
+                Assert.InRange(ink.Y, 0f, h * 0.2f);
+            }
+            else if (text == "Tap to play")
+            {
+                Assert.InRange(ink.Y + ink.Height, h * 0.75f, h);
+            }
+        }
+
+        Assert.True(found, "no level title on the menu");
+    }
+
     private static void Tour(GameView view, int w, int h, string folder)
     {
         using (var run = new GameRun())
