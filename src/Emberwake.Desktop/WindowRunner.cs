@@ -55,7 +55,7 @@ public static class WindowRunner
             }
 
             using var shell = new ProgramShell(options, GameSettings.Current, session.Keyboard);
-            shell.Start(withSound: true);
+            shell.Start(withSound: Environment.GetEnvironmentVariable(ProgramShell.NoAudioSetting) != "1");
             using var view = new GameView(options.Dev);
             exitCode = Loop(options, session, view, shell);
             if (!SessionSetup.SaveRecording(session, Console.Out))

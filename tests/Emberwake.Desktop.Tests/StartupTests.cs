@@ -106,6 +106,7 @@ public sealed class StartupTests : IDisposable
 
         Assert.Equal(0, exitCode);
         Assert.Contains("--level 999 is ignored", output, StringComparison.Ordinal);
-        Assert.Contains("--autoplay is ignored", output, StringComparison.Ordinal);
+        // The autopilot plays now, so --autoplay is honoured and not reported.
+        Assert.DoesNotContain("--autoplay is ignored", output, StringComparison.Ordinal);
     }
 }

@@ -17,7 +17,8 @@ public sealed class WindowTests : IDisposable
     {
         // A folder that does not exist yet, and a working directory elsewhere: the file must land here.
         var path = Path.Combine(_folder, "nested", "shot.png");
-        var (exitCode, output) = DesktopProgram.Run("--screenshot", path, "--at-frame", "5", "--width", "640", "--height", "360");
+        // The game opens behind the cover, which fades once the level is in: frame 240 shows the menu.
+        var (exitCode, output) = DesktopProgram.Run("--screenshot", path, "--at-frame", "240", "--width", "640", "--height", "360");
 
         Assert.True(exitCode == 0, output);
         Assert.True(File.Exists(path), output);

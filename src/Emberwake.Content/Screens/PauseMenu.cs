@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberwake.Content.Scenes;
 using Emberwake.Engine;
 using Emberwake.Engine.UI;
 using Emberwake.Game.Flow;
@@ -168,26 +169,28 @@ public sealed class PauseMenu : Behaviour
         }
     }
 
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly ColorRgba Dim = new(0.04f, 0.05f, 0.09f, 0.62f);
+    private static readonly ColorRgba Card = new(0.12f, 0.13f, 0.2f, 0.94f);
+    private static readonly ColorRgba Selected = new(1f, 0.827f, 0.42f, 1f);
+
     private void Build()
     {
-        var canvasObject = new SceneObject("Pause canvas", Transform);
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1280f, 720f);
-        canvas.MatchWidthOrHeight = 0.5f;
-        canvas.SortOrder = CanvasOrder;
+        var canvasObject = UiKit.Canvas("Pause canvas");
+        canvasObject.Transform.SetParent(Transform, worldPositionStays: false);
+        canvasObject.GetComponent<Canvas>()!.SortOrder = CanvasOrder;
         _root = canvasObject;
-        var dim = ScreenKit.Fill("Dim", canvasObject.Transform, ScreenKit.Dim);
-        _ = dim;
+        _ = UiKit.Fill("Dim", canvasObject.Transform, 0f, Dim, 0f);
 
         var size = new Vector2(300f, 56f);
-        _pausePage = ScreenKit.Panel("Pause page", canvasObject.Transform, Vector2.Zero, new Vector2(420f, 400f), ScreenKit.Card).SceneObject;
-        _ = ScreenKit.Label("Paused", _pausePage.Transform, new Vector2(0f, 140f), new Vector2(400f, 70f), "Paused", 52f);
+        _pausePage = UiKit.Panel("Pause page", canvasObject.Transform, Centre, Centre, Vector2.Zero, new Vector2(420f, 400f), Card, 48f).SceneObject;
+        _ = UiKit.Label("Paused", _pausePage.Transform, Centre, new Vector2(0f, 140f), new Vector2(400f, 70f), "Paused", 52f, UiKit.Ink);
         AddItem(_pauseItems, _pausePage.Transform, new Vector2(0f, 45f), size, "Resume", Resume);
         AddItem(_pauseItems, _pausePage.Transform, new Vector2(0f, -30f), size, "Restart", Restart);
         AddItem(_pauseItems, _pausePage.Transform, new Vector2(0f, -105f), size, "Settings", OpenSettings);
 
-        _settingsPage = ScreenKit.Panel("Settings page", canvasObject.Transform, Vector2.Zero, new Vector2(520f, 520f), ScreenKit.Card).SceneObject;
-        _ = ScreenKit.Label("Settings", _settingsPage.Transform, new Vector2(0f, 205f), new Vector2(400f, 64f), "Settings", 46f);
+        _settingsPage = UiKit.Panel("Settings page", canvasObject.Transform, Centre, Centre, Vector2.Zero, new Vector2(520f, 520f), Card, 56f).SceneObject;
+        _ = UiKit.Label("Settings", _settingsPage.Transform, Centre, new Vector2(0f, 205f), new Vector2(400f, 64f), "Settings", 46f, UiKit.Ink);
         var wide = new Vector2(420f, 54f);
         _volumeLabel = AddItem(_settingsItems, _settingsPage.Transform, new Vector2(0f, 120f), wide, "Volume", () => ChangeVolume(VolumeStep, wrap: true));
         _fullscreenLabel = AddItem(_settingsItems, _settingsPage.Transform, new Vector2(0f, 50f), wide, "Fullscreen", () => GameSettings.Current.Fullscreen = !GameSettings.Current.Fullscreen);
@@ -196,13 +199,13 @@ public sealed class PauseMenu : Behaviour
         AddItem(_settingsItems, _settingsPage.Transform, new Vector2(0f, -175f), size, "Back", CloseSettings);
     }
 
-    private TextLabel AddItem(List<MenuItem> items, Transform parent, Vector2 position, Vector2 size, string text, Action action)
+    private TextLabel? AddItem(List<MenuItem> items, Transform parent, Vector2 position, Vector2 size, string text, Action action)
     {
-        var button = ScreenKit.Button(text, parent, position, size, text, out var label);
+        var button = UiKit.Button(text, parent, Centre, position, size, text, UiKit.Ember);
         var item = new MenuItem(button, action);
         button.onClick.AddListener(item.Activate);
         items.Add(item);
-        return label;
+        return button.SceneObject.GetComponentInChildren<TextLabel>();
     }
 
     private void ShowPage(bool settings)
@@ -219,7 +222,7 @@ public sealed class PauseMenu : Behaviour
         var items = _settingsOpen ? _settingsItems : _pauseItems;
         for (var i = 0; i < items.Count; i++)
         {
-            items[i].Button.NormalTint = i == index ? ScreenKit.Selected : ColorRgba.White;
+            items[i].Button.NormalTint = i == index ? Selected : ColorRgba.White;
             if (items[i].Button.TargetGraphic is { } graphic)
             {
                 graphic.Tint = items[i].Button.NormalTint;

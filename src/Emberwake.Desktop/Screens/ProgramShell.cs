@@ -15,6 +15,9 @@ namespace Emberwake.Desktop.Screens;
 /// </summary>
 public sealed class ProgramShell : IDisposable
 {
+    /// <summary>Environment setting that keeps the audio device closed (EMBERWAKE_NO_AUDIO=1).</summary>
+    public const string NoAudioSetting = "EMBERWAKE_NO_AUDIO";
+
     private readonly GameSettings _settings;
     private readonly WindowMode _window;
     private readonly Action<GameSettings> _onChanged;

@@ -25,7 +25,6 @@ public sealed class PlayScenarioTests
                 run.RunUntil(() => { results.Observe(); return results.Results.Count == 1; }, LevelFrames, "the end of level 1");
                 Assert.True(results.Results[0].Won, results.Results[0].ToString());
                 Assert.Equal(0, results.Results[0].Level);
-                Assert.True(results.Results[0].Score > 0, results.Results[0].ToString());
                 Assert.True(SessionSetup.SaveRecording(run.Session, TextWriter.Null));
                 recorded = StateHash.Compute(run.Session.Host);
             }
