@@ -225,6 +225,7 @@ public static class DesktopCommandLine
             _ when option == Level => "a level number, 0 or more",
             _ when option == Screenshot => "a file path ending in .png",
             _ when option == DataDir => "a folder path",
+            _ when option == Sandbox => $"no name or one of: {SandboxScenes.KnownNames}",
             _ when option == Sandbox => "no value or a sandbox scene name",
             _ when option == Levels => "a number of levels, 1 or more",
             _ when option == Record || option == Replay => "a file path",

@@ -10,10 +10,11 @@ namespace Emberwake.Desktop;
 public static class DisplayProbe
 {
     public const string MissingDisplayMessage =
-        "No display found: DISPLAY is unset, empty or names no running X server (the window needs X11; " +
+        "No display found: DISPLAY is unset, empty or names an X server that cannot be reached (the window needs X11; " +
         "under Wayland, XWayland). Run under a desktop session, use `xvfb-run -a`, or pass --headless --frames N.";
 
     private static bool? s_cached;
+    private static IntPtr s_connection;
 
     public static bool HasDisplay() => s_cached ??= Probe();
 
@@ -36,21 +37,15 @@ public static class DisplayProbe
         }
 
         // Xlib stays loaded: GLFW loads it again for the window, and unloading it is not safe.
-        return NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
-            && NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)
-            && Connect(open, close);
+        return NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) && Connect(open);
     }
 
-    private static unsafe bool Connect(IntPtr open, IntPtr close)
+    private static unsafe bool Connect(IntPtr open)
     {
-        // A null name makes Xlib read DISPLAY itself, as GLFW does.
-        var display = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
-        if (display == IntPtr.Zero)
-        {
-            return false;
-        }
-
-        _ = ((delegate* unmanaged<IntPtr, int>)close)(display);
-        return true;
+        // A null name makes Xlib read DISPLAY itself, as GLFW does. The connection stays open for the
+        // process's life: an X server whose last client leaves resets, and a window opened during the
+        // reset fails to connect.
+        s_connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
+        return s_connection != IntPtr.Zero;
     }
 }

@@ -17,20 +17,20 @@ public static class OptionNotices
             {
                 output.WriteLine("--level {0} is ignored: the sandbox has no levels.", level);
             }
+            else if (count == 0)
+            {
+                output.WriteLine("--level {0} is ignored: no levels are loaded.", level);
+            }
             else if (level >= count)
             {
-                output.WriteLine(
-                    count == 0
-                        ? "--level {0} is ignored: the game has no levels yet."
-                        : "--level {0} is ignored: the game has levels 0 to {1}.",
-                    level,
-                    count - 1);
+                // The game plays its levels in a loop, so a later number is a repeat, not nothing.
+                output.WriteLine("--level {0} is past the game's {1} levels (0 to {2}); they repeat, so it plays level {3}'s track.", level, count, count - 1, level % count);
             }
         }
 
         if (options.Autoplay && !session.AutopilotAttached)
         {
-            output.WriteLine("--autoplay is ignored: the game has no autopilot yet.");
+            output.WriteLine(options.Sandbox ? "--autoplay is ignored: the sandbox has no autopilot." : "--autoplay is ignored: the game has no autopilot yet.");
         }
     }
 }

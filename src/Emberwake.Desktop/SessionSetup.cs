@@ -26,7 +26,9 @@ public static class SessionSetup
         }
         else
         {
-            keyboard = new KeyboardPointer(options.Autoplay ? new Content.Autopilot.Autopilot() : device ?? new NoInput());
+            // The sandbox has no game for the autopilot to play.
+            var autopilot = options.Autoplay && !options.Sandbox;
+            keyboard = new KeyboardPointer(autopilot ? new Content.Autopilot.Autopilot() : device ?? new NoInput());
             input = keyboard;
         }
 
@@ -40,7 +42,7 @@ public static class SessionSetup
         session.Playback = playback;
         session.Keyboard = keyboard;
         session.Recorder = recorder;
-        session.AutopilotAttached = options.Autoplay;
+        session.AutopilotAttached = options.Autoplay && !options.Sandbox && replay is null;
         if (recorder is not null)
         {
             recorder.File.Seed = session.Seed;

@@ -17,8 +17,8 @@ public sealed class WindowTests : IDisposable
     {
         // A folder that does not exist yet, and a working directory elsewhere: the file must land here.
         var path = Path.Combine(_folder, "nested", "shot.png");
-        // The game opens behind the cover, which fades once the level is in: frame 240 shows the menu.
-        var (exitCode, output) = DesktopProgram.Run("--screenshot", path, "--at-frame", "240", "--width", "640", "--height", "360");
+        // By frame 120 the game's opening cover has faded and the menu shows the level.
+        var (exitCode, output) = DesktopProgram.Run("--screenshot", path, "--at-frame", "120", "--width", "640", "--height", "360", "--data-dir", _folder);
 
         Assert.True(exitCode == 0, output);
         Assert.True(File.Exists(path), output);

@@ -54,7 +54,6 @@ public sealed class ContentAssets
             _obstacles[name] = ObstacleTemplates.Build(name, obstacleMaterial);
         }
 
-        Gem = PickupTemplates.Gem();
     }
 
     private readonly Dictionary<string, ObstacleTemplate> _obstacles = [];
@@ -65,7 +64,19 @@ public sealed class ContentAssets
 
     public GameParams Params { get; }
 
-    public SceneObject Gem { get; }
+    private readonly Dictionary<int, SceneObject> _gems = [];
+
+    /// <summary>The gem template worth <paramref name="points"/> evolve points (one template per worth, made on first use).</summary>
+    public SceneObject Gem(int points)
+    {
+        if (!_gems.TryGetValue(points, out var gem))
+        {
+            gem = PickupTemplates.Gem(points);
+            _gems[points] = gem;
+        }
+
+        return gem;
+    }
 
     public PlayerSave Save { get; } = DataAsset.Create<PlayerSave>("PlayerSave");
 

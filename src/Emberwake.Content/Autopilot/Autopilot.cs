@@ -1,50 +1,43 @@
 using System.Numerics;
+using Emberwake.Content.Scenes;
 using Emberwake.Engine;
-using Emberwake.Engine.Cameras;
+using Emberwake.Engine.UI;
 using Emberwake.Game.Combat;
 using Emberwake.Game.Flow;
-using Emberwake.Game.Players;
+using Emberwake.Game.UI;
+using Emberwake.Game.Utils;
 
 namespace Emberwake.Content.Autopilot;
 
 /// <summary>
-/// Plays the game through the same input a player gives: it is an <see cref="IInputSource"/>, so everything
-/// it does is a pointer press, drag or key. On the menu it presses Space; on the track it holds the pointer
-/// (fire) and drags towards the nearest obstacle or gem ahead; in the arena it holds the joystick in the
-/// lower part of the screen and drags it towards the nearest thing left to burn; on the end screens it
-/// presses Enter. It reads the scene only to decide where to go.
+/// Plays the game through the pointer, as a player would: taps to start, holds the fire and drags towards
+/// the next standing obstacle on the track, steers the arena's stick at the nearest standing target, and
+/// after a result taps "Next level" or "Retry". Used by --autoplay, the scenario tests and the screenshots.
 /// </summary>
 public sealed class Autopilot : IInputSource
 {
-    /// <summary>How far ahead on the track a target is worth steering for, in world units.</summary>
-    public const float LookAhead = 45f;
+    private const int MenuWait = 60;
+    private const int ResultWait = 150;
+    private const float SteerPixelsPerUnit = 30f;
+    private const float StickReach = 80f;
+    private const float StandOff = 7f;
 
-    /// <summary>The most the pointer moves in one frame, as a share of the window's width.</summary>
-    private const float MaxDragShare = 0.02f;
-
-    private const int RescanFrames = 30;
-    private const int KeyPressFrames = 45;
-
-    // The win screen counts the score up before it stores it; confirm after that.
-    private const int EndScreenFrames = 240;
-
-    private readonly List<Damageable> _targets = [];
-    private readonly List<Collectable> _gems = [];
-    private Level? _scannedLevel;
-    private int _framesSinceScan;
+    private readonly List<Obstacle> _obstacles = [];
+    private Level? _level;
+    private GameManager.GameState _state = (GameManager.GameState)(-1);
     private int _framesInState;
-    private GameManager.GameState _state = GameManager.GameState.Menu;
     private Vector2 _pointer;
     private bool _down;
-    private Vector2 _stickOrigin;
+
+    /// <summary>Whether the results are acted on (Next level, Retry); off keeps a finished level on its screen.</summary>
+    public bool ContinueAfterResult { get; set; } = true;
 
     public void Read(ref InputFrame frame)
     {
-        frame.Keys.Clear();
-        var manager = GameManager.Instance;
+        var manager = GameManager.HasInstance ? GameManager.Instance : null;
         if (manager is null)
         {
-            Release(ref frame);
+            Write(ref frame);
             return;
         }
 
@@ -56,189 +49,191 @@ public sealed class Autopilot : IInputSource
         }
 
         _framesInState++;
-        Rescan();
         switch (_state)
         {
             case GameManager.GameState.Menu:
-            case GameManager.GameState.Win:
-            case GameManager.GameState.Lose:
-                // A press now and then: the screens answer the first one that counts.
-                Release(ref frame);
-                var menu = _state == GameManager.GameState.Menu;
-                var wait = menu ? KeyPressFrames : EndScreenFrames;
-                frame.Keys.Set(menu ? Key.Space : Key.Enter, _framesInState >= wait && _framesInState % KeyPressFrames == 0);
+                Tap(_framesInState > MenuWait && LevelManager.Instance?.CurrentLevel is not null, Centre());
                 break;
             case GameManager.GameState.Game:
-                Track(ref frame, manager);
+                Run(manager);
                 break;
             case GameManager.GameState.EndSequence:
-                Arena(ref frame, manager);
+                Arena(manager);
+                break;
+            default:
+                Result();
                 break;
         }
+
+        Write(ref frame);
     }
 
-    private void Release(ref InputFrame frame)
+    private void Write(ref InputFrame frame)
     {
-        _down = false;
-        frame.PointerDown = false;
-        frame.PointerPosition = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f);
-        _pointer = frame.PointerPosition;
+        frame.PointerPosition = _pointer;
+        frame.PointerDown = _down;
+        frame.PointerId = 0;
     }
 
-    private void Track(ref InputFrame frame, GameManager manager)
+    private static Vector2 Centre() => new(Screen.Width * 0.5f, Screen.Height * 0.35f);
+
+    /// <summary>Down on one frame, up on the next, while <paramref name="when"/> holds.</summary>
+    private void Tap(bool when, Vector2 at)
     {
-        var dragon = manager.Player?.dragon;
-        var runner = manager.Player?.runnerMovementController;
-        if (dragon is null || runner is null)
-        {
-            Release(ref frame);
-            return;
-        }
-
-        if (!_down)
-        {
-            _down = true;
-            _pointer = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f);
-        }
-
-        var from = dragon.Transform.Position;
-        var forward = runner.splineFollower?.Transform.Forward ?? dragon.Transform.Forward;
-        var right = runner.splineFollower?.Transform.Right ?? dragon.Transform.Right;
-        var lateral = 0f;
-        if (NearestAhead(from, forward, out var target))
-        {
-            lateral = Vector3.Dot(target - from, right);
-        }
-
-        // The runner moves its offset by sensitivity × drag; ask for the whole gap, a step at a time.
-        var sensitivity = runner.horizontalInputSensitivity > 0f ? runner.horizontalInputSensitivity : 0.03f;
-        var maxStep = MaxDragShare * Screen.Width;
-        var dx = Math.Clamp(lateral / sensitivity, -maxStep, maxStep);
-        _pointer.X += dx;
-        // Keep the pointer on the screen by re-pressing at the middle when it runs out of room.
-        if (_pointer.X < 0f || _pointer.X > Screen.Width)
+        if (!when)
         {
             _down = false;
-            frame.PointerDown = false;
             return;
         }
 
-        frame.PointerPosition = _pointer;
-        frame.PointerDown = true;
+        _pointer = at;
+        _down = !_down;
     }
 
-    private void Arena(ref InputFrame frame, GameManager manager)
+    private void Run(GameManager manager)
     {
+        var level = LevelManager.Instance?.CurrentLevel;
         var dragon = manager.Player?.dragon;
-        var camera = Camera.Main;
-        if (dragon is null || camera is null || _framesInState < 20)
+        var spline = level?.Spline;
+        if (level is null || dragon is null || spline is null)
         {
-            Release(ref frame);
             return;
+        }
+
+        if (level != _level)
+        {
+            _level = level;
+            _obstacles.Clear();
+            level.SceneObject.GetComponentsInChildren(_obstacles);
         }
 
         if (!_down)
         {
+            _pointer = Centre();
             _down = true;
-            _stickOrigin = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.22f);
-            frame.PointerPosition = _stickOrigin;
-            frame.PointerDown = true;
             return;
         }
 
-        var from = dragon.Transform.Position;
-        var direction = Vector2.Zero;
-        if (Nearest(from, out var target))
-        {
-            // The stick is read on the screen: up is the camera's forward along the ground.
-            var d = target - from;
-            var cameraRight = Flat(camera.Transform.Right);
-            var cameraForward = Flat(camera.Transform.Forward);
-            direction = new Vector2(Vector3.Dot(d, cameraRight), Vector3.Dot(d, cameraForward));
-            direction = direction.LengthSquared() > 1e-4f ? Vector2.Normalize(direction) : Vector2.Zero;
-        }
-
-        frame.PointerPosition = _stickOrigin + (direction * (0.08f * Screen.Height));
-        frame.PointerDown = true;
+        var position = dragon.Transform.Position;
+        var here = spline.Project(position);
+        var sample = spline.Evaluate(here);
+        var right = TrackFrame.Right(sample.Forward);
+        var side = Vector3.Dot(position - sample.Position, right);
+        var goal = NextObstacleSide(spline, here, right);
+        var step = Math.Clamp((goal - side) * SteerPixelsPerUnit * 0.15f, -12f, 12f);
+        _pointer = new Vector2(Math.Clamp(_pointer.X + step, 40f, Screen.Width - 40f), _pointer.Y);
     }
 
-    private static Vector3 Flat(Vector3 v)
+    private float NextObstacleSide(Engine.Splines.SplinePath spline, double here, Vector3 right)
     {
-        v.Y = 0f;
-        return v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : Vector3.UnitZ;
-    }
-
-    private bool NearestAhead(Vector3 from, Vector3 forward, out Vector3 best)
-    {
-        best = default;
-        var bestAhead = float.MaxValue;
-        foreach (var t in _targets)
+        var best = 0f;
+        var bestAhead = double.MaxValue;
+        foreach (var obstacle in _obstacles)
         {
-            if (t.IsAlive() && !t.IsDead && t.SceneObject.ActiveInHierarchy)
+            if (!obstacle.IsAlive() || obstacle.IsDestroyed || obstacle.GetComponentInParent<Game.EndSequence.EndSequencePlatform>() is not null)
             {
-                Consider(t.Transform.Position, from, forward, ref best, ref bestAhead);
+                continue;
+            }
+
+            var at = spline.Project(obstacle.Transform.Position);
+            var ahead = at - here;
+            if (ahead > 0.005 && ahead < bestAhead)
+            {
+                bestAhead = ahead;
+                best = Vector3.Dot(obstacle.Transform.Position - spline.EvaluatePosition(at), right);
             }
         }
 
-        foreach (var g in _gems)
-        {
-            if (g.IsAlive() && !g.IsCollected && g.SceneObject.ActiveInHierarchy)
-            {
-                Consider(g.Transform.Position, from, forward, ref best, ref bestAhead);
-            }
-        }
-
-        return bestAhead < float.MaxValue;
+        return best;
     }
 
-    private static void Consider(Vector3 p, Vector3 from, Vector3 forward, ref Vector3 best, ref float bestAhead)
+    private void Arena(GameManager manager)
     {
-        var ahead = Vector3.Dot(p - from, forward);
-        if (ahead > 2f && ahead < LookAhead && ahead < bestAhead)
+        var dragon = manager.Player?.dragon;
+        var platform = LevelManager.Instance?.CurrentLevel?.EndSequencePlatform;
+        var press = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.25f);
+        if (dragon is null || platform is null)
         {
-            bestAhead = ahead;
-            best = p;
+            return;
         }
+
+        // A new press now and then: a stick held perfectly still counts as let go after the flight to the start.
+        if (!_down || _framesInState % 120 == 0)
+        {
+            _pointer = press;
+            _down = !_down;
+            return;
+        }
+
+        var target = NearestStanding(platform, dragon.Transform.Position);
+        if (target is null)
+        {
+            _pointer = press;
+            return;
+        }
+
+        // The fire points ahead of the dragon: stand a little behind the target, in line with it.
+        var forward = dragon.Transform.Forward;
+        forward.Y = 0f;
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var goal = target.Value - (forward * StandOff);
+        var to = goal - dragon.Transform.Position;
+        to.Y = 0f;
+        var local = new Vector2(Vector3.Dot(to, dragon.Transform.Right), Vector3.Dot(to, forward));
+        var reach = Math.Min(StickReach, local.Length() * 12f);
+        var wobble = new Vector2((_framesInState & 1) == 0 ? 0.5f : -0.5f, 0f);
+        _pointer = press + wobble + (local.LengthSquared() > 1e-4f ? Vector2.Normalize(local) * reach : Vector2.Zero);
     }
 
-    private bool Nearest(Vector3 from, out Vector3 best)
+    private static Vector3? NearestStanding(Game.EndSequence.EndSequencePlatform platform, Vector3 from)
     {
-        best = default;
+        Vector3? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var t in _targets)
+        foreach (var damageable in platform.Damageables)
         {
-            if (t.IsAlive() && !t.IsDead && t.SceneObject.ActiveInHierarchy)
+            if (damageable is not Component component || !component.IsAlive() || damageable.IsDead)
             {
-                var d = Vector3.DistanceSquared(t.Transform.Position with { Y = from.Y }, from);
-                if (d < bestDistance)
-                {
-                    bestDistance = d;
-                    best = t.Transform.Position;
-                }
+                continue;
+            }
+
+            var offset = component.Transform.Position - from;
+            var distance = (offset.X * offset.X) + (offset.Z * offset.Z);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = component.Transform.Position;
             }
         }
 
-        return bestDistance < float.MaxValue;
+        return best;
     }
 
-    /// <summary>Lists the level's targets and gems again when the level changed, and now and then.</summary>
-    private void Rescan()
+    private void Result()
     {
-        var level = LevelManager.Instance?.CurrentLevel;
-        _framesSinceScan++;
-        if (ReferenceEquals(level, _scannedLevel) && _framesSinceScan < RescanFrames)
+        if (!ContinueAfterResult || _framesInState < ResultWait)
         {
+            _down = false;
             return;
         }
 
-        _scannedLevel = level;
-        _framesSinceScan = 0;
-        _targets.Clear();
-        _gems.Clear();
-        if (level.IsAlive())
+        var button = FindButton();
+        Tap(button is not null, button?.ScreenCenter ?? Centre());
+    }
+
+    private static UIRect? FindButton()
+    {
+        var main = SceneManager.GetSceneByName(MainScene.Name);
+        if (main is null)
         {
-            level!.SceneObject.GetComponentsInChildren(_targets);
-            level.SceneObject.GetComponentsInChildren(_gems);
+            return null;
         }
+
+        var next = main.FindInScene<UIGoToNextLevelButton>();
+        if (next is not null)
+        {
+            return next.GetComponent<UIRect>();
+        }
+
+        return main.FindInScene<UIReloadGameButton>()?.GetComponent<UIRect>();
     }
 }

@@ -24,6 +24,7 @@ public static class ArenaBuilder
 {
     public const string WallTag = PlayerEndSequenceController.WallTag;
     private const float WallThickness = 0.8f;
+    private const float ColliderHeight = 12f;
 
     public static EndSequencePlatform Build(ContentAssets assets, ArenaFile arena, Transform parent, SplinePath track, LevelSceneBuilder level)
     {
@@ -70,17 +71,33 @@ public static class ArenaBuilder
         {
             var spawner = new SceneObject("Enemy spawner", soldiers);
             spawner.Transform.LocalPosition = new Vector3(at[0], 0f, at[1]);
-            // Soldiers on the floor face the way the dragon comes in.
-            spawner.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
             spawner.AddComponent<EnemySpawner>();
         }
 
+        FaceTheStart(root, start.Transform.Position);
         platform.bottomWall = bottom;
         platform.playerStart = start.Transform;
         platform.playerHeight = assets.Values.PlayerHeight;
         platform.endSequenceDestructionProgress = assets.Values.DestructionProgress;
         platform.timeLeft = assets.Values.TimeLeft;
         return platform;
+    }
+
+    /// <summary>
+    /// Turns every soldier of the arena, on the floor or on an obstacle, towards the player start: soldiers aim
+    /// only within their own forward-up plane, so one turned away never hits the dragon.
+    /// </summary>
+    private static void FaceTheStart(SceneObject arena, Vector3 start)
+    {
+        foreach (var spawner in arena.GetComponentsInChildren<EnemySpawner>(includeInactive: true))
+        {
+            var to = start - spawner.Transform.Position;
+            to.Y = 0f;
+            if (to.LengthSquared() > 1e-6f)
+            {
+                spawner.Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(to), Vector3.UnitY);
+            }
+        }
     }
 
     private static SceneObject Wall(string name, Transform parent, Vector3 position, Vector3 size, Material material, EndSequencePlatform platform, Action<EndSequencePlatform, bool> touching)
@@ -91,8 +108,10 @@ public static class ArenaBuilder
         var renderer = wall.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = material;
         renderer.CastShadow = true;
+        // The dragon's wall rays leave from its root at flying height: the collider reaches well above the low wall.
         var box = wall.AddComponent<BoxCollider>();
-        box.Size = size;
+        box.Size = size with { Y = ColliderHeight };
+        box.Center = new Vector3(0f, (ColliderHeight - size.Y) * 0.5f, 0f);
         box.IsTrigger = true;
         var enter = wall.AddComponent<TriggerEnterListener>();
         enter.tags = [Level.PlayerTag];

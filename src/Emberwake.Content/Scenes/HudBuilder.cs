@@ -76,6 +76,7 @@ public static class HudBuilder
         var touch = run.AddComponent<Image>();
         touch.Color = ColorRgba.Clear;
         run.AddComponent<UIInputButtonListener>().m_virtualButton = values.PlayerTouchingScreen;
+        run.AddComponent<KeyboardFire>().touching = values.PlayerTouchingScreen;
 
         var level = LevelLabel(run.Transform, values, Vector2.Zero, 34f);
         var rect = level.Rect;
@@ -96,6 +97,11 @@ public static class HudBuilder
             UiKit.Fill("Ring", icon.Transform, 4f, UiKit.Cream, 7f);
         }
 
+        var line = UiKit.Panel("Track progress", run.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(600f, 10f), UiKit.Shade, 5f);
+        var travelled = UiKit.Fill("Travelled", line.Transform, 2f, UiKit.Cream, 3f);
+        travelled.FillMethod = ImageFillMethod.Horizontal;
+        travelled.FillAmount = 0f;
+        line.SceneObject.AddComponent<UITrackProgress>().fill = travelled;
         return run;
     }
 

@@ -102,6 +102,8 @@ public sealed class LevelSceneBuilder(ContentAssets assets, LevelFile level, int
         {
             var spawner = new SceneObject("Enemy spawner", top);
             spawner.Transform.LocalPosition = ContentAssets.Vector(offset);
+            // Soldiers face back down the track, towards the dragon coming at them.
+            spawner.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
             spawner.AddComponent<EnemySpawner>();
         }
 
@@ -113,7 +115,7 @@ public sealed class LevelSceneBuilder(ContentAssets assets, LevelFile level, int
         var obj = new SceneObject("Gem cluster", parent);
         var controller = obj.AddComponent<ObjectController>();
         controller.Spline = track;
-        controller.ObjectTemplate = assets.Gem;
+        controller.ObjectTemplate = assets.Gem(file.Points);
         controller.Count = file.Count;
         var half = file.Spacing * (file.Count - 1) * 0.5f / Math.Max(1f, track.Length);
         controller.From = Math.Clamp(file.At - half, 0.0, 1.0);
@@ -157,7 +159,7 @@ public sealed class LevelSceneBuilder(ContentAssets assets, LevelFile level, int
     private void Scenery(Transform parent, SplinePath track)
     {
         var kind = assets.Content.Themes[(index / Math.Max(1, assets.Params.levelsPerTheme)) % assets.Content.Themes.Count].Scenery;
-        var mesh = WorldModels.Scenery(kind, new ColorRgba(0.5f, 0.4f, 0.35f), new ColorRgba(0.62f, 0.66f, 0.62f));
+        var mesh = WorldModels.Scenery(kind, new ColorRgba(0.5f, 0.4f, 0.35f), kind == "Rock" ? new ColorRgba(0.8f, 0.72f, 0.66f) : new ColorRgba(0.62f, 0.66f, 0.62f));
         var material = new Material("Scenery") { Color = ColorRgba.White };
         var holder = new SceneObject("Scenery", parent);
         var renderers = new List<MeshRenderer>();
@@ -177,6 +179,8 @@ public sealed class LevelSceneBuilder(ContentAssets assets, LevelFile level, int
         }
 
         var theme = holder.AddComponent<ApplyLevelTheme>();
+        // Rocks take the obstacles' stone colour; trees take the ground's.
+        theme.element = kind == "Rock" ? ApplyLevelTheme.LevelElement.Obstacle : ApplyLevelTheme.LevelElement.Ground;
         theme.renderers = [.. renderers];
     }
 

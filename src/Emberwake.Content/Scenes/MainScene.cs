@@ -22,6 +22,7 @@ public sealed class MainScene(ContentAssets assets)
     public static MainScene Register(EngineHost host, ContentAssets assets)
     {
         GameLayers.Name();
+        GameLayers.SetCollisions(host.Physics);
         var main = new MainScene(assets);
         host.Scenes.Register(Name, main.Build);
         LevelSceneBuilder.RegisterAll(host, assets);
@@ -68,6 +69,7 @@ public sealed class MainScene(ContentAssets assets)
         var machine = Machine;
         Wire.Event(machineObject, values.EndSequenceReached.Name, machine.Description, d => d.StartTransition(machine.EndSequence));
 
+        machineObject.AddComponent<DevKeys>();
         var starter = machineObject.AddComponent<MenuStarter>();
         starter.stateMachine = Machine.Description;
         starter.playState = Machine.Play;

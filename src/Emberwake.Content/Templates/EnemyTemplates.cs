@@ -4,6 +4,7 @@ using Emberwake.Engine.Physics;
 using Emberwake.Framework.DataBank;
 using Emberwake.Game.Combat;
 using Emberwake.Game.Creatures;
+using Emberwake.Game.Players;
 
 namespace Emberwake.Content.Templates;
 
@@ -35,6 +36,7 @@ public static class EnemyTemplates
         enemy.col = hitBox;
         enemy.playerPosition = playerPosition;
         damageable.onKilled.AddPersistentListener(enemy, static e => e.OnKilled());
+        root.AddComponent<EvolutionPoints>().value = 1f;
         return enemy;
     }
 }

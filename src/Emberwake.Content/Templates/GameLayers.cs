@@ -1,4 +1,5 @@
 using Emberwake.Engine;
+using Emberwake.Engine.Physics;
 
 namespace Emberwake.Content.Templates;
 
@@ -23,5 +24,17 @@ public static class GameLayers
         Layers.SetName(Pickup, "Pickup");
         Layers.SetName(Ground, "Ground");
         Layers.SetName(Wall, "Wall");
+    }
+
+    /// <summary>
+    /// Shots touch only the dragon: a shot leaves its soldier's muzzle inside the soldier's own hit box, and
+    /// would otherwise kill it (and the obstacles and shots around it) before it flies.
+    /// </summary>
+    public static void SetCollisions(PhysicsWorld physics)
+    {
+        for (var layer = 0; layer < 32; layer++)
+        {
+            physics.IgnoreLayerCollision(Projectile, layer, layer != Player);
+        }
     }
 }

@@ -11,7 +11,7 @@ public static class PickupTemplates
 {
     public static readonly ColorRgba EmberColor = ColorRgba.FromHex("#FF9A2E");
 
-    public static SceneObject Gem()
+    public static SceneObject Gem(int points)
     {
         var root = SceneObject.CreateTemplate("Ember gem");
         root.Layer = GameLayers.Pickup;
@@ -21,7 +21,7 @@ public static class PickupTemplates
         trigger.Radius = 0.8f;
         trigger.IsTrigger = true;
         var collectable = root.AddComponent<EvolvePointCollectable>();
-        collectable.evolveAmount = 1f;
+        collectable.evolveAmount = points;
         collectable.collectedFx = Effects.PickupSparkle();
         return root;
     }

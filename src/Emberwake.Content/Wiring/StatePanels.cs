@@ -16,7 +16,7 @@ public sealed class StatePanels : GameListener
 
     public override void OnGameEnter() => Show(run, null);
 
-    public override void OnEndSequenceReached() => Show(run, arena);
+    public override void OnEndSequenceReached() => Show(arena, null);
 
     public override void OnWinEnter() => Show(win, null);
 

@@ -9,6 +9,8 @@ namespace Emberwake.Framework.VirtualInput;
 /// <see cref="joystickData"/>. Pointer events only move the target; the deflection moves toward it once a
 /// frame, by <see cref="damping"/>. On the desktop W/A/S/D and the arrow keys drive the same record.
 /// </summary>
+/// <remarks>Runs its frame step before the game's components, so a key let go stops its readers in the same frame.</remarks>
+[ExecutionOrder(-100)]
 public abstract class JoystickGestureDetection : GestureDetectionBase, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
     public JoystickData? joystickData;
@@ -57,7 +59,7 @@ public abstract class JoystickGestureDetection : GestureDetectionBase, IPointerD
         _rect = GetComponent<UIRect>();
         if (_rect is not null)
         {
-            _rect.Pivot = new Vector2(0.5f, 0.5f);
+            CentrePivot(_rect);
         }
         else
         {
@@ -68,6 +70,20 @@ public abstract class JoystickGestureDetection : GestureDetectionBase, IPointerD
         {
             Log.Error("{0} on {1} has no joystick data", GetType().Name, SceneObject.Name);
         }
+    }
+
+    /// <summary>
+    /// Local points are measured from the area's centre, so the pivot goes there; the area is moved back by
+    /// the same amount, so it covers the screen where it was laid out.
+    /// </summary>
+    private static void CentrePivot(UIRect rect)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        var shift = (centre - rect.Pivot) * rect.Size * rect.Scale;
+        float radians = rect.Rotation * (MathF.PI / 180f);
+        float cos = MathF.Cos(radians), sin = MathF.Sin(radians);
+        rect.Pivot = centre;
+        rect.AnchoredPosition += new Vector2((cos * shift.X) - (sin * shift.Y), (sin * shift.X) + (cos * shift.Y));
     }
 
     public virtual void OnPointerDown(PointerEventData eventData)

@@ -277,10 +277,10 @@ public sealed partial class Obstacle : GameListener
         }
     }
 
-    /// <summary>The skin-data of the player's dragon, found under the game manager's player.</summary>
+    /// <summary>The player's current dragon form.</summary>
     private static DragonSkinData? CurrentDragonForm()
     {
         var player = GameManager.HasInstance ? GameManager.Instance!.Player : null;
-        return player.IsAlive() ? player.SceneObject.GetComponentInChildren<Dragon>(includeInactive: true)?.SkinData : null;
+        return player.IsAlive() ? player!.SkinData : null;
     }
 }

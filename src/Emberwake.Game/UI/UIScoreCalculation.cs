@@ -27,6 +27,9 @@ public class UIScoreCalculation : Behaviour
     public IntScriptableData? finalScore;
 
     [NonSerialized]
+    private Tween _count;
+
+    [NonSerialized]
     private Action<int>? _onStep;
 
     [NonSerialized]
@@ -57,8 +60,10 @@ public class UIScoreCalculation : Behaviour
             finalScore.Value = 0;
         }
 
+        // One count at a time: a count still running from an earlier enabling would fight over the label.
+        _count.Kill();
         int target = Multiplier();
-        Tween.Int(0, target, CountDuration, _onStep!).SetLink(SceneObject).OnComplete(_onDone);
+        _count = Tween.Int(0, target, CountDuration, _onStep!).SetLink(SceneObject).OnComplete(_onDone);
     }
 
     private void StoreFinalScore()

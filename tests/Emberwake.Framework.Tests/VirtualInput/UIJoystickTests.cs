@@ -48,4 +48,21 @@ public sealed class UIJoystickTests : IDisposable
         _rig.Release();
         Assert.False(display.background.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_detector_centres_its_areas_pivot_without_moving_the_area()
+    {
+        var so = new SceneObject("Lower area", _rig.Canvas.Transform);
+        so.SetActive(false);
+        var rect = so.AddComponent<UIRect>();
+        rect.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.SizeDelta = new Vector2(1000f, 600f);
+        var before = rect.ScreenRect;
+        so.AddComponent<TwoAxisGestureDetection>().joystickData = _rig.Data;
+        so.SetActive(true);
+
+        Assert.Equal(new Vector2(0.5f, 0.5f), rect.Pivot);
+        Assert.Equal(before, rect.ScreenRect);
+    }
 }

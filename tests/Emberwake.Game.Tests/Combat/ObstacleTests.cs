@@ -251,7 +251,8 @@ public sealed class ObstacleTests : IDisposable
         form.explosionFx = explosion;
         var playerObject = new SceneObject("Player");
         _manager.player = playerObject.AddComponent<Player>();
-        new SceneObject("Dragon", playerObject.Transform).AddComponent<Dragon>().SetSkin(form);
+        _manager.player.dragon = new SceneObject("Dragon", playerObject.Transform).AddComponent<Dragon>();
+        _manager.player.dragon.SetSkin(form);
 
         var tower = Tower(4);
         var dustTemplate = SceneObject.CreateTemplate("Dust");

@@ -112,4 +112,24 @@ public sealed class PlayerEndSequenceControllerTests : IDisposable
         Assert.False(_rig.Touching.Value);
         Assert.Equal(EndSequenceState.None, _rig.Controller.State);
     }
+
+    [Fact]
+    public void Letting_go_of_the_keys_stops_the_fire_in_the_same_frame()
+    {
+        _rig.Fight();
+        var area = new SceneObject("StickArea");
+        area.AddComponent<Emberwake.Engine.UI.UIRect>();
+        var stick = area.AddComponent<Emberwake.Framework.VirtualInput.TwoAxisGestureDetection>();
+        stick.joystickData = _rig.Joystick;
+        _rig.Stick(0f, 0f, active: false); // a free stick: no side lock
+        var script = _rig.Main.Host.Script;
+        int f = _rig.Main.Host.NextFrame;
+        script.KeyDown(f, Key.W).KeyUp(f + 10, Key.W);
+
+        _rig.Main.Host.Step(10);
+        Assert.True(_rig.Touching.Value);
+        Assert.True(_rig.Root.Position.Z > Start.Z);
+        _rig.Main.Host.Step();
+        Assert.False(_rig.Touching.Value);
+    }
 }

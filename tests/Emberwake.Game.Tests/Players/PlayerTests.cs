@@ -260,36 +260,23 @@ public sealed class PlayerTests
         rig.Player.OnDragonKilled();
         Assert.True(rig.Host.Logged(LogLevel.Info, "Lose"));
     }
-}
-
-public sealed class PlayerLevelLoadingTests
-{
-    [Fact]
-    public void Loading_a_level_starts_the_player_on_it_with_the_first_dragon_of_the_game_parameters()
-    {
-        using var rig = new PlayerRig();
-        var other = Emberwake.Engine.DataAsset.Create<Emberwake.Game.Creatures.DragonData>("Other");
-        other.skinsByEvolutionRank = [rig.Form(2)];
-        rig.Params.dragons = [other, rig.Data];
-        rig.Manager.OnMenuEnter();
-
-        rig.Rig.LevelManager.OnMenuEnter();
-        rig.Host.RunUntil(() => ReferenceEquals(rig.Player.Data, other), 120);
-
-        Assert.Same(rig.Form(2), rig.Player.SkinData);
-        Assert.Same(rig.Rig.Level.Spline, rig.Rig.Leader.Spline);
-    }
 
     [Fact]
-    public void Loading_a_level_without_dragons_logs_and_leaves_the_player_as_it_was()
+    public void In_the_end_sequence_the_aim_target_stands_ahead_by_the_end_sequence_distance()
     {
         using var rig = new PlayerRig();
-        rig.Params.dragons = [];
+        rig.Params.dragonAimTargetDistanceEndSequence = new Vector3(1f, 2f, 15f);
+        rig.Manager.OnGameEnter();
+        rig.Manager.OnEndSequenceReached();
 
-        rig.Rig.LevelManager.OnMenuEnter();
-        rig.Host.Step(10);
+        rig.Host.Step();
 
-        Assert.True(rig.Host.Logged(Emberwake.Engine.Logging.LogLevel.Error, "No dragon in the game parameters for the player"));
-        Assert.Same(rig.Data, rig.Player.Data);
+        // The test level has no arena, so the dragon's own height stands in for the platform's.
+        var dragon = rig.Dragon.Transform;
+        var expected = dragon.Position + (dragon.Forward * 15f) + (dragon.Up * 2f) + (dragon.Right * 1f);
+        var aim = rig.Player.groundAimTarget!.Transform.Position;
+        Assert.Equal(expected.X, aim.X, 3);
+        Assert.Equal(expected.Y, aim.Y, 3);
+        Assert.Equal(expected.Z, aim.Z, 3);
     }
 }

@@ -1,0 +1,49 @@
+using Emberwake.Engine;
+using Emberwake.Game.Flow;
+
+namespace Emberwake.Content.Tests.Scenes;
+
+/// <summary>The keyboard plays too: Enter starts a run, Space breathes fire, and development builds jump levels with N.</summary>
+public class KeyboardTests
+{
+    [Fact]
+    public void Enter_starts_the_run_and_space_holds_the_fire()
+    {
+        using var game = new GameFixture();
+        var touching = game.Main.Manager!.Player!.dragon!.graphics!.fireBreaths[0]!.playerTouchingScreen!;
+
+        game.Host.Script.Tap(game.Host.NextFrame, Key.Enter);
+        game.Host.Step(2);
+        Assert.Equal(GameManager.GameState.Game, game.Manager.State);
+
+        game.Host.Script.KeyDown(game.Host.NextFrame, Key.Space);
+        game.Host.Step(2);
+        Assert.True(touching.Value);
+        game.Host.Script.KeyUp(game.Host.NextFrame, Key.Space);
+        game.Host.Step(2);
+        Assert.False(touching.Value);
+    }
+
+    [Fact]
+    public void N_goes_to_the_next_level_only_in_development_builds()
+    {
+        using var game = new GameFixture();
+        var before = EngineHost.IsDevelopmentBuild;
+        try
+        {
+            EngineHost.IsDevelopmentBuild = false;
+            game.Host.Script.Tap(game.Host.NextFrame, Key.N);
+            game.Host.Step(2);
+            Assert.Equal(0, game.Manager.CurrentLevel);
+
+            EngineHost.IsDevelopmentBuild = true;
+            game.Host.Script.Tap(game.Host.NextFrame, Key.N);
+            game.Host.Step(2);
+            Assert.Equal(1, game.Manager.CurrentLevel);
+        }
+        finally
+        {
+            EngineHost.IsDevelopmentBuild = before;
+        }
+    }
+}
