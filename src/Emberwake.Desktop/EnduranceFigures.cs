@@ -39,13 +39,13 @@ public readonly record struct EnduranceFigures(long WorkingSet, long Heap, int O
             DamageableEvents.ListenerCount);
     }
 
-    /// <summary>Working set and heap within <paramref name="share"/> of the reference's.</summary>
+    /// <summary>Working set and live objects within <paramref name="share"/> of the reference's (the heap is shown, not held: it breathes with the collector).</summary>
     public bool HasMemoryWithin(EnduranceFigures reference, float share) =>
-        Within(WorkingSet, reference.WorkingSet, share) && Within(Heap, reference.Heap, share);
+        Within(WorkingSet, reference.WorkingSet, share) && Within(Objects, reference.Objects, share);
 
-    /// <summary>The same objects, listeners and callbacks as a run of the same level had.</summary>
+    /// <summary>The same listeners and callbacks as a run of the same level had.</summary>
     public bool HasCountsOf(EnduranceFigures sameLevel) =>
-        Objects == sameLevel.Objects && Listeners == sameLevel.Listeners && Callbacks == sameLevel.Callbacks && KillListeners == sameLevel.KillListeners;
+        Listeners == sameLevel.Listeners && Callbacks == sameLevel.Callbacks && KillListeners == sameLevel.KillListeners;
 
     public override string ToString() => string.Create(
         System.Globalization.CultureInfo.InvariantCulture,

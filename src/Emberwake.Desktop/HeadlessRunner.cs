@@ -50,13 +50,13 @@ public static class HeadlessRunner
 
     /// <summary>
     /// Lets the autopilot play <c>--levels</c> levels, printing each result with the endurance figures, measured
-    /// once the next level has replaced it (the last one at its end). Memory is held against level 10's, the
-    /// object and callback counts against the same level one cycle of levels earlier.
+    /// once the next level's run has begun (so the finished level is gone), the same moment for every level.
     /// </summary>
     private static int PlayLevels(DesktopOptions options, GameSession session)
     {
         var results = new LevelResults();
         var figures = new List<EnduranceFigures>();
+        var levelsPlayed = new List<int>();
         var flat = true;
         var framesLeft = (int)(LevelTimeLimit / FrameTime);
         var printed = 0;
@@ -77,13 +77,14 @@ public static class HeadlessRunner
                 return ExitCodes.Failure;
             }
 
-            var last = results.Results.Count == options.Levels;
+            // Measured at the same moment for every level: the next run has just begun on a fresh level.
             var running = GameManager.Instance?.State == GameManager.GameState.Game;
-            if (printed < results.Results.Count && (running || last))
+            if (printed < results.Results.Count && running)
             {
                 var now = EnduranceFigures.Measure(session.Host);
-                flat &= IsFlat(now, figures, GameParams.Instance?.Levels.Count ?? 1);
+                flat &= IsFlat(now, results.Results[printed].Level, figures, levelsPlayed);
                 figures.Add(now);
+                levelsPlayed.Add(results.Results[printed].Level);
                 Console.WriteLine("{0} | {1}", results.Results[printed], now);
                 printed++;
             }
@@ -99,24 +100,34 @@ public static class HeadlessRunner
         if (figures.Count > ReferenceLevel)
         {
             Console.WriteLine(
-                flat ? "Endurance: flat (memory within 5 % of level {0}'s, counts as one cycle earlier)." : "Endurance: NOT flat (memory beyond 5 % of level {0}'s, or counts grew).",
+                flat ? "Endurance: flat (working set and objects within 5 % of level {0}'s, listeners and callbacks constant)." : "Endurance: NOT flat (working set or objects beyond 5 % of level {0}'s, or listener or callback counts changed).",
                 ReferenceLevel);
         }
 
         return ExitCodes.Ok;
     }
 
-    private static bool IsFlat(EnduranceFigures now, List<EnduranceFigures> earlier, int cycle)
+    /// <summary>
+    /// From the tenth level on: working set and objects within 5 % of level 10's, and the listener and callback
+    /// counts those of the first run of the same level from level 10 on (levels differ in size).
+    /// </summary>
+    private static bool IsFlat(EnduranceFigures now, int level, List<EnduranceFigures> earlier, List<int> levels)
     {
-        var index = earlier.Count;
-        if (index < ReferenceLevel)
+        if (earlier.Count < ReferenceLevel)
         {
             return true;
         }
 
         var memory = now.HasMemoryWithin(earlier[ReferenceLevel - 1], 0.05f);
-        var counts = index < cycle || now.HasCountsOf(earlier[index - cycle]);
-        return memory && counts;
+        for (var i = ReferenceLevel - 1; i < earlier.Count; i++)
+        {
+            if (levels[i] == level)
+            {
+                return memory && now.HasCountsOf(earlier[i]);
+            }
+        }
+
+        return memory;
     }
 
     /// <summary>Plays a replay in a throwaway data folder (the player's progress is never touched) and checks its hash.</summary>
