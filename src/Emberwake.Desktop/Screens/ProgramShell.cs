@@ -1,6 +1,7 @@
 using Emberwake.Content.Screens;
 using Emberwake.Desktop.Audio;
 using Emberwake.Desktop.Input;
+using Emberwake.Desktop.Rendering;
 using Emberwake.Engine;
 using Emberwake.Game.Audio;
 using Emberwake.Game.Settings;
@@ -41,7 +42,7 @@ public sealed class ProgramShell : IDisposable
     /// <summary>Call once the window is open.</summary>
     public void Start(bool withSound)
     {
-        _window.Set(_settings.Fullscreen);
+        Apply(_settings);
         if (withSound)
         {
             _sound = RaylibSoundOutput.Open(_settings.MasterVolume);
@@ -87,9 +88,13 @@ public sealed class ProgramShell : IDisposable
         _sound = null;
     }
 
+    /// <summary>The flash strength with reduced flashing: the swell stays, the white is a third of itself.</summary>
+    public const float ReducedFlashStrength = 0.35f;
+
     private void Apply(GameSettings settings)
     {
         _window.Set(settings.Fullscreen);
         _sound?.SetVolume(settings.MasterVolume);
+        SceneRenderer.FlashStrength = settings.ReducedFlashing ? ReducedFlashStrength : 1f;
     }
 }
