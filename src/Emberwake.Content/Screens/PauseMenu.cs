@@ -49,9 +49,10 @@ public sealed class PauseMenu : Behaviour
         return obj.AddComponent<PauseMenu>();
     }
 
+    /// <summary>Stops game time and shows the menu; only during a run or an arena fight (or with no game, as in the sandbox).</summary>
     public void Pause()
     {
-        if (IsPaused)
+        if (IsPaused || (GameManager.Instance is { } manager && manager.State is not (GameManager.GameState.Game or GameManager.GameState.EndSequence)))
         {
             return;
         }

@@ -58,6 +58,10 @@ public sealed class PlayScenarioTests
         run.RunUntil(() => GameRun.Manager.State == GameManager.GameState.Lose && GameRun.IsShown("Retry"), 120, "the lose screen");
         Assert.False(GameRun.IsShown("Next level"));
 
+        // The end screens are no run to pause.
+        run.Press(Key.Escape);
+        Assert.False(PauseMenu.Current!.IsPaused);
+
         run.Press(Key.Enter);
         run.RunUntil(() => GameRun.Manager.State == GameManager.GameState.Menu, 300, "the menu after Retry");
         Assert.Equal(level, GameRun.Manager.CurrentLevel);
