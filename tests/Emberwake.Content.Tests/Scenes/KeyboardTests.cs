@@ -66,4 +66,19 @@ public class KeyboardTests
         Assert.Equal(1f, Time.TimeScale);
         Assert.NotEqual(still, dragon.Position);
     }
+
+    [Fact]
+    public void Enter_on_the_win_screen_goes_to_the_next_level()
+    {
+        using var game = new GameFixture();
+        game.Play();
+        game.Manager.Win();
+        game.Host.Step();
+        Assert.Equal(GameManager.GameState.Win, game.Manager.State);
+
+        game.Host.Script.Tap(game.Host.NextFrame, Key.Enter);
+        game.Host.Step(2);
+
+        Assert.Equal(1, game.Manager.CurrentLevel);
+    }
 }
