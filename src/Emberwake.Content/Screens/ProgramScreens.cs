@@ -15,7 +15,6 @@ public static class ProgramScreens
         var program = new SceneObject("Program");
         SceneManager.KeepAlive(program);
         program.AddComponent<GameSoundCues>();
-        program.AddComponent<ConfirmKey>();
         return menu;
     }
 }
