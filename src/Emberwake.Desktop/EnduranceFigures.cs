@@ -39,13 +39,12 @@ public readonly record struct EnduranceFigures(long WorkingSet, long Heap, int O
             DamageableEvents.ListenerCount);
     }
 
-    /// <summary>Working set and live objects within <paramref name="share"/> of the reference's (the heap is shown, not held: it breathes with the collector).</summary>
-    public bool HasMemoryWithin(EnduranceFigures reference, float share) =>
-        Within(WorkingSet, reference.WorkingSet, share) && Within(Objects, reference.Objects, share);
+    /// <summary>Working set within <paramref name="share"/> of the reference's (the heap is shown, not held: it breathes with the collector).</summary>
+    public bool HasMemoryWithin(EnduranceFigures reference, float share) => Within(WorkingSet, reference.WorkingSet, share);
 
-    /// <summary>The same listeners and callbacks as a run of the same level had.</summary>
-    public bool HasCountsOf(EnduranceFigures sameLevel) =>
-        Listeners == sameLevel.Listeners && Callbacks == sameLevel.Callbacks && KillListeners == sameLevel.KillListeners;
+    /// <summary>Live objects within <paramref name="share"/> and the same listeners and callbacks as a run of the same level had.</summary>
+    public bool HasCountsOf(EnduranceFigures sameLevel, float share) =>
+        Within(Objects, sameLevel.Objects, share) && Listeners == sameLevel.Listeners && Callbacks == sameLevel.Callbacks && KillListeners == sameLevel.KillListeners;
 
     public override string ToString() => string.Create(
         System.Globalization.CultureInfo.InvariantCulture,

@@ -100,7 +100,7 @@ public static class HeadlessRunner
         if (figures.Count > ReferenceLevel)
         {
             Console.WriteLine(
-                flat ? "Endurance: flat (working set and objects within 5 % of level {0}'s, listeners and callbacks constant)." : "Endurance: NOT flat (working set or objects beyond 5 % of level {0}'s, or listener or callback counts changed).",
+                flat ? "Endurance: flat (working set within 5 % of level {0}'s; objects, listeners and callbacks as the same level's earlier run)." : "Endurance: NOT flat (working set beyond 5 % of level {0}'s, or objects, listeners or callbacks unlike the same level's earlier run).",
                 ReferenceLevel);
         }
 
@@ -108,8 +108,8 @@ public static class HeadlessRunner
     }
 
     /// <summary>
-    /// From the tenth level on: working set and objects within 5 % of level 10's, and the listener and callback
-    /// counts those of the first run of the same level from level 10 on (levels differ in size).
+    /// From the tenth level on: the working set within 5 % of level 10's; objects within 5 % and the listener and
+    /// callback counts equal to the first run of the same level from level 10 on (levels differ in size).
     /// </summary>
     private static bool IsFlat(EnduranceFigures now, int level, List<EnduranceFigures> earlier, List<int> levels)
     {
@@ -123,7 +123,7 @@ public static class HeadlessRunner
         {
             if (levels[i] == level)
             {
-                return memory && now.HasCountsOf(earlier[i]);
+                return memory && now.HasCountsOf(earlier[i], 0.05f);
             }
         }
 
