@@ -112,6 +112,9 @@ public class ArenaScenarioTests
         Assert.Equal(ContentAssets.SceneName(0), game.Level.SceneObject.Scene!.Name);
         Assert.Equal(0, game.Host.Engine.Store.GetInt(SharedValues.CurrentLevelName));
         Assert.Equal(life.amount, life.current);
+        Assert.Equal(0, player.playerEvolutionRank!.Value);
+        Assert.Equal(0f, player.evolvePoints!.Value);
+        Assert.Same(player.Data!.GetEvolutionSkin(0), player.SkinData);
         Assert.Equal(1, SceneCountNamed(ContentAssets.SceneName(0)));
         ScenarioPlay.StartRun(game, hand);
         Assert.Empty(game.Host.Messages(LogLevel.Error));
