@@ -30,7 +30,7 @@ public static class OptionNotices
 
         if (options.Autoplay && !session.AutopilotAttached)
         {
-            output.WriteLine("--autoplay is ignored: the game has no autopilot yet.");
+            output.WriteLine(options.Sandbox ? "--autoplay is ignored: the sandbox has no autopilot." : "--autoplay is ignored: the game has no autopilot yet.");
         }
     }
 }

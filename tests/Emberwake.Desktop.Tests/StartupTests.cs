@@ -105,12 +105,13 @@ public sealed class StartupTests : IDisposable
         var (exitCode, output) = DesktopProgram.Run("--headless", "--frames", "2", "--level", "999", "--autoplay");
         Assert.True(exitCode == 0, output);
         Assert.Matches(@"--level 999 is past the game's (\d+) levels \(0 to \d+\); they repeat, so it plays level \d+'s track\.", output);
-        // The game has its autopilot: --autoplay is honoured, so it draws no notice.
+        // The game has its autopilot, so only the sandbox ignores the option.
         Assert.DoesNotContain("--autoplay is ignored", output, StringComparison.Ordinal);
 
-        var (sandboxExit, sandbox) = DesktopProgram.Run("--headless", "--frames", "2", "--sandbox", "--level", "1");
+        var (sandboxExit, sandbox) = DesktopProgram.Run("--headless", "--frames", "2", "--sandbox", "--level", "1", "--autoplay");
         Assert.True(sandboxExit == 0, sandbox);
         Assert.Contains("--level 1 is ignored: the sandbox has no levels.", sandbox, StringComparison.Ordinal);
+        Assert.Contains("--autoplay is ignored", sandbox, StringComparison.Ordinal);
 
         var (inRange, quiet) = DesktopProgram.Run("--headless", "--frames", "2", "--level", "1");
         Assert.True(inRange == 0, quiet);

@@ -185,23 +185,43 @@ public sealed class Autopilot : IInputSource
         _pointer = press + wobble + (local.LengthSquared() > 1e-4f ? Vector2.Normalize(local) * reach : Vector2.Zero);
     }
 
+    /// <summary>
+    /// The nearest living soldier (they shoot back), else the nearest standing obstacle, among those the fire
+    /// can reach: the fire points ahead, so the dragon must be able to stand in front of the target's near side
+    /// without backing through the wall behind its start.
+    /// </summary>
     private static Vector3? NearestStanding(Game.EndSequence.EndSequencePlatform platform, Vector3 from)
     {
+        var best = Nearest(platform, from, enemiesOnly: true);
+        return best ?? Nearest(platform, from, enemiesOnly: false);
+    }
+
+    private static Vector3? Nearest(Game.EndSequence.EndSequencePlatform platform, Vector3 from, bool enemiesOnly)
+    {
+        var arena = platform.Transform;
+        var backLimit = platform.PlayerStart is { } start ? arena.InverseTransformPoint(start.Position).Z - 1f : float.MinValue;
         Vector3? best = null;
         var bestDistance = float.MaxValue;
         foreach (var damageable in platform.Damageables)
         {
-            if (damageable is not Component component || !component.IsAlive() || damageable.IsDead)
+            if (damageable is not Component component || !component.IsAlive() || damageable.IsDead
+                || (enemiesOnly && component.GetComponent<Enemy>() is null))
             {
                 continue;
             }
 
-            var offset = component.Transform.Position - from;
+            var position = component.Transform.Position;
+            if (arena.InverseTransformPoint(position).Z - StandOff < backLimit)
+            {
+                continue;
+            }
+
+            var offset = position - from;
             var distance = (offset.X * offset.X) + (offset.Z * offset.Z);
             if (distance < bestDistance)
             {
                 bestDistance = distance;
-                best = component.Transform.Position;
+                best = position;
             }
         }
 

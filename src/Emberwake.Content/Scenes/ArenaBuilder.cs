@@ -107,7 +107,8 @@ public static class ArenaBuilder
         wall.AddComponent<MeshFilter>().SharedMesh = WorldModels.Wall(size);
         var renderer = wall.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = material;
-        renderer.CastShadow = true;
+        // A blob shadow the length of a wall would darken the whole arena's surroundings.
+        renderer.CastShadow = false;
         // The dragon's wall rays leave from its root at flying height: the collider reaches well above the low wall.
         var box = wall.AddComponent<BoxCollider>();
         box.Size = size with { Y = ColliderHeight };

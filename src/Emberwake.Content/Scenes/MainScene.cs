@@ -70,6 +70,7 @@ public sealed class MainScene(ContentAssets assets)
         Wire.Event(machineObject, values.EndSequenceReached.Name, machine.Description, d => d.StartTransition(machine.EndSequence));
 
         machineObject.AddComponent<DevKeys>();
+        machineObject.AddComponent<ResultKeys>();
         var starter = machineObject.AddComponent<MenuStarter>();
         starter.stateMachine = Machine.Description;
         starter.playState = Machine.Play;

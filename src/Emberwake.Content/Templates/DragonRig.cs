@@ -51,6 +51,8 @@ public static class DragonRig
     {
         var main = Effects.Emitter(name, parent, range / speed, speed, 1.1f, 260);
         main.Main.PlayOnAwake = false;
+        // The jet flies with the dragon: in world space the flames would trail behind it at its own speed.
+        main.Main.SimulationSpace = ParticleSimulationSpace.Local;
         main.Emission.RateOverTime = 90f;
         main.Shape.Angle = 9f;
         main.Shape.Radius = 0.15f;
@@ -63,10 +65,12 @@ public static class DragonRig
 
         var glow = Effects.Emitter("Glow", main.Transform, range / speed, speed * 0.8f, 2.2f, 80);
         glow.Main.PlayOnAwake = false;
+        glow.Main.SimulationSpace = ParticleSimulationSpace.Local;
         glow.Emission.RateOverTime = 25f;
         glow.Shape.Angle = 6f;
         var start = Effects.Emitter("Start", main.Transform, 0.15f, 2f, 0.7f, 40);
         start.Main.PlayOnAwake = false;
+        start.Main.SimulationSpace = ParticleSimulationSpace.Local;
         start.Emission.RateOverTime = 40f;
         var smoke = Effects.Emitter("Smoke", main.Transform, 1.2f, speed * 0.4f, 1.2f, 60);
         smoke.Main.PlayOnAwake = false;

@@ -46,4 +46,39 @@ public class KeyboardTests
             EngineHost.IsDevelopmentBuild = before;
         }
     }
+
+    [Fact]
+    public void Escape_pauses_the_run_and_again_resumes_it()
+    {
+        using var game = new GameFixture();
+        game.Play();
+
+        game.Host.Script.Tap(game.Host.NextFrame, Key.Escape);
+        game.Host.Step(2);
+        Assert.Equal(0f, Time.TimeScale);
+        var dragon = game.Manager.Player!.dragon!.Transform;
+        var still = dragon.Position;
+        game.Host.Step(30);
+        Assert.Equal(still, dragon.Position);
+
+        game.Host.Script.Tap(game.Host.NextFrame, Key.Escape);
+        game.Host.Step(30);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.NotEqual(still, dragon.Position);
+    }
+
+    [Fact]
+    public void Enter_on_the_win_screen_goes_to_the_next_level()
+    {
+        using var game = new GameFixture();
+        game.Play();
+        game.Manager.Win();
+        game.Host.Step();
+        Assert.Equal(GameManager.GameState.Win, game.Manager.State);
+
+        game.Host.Script.Tap(game.Host.NextFrame, Key.Enter);
+        game.Host.Step(2);
+
+        Assert.Equal(1, game.Manager.CurrentLevel);
+    }
 }
