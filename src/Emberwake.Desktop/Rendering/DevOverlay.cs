@@ -16,19 +16,36 @@ public sealed class DevOverlay
     private float _smoothedMs = 16.7f;
     private string _text = string.Empty;
     private int _frame;
+    private bool _visible;
 
-    public bool Visible { get; set; }
+    public bool Visible
+    {
+        get => _visible;
+        set
+        {
+            // Shown again: write the text at the next update rather than showing a stale one.
+            if (value && !_visible)
+            {
+                _frame = 0;
+            }
+
+            _visible = value;
+        }
+    }
 
     /// <summary>Bytes the last frame allocated (engine tick and drawing), measured before the overlay's own text.</summary>
     public long LastFrameAllocations { get; private set; }
 
-    /// <summary>Records the CPU time of the last frame and the renderer's counts; refreshes the text a few times a second.</summary>
+    /// <summary>
+    /// Records the CPU time of the last frame and the renderer's counts; refreshes the text a few times a
+    /// second while shown (the text is a new string, so a hidden overlay makes none).
+    /// </summary>
     public void Update(float frameMs, long allocatedBytes, DrawStats stats, int uiGraphics, int culled, int particles)
     {
         LastFrameAllocations = allocatedBytes;
         _smoothedMs += (frameMs - _smoothedMs) * 0.1f;
         _frame++;
-        if (_frame % 15 != 1)
+        if (!_visible || _frame % 15 != 1)
         {
             return;
         }

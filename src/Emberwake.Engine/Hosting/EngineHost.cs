@@ -193,6 +193,7 @@ public sealed class EngineHost : IDisposable
         }
 
         Shutdown();
+        Physics.ReleaseWorkers();
         _disposed = true;
         _fileSink?.Dispose();
         if (Current == this)

@@ -29,12 +29,25 @@ public sealed partial class PhysicsWorld
         set => Sim.Gravity = value;
     }
 
-    /// <summary>Velocity passes per step; more gives stiffer stacks at a higher cost.</summary>
+    /// <summary>Sub-steps per step (5 by default), each a pushing and a relaxing pass; more gives stiffer stacks at a higher cost.</summary>
     public int SolverIterations
     {
         get => Sim.SolverIterations;
         set => Sim.SolverIterations = Math.Max(1, value);
     }
+
+    /// <summary>
+    /// Threads a step may use, the caller's included (1 by default: everything on the caller). Results are the
+    /// same on every run for a given count.
+    /// </summary>
+    public int WorkerThreads
+    {
+        get => Sim.WorkerThreads;
+        set => Sim.WorkerThreads = value;
+    }
+
+    /// <summary>Stops the worker threads; they start again at the next step that needs them.</summary>
+    internal void ReleaseWorkers() => Sim.ReleaseWorkers();
 
     public bool SleepingEnabled
     {

@@ -132,6 +132,9 @@ public sealed class DemolitionTests : IDisposable
         _host.Step(2);
         root.Initialize();
 
+        // A blast that throws the rubble out from under the tower: a gentle one leaves the tower standing on
+        // its own rubble, the stiff stacking doing its job.
+        pieces[0].ExplosionSpeed = pieces[1].ExplosionSpeed = 10f;
         pieces[0].Activate();
         pieces[0].Demolish();
         Assert.False(pieces[2].IsActivated, "still held through its neighbour on the ground");

@@ -19,6 +19,15 @@ internal struct ContactConstraint
     public Vector4 IaRaN, IbRbN, IaRaT1, IbRbT1, IaRaT2, IbRbT2;
     public float InvMassA, InvMassB;
     public float NormalMass, TangentMass1, TangentMass2;
-    public float Bias, Friction;
+    public float Friction;
+
+    /// <summary>Overlap at the start of the step (negative while apart); sub-steps correct it by the bodies' moves since.</summary>
+    public float Depth;
+
+    // The velocity the relaxing passes aim for: only a bounce, no push out of overlap.
+    public float Bounce;
+
+    // Soft contact: the push out of overlap is a stiff, heavily damped spring.
+    public float BiasRate, MassScale, ImpulseScale;
     public float Pn, Pt1, Pt2;
 }

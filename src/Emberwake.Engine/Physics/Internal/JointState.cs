@@ -15,7 +15,7 @@ internal sealed class JointState
     public int Index = -1;
 
     // Solver scratch.
-    public int SolverA, SolverB;
-    public Vector3 RA, RB, Bias;
+    public int SolverA, SolverB, Island;
+    public Vector3 RA, RB, WorldA, WorldB;
     public Mat3 Mass;
 }

@@ -29,9 +29,10 @@ internal struct PairSlot
         private LocalContact _element;
     }
 
+    /// <summary>A contact as the two surface points it joins, each in its own shape's frame, so its depth can be found again.</summary>
     public struct LocalContact
     {
-        public Vector3 Position, Normal;
+        public Vector3 OnA, OnB, Normal;
     }
 
     public readonly bool IsStale => A == null || B == null || A.Id != IdA || B.Id != IdB;

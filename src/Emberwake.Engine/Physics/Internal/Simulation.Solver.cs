@@ -5,80 +5,255 @@ using System.Runtime.Intrinsics.X86;
 
 namespace Emberwake.Engine.Physics.Internal;
 
-/// <summary>Sequential impulses with friction, restitution, a positional bias and warm starting.</summary>
-internal sealed partial class Simulation
+/// <summary>
+/// Sub-stepped soft contacts. Each step is cut into <see cref="SolverIterations"/> sub-steps; each sub-step
+/// applies gravity, warm starts, runs one pass that pushes overlapping bodies apart through a stiff, heavily
+/// damped spring, moves the bodies, then runs one relaxing pass without that push so the bodies do not keep
+/// its speed. Overlap is measured again in every sub-step from how far the bodies moved since the step began,
+/// so the contacts need not be found again.
+/// Pairs are coloured so no two pairs of one colour share a moving body; a colour's pairs are then solved
+/// in any order, or on several threads, with the same result.
+/// </summary>
+internal sealed partial class Simulation : IWorkerJob
 {
+    private const int MaxColours = 64;
+    private const int Overflow = MaxColours;
+    private const int MinParallelItems = 48;
+
     private ContactConstraint[] _constraints = new ContactConstraint[1024];
     private int _constraintCount;
     private Vector4[] _v = new Vector4[256];
     private Vector4[] _w = new Vector4[256];
+    private Vector4[] _dp = new Vector4[256];
+    private Vector4[] _dth = new Vector4[256];
+    private Vector4[] _gravityStep = new Vector4[256];
     private float[] _invMass = new float[256];
     private Mat3[] _invInertia = new Mat3[256];
+    private ulong[] _colourMasks = new ulong[256];
     private int _fixedSlot;
-    private (int Start, int Count)[] _groups = new (int, int)[512];
+    private SolverGroup[] _groups = new SolverGroup[512];
+    private int[] _groupColours = new int[512];
     private int _groupCount;
+    private readonly int[] _colourStart = new int[MaxColours + 2];
+    private readonly int[] _colourFill = new int[MaxColours + 1];
+    private int _colourCount;
+    private int _colour, _bodyBase;
+    private int _substeps;
+    private bool[] _moves = new bool[256];
+    private float _h, _invH, _stepDt;
+    private Softness _softDynamic, _softStatic;
+    private WorkerPool? _pool;
+
+    private enum Job
+    {
+        Build,
+        WarmStart,
+        Push,
+        Relax,
+        Accelerate,
+        Move,
+        Store,
+        Shapes,
+        Pairs,
+        Islands,
+        Prepare,
+        Load,
+        Finish,
+    }
 
     private void Solve(float dt)
     {
         int n = _awake.Count;
-        if (_v.Length < n + 1)
-        {
-            int size = Math.Max(n + 1, _v.Length * 2);
-            Array.Resize(ref _v, size);
-            Array.Resize(ref _w, size);
-            Array.Resize(ref _invMass, size);
-            Array.Resize(ref _invInertia, size);
-        }
+        EnsureSlots(n + 1);
+        _substeps = Math.Max(1, SolverIterations);
+        _h = dt / _substeps;
+        _invH = 1f / _h;
+        RunJob(Job.Load, n);
 
-        for (int i = 0; i < n; i++)
+        // The shared slot for scenery and sleeping bodies: no mass, no motion.
+        _fixedSlot = n;
+        _v[n] = _w[n] = _dp[n] = _dth[n] = _gravityStep[n] = Vector4.Zero;
+        _invMass[n] = 0f;
+        _invInertia[n] = default;
+        _moves[n] = false;
+
+        _softDynamic = Softness.Of(MathF.Min(ContactHertz, 0.25f * _invH), ContactDampingRatio, _h);
+        _softStatic = Softness.Of(MathF.Min(2f * ContactHertz, 0.25f * _invH), ContactDampingRatio, _h);
+        BuildIslands();
+        LayOutIslands();
+        RunJob(Job.Build, _groupCount);
+        BuildJoints();
+
+        // Islands of moderate size each run all their sub-steps on one thread, with no waiting between;
+        // the few large ones are shared out by colour, sub-step by sub-step.
+        RunJob(Job.Islands, _smallIslands);
+        if (_bigGroupStart < _groupCount || _bigBodyStart < _bodyOrderCount) SolveLargeIslands();
+
+        RunJob(Job.Store, _groupCount);
+        RunJob(Job.Finish, n);
+    }
+
+    private void LoadBodies(int begin, int end)
+    {
+        var gravityStep = new Vector4(Gravity * _h, 0f);
+        for (int i = begin; i < end; i++)
         {
             var b = _awake[i];
             _v[i] = new Vector4(b.Velocity, 0f);
             _w[i] = new Vector4(b.AngularVelocity, 0f);
+            _dp[i] = Vector4.Zero;
+            _dth[i] = Vector4.Zero;
+            _gravityStep[i] = b.IsDynamic && b.UseGravity ? gravityStep : Vector4.Zero;
             _invMass[i] = b.InvMass;
             _invInertia[i] = b.InvInertiaWorld;
+            _moves[i] = b.IsDynamic;
         }
+    }
 
-        // The shared slot for scenery and sleeping bodies: no mass, no motion.
-        _fixedSlot = n;
-        _v[n] = Vector4.Zero;
-        _w[n] = Vector4.Zero;
-        _invMass[n] = 0f;
-        _invInertia[n] = default;
-
-        BuildConstraints(dt);
-        BuildJoints(dt);
-        WarmStart();
-        for (int it = 0; it < SolverIterations; it++)
-        {
-            if (_joints.Count > 0) IterateJoints();
-            Iterate();
-        }
-        StoreImpulses();
-
-        for (int i = 0; i < n; i++)
+    private void FinishBodies(int begin, int end)
+    {
+        for (int i = begin; i < end; i++)
         {
             var b = _awake[i];
-            if (!b.IsDynamic) continue;
-            b.Velocity = Xyz(_v[i]);
-            b.AngularVelocity = ClampAngular(Xyz(_w[i]), b.MaxAngularVelocity);
+            if (b.IsDynamic)
+            {
+                b.Velocity = Xyz(_v[i]);
+                b.AngularVelocity = ClampAngular(Xyz(_w[i]), b.MaxAngularVelocity);
+                continue;
+            }
+
+            // Kinematic bodies end exactly where they were sent; within the step they count as not moving.
+            b.HasMoved = b.HasMoveTarget || b.HasRotateTarget;
+            if (b.HasMoveTarget) b.Position = b.MoveTarget;
+            if (b.HasRotateTarget) b.Rotation = Quaternion.Normalize(b.RotateTarget);
         }
+    }
+
+    private void SolveIsland(int island)
+    {
+        int b0 = _islandBodyStart[island], b1 = _islandBodyStart[island + 1];
+        int g0 = _islandGroupStart[island], g1 = _islandGroupStart[island + 1];
+        int j0 = _islandJointStart[island], j1 = _islandJointStart[island + 1];
+        for (int s = 0; s < _substeps; s++)
+        {
+            Accelerate(b0, b1);
+            WarmStart(g0, g1);
+            if (j1 > j0) IterateJoints(j0, j1, relax: false);
+            Iterate(g0, g1, relax: false);
+            Move(b0, b1);
+            if (j1 > j0) IterateJoints(j0, j1, relax: true);
+            Iterate(g0, g1, relax: true);
+        }
+    }
+
+    private void SolveLargeIslands()
+    {
+        int bodies = _bodyOrderCount - _bigBodyStart;
+        for (int s = 0; s < _substeps; s++)
+        {
+            _bodyBase = _bigBodyStart;
+            RunJob(Job.Accelerate, bodies);
+            ColourPasses(Job.WarmStart);
+            if (_jointCount > _bigJointStart) IterateJoints(_bigJointStart, _jointCount, relax: false);
+            ColourPasses(Job.Push);
+            _bodyBase = _bigBodyStart;
+            RunJob(Job.Move, bodies);
+            if (_jointCount > _bigJointStart) IterateJoints(_bigJointStart, _jointCount, relax: true);
+            ColourPasses(Job.Relax);
+        }
+    }
+
+    private void EnsureSlots(int count)
+    {
+        if (_v.Length >= count) return;
+        int size = Math.Max(count, _v.Length * 2);
+        Array.Resize(ref _v, size);
+        Array.Resize(ref _w, size);
+        Array.Resize(ref _dp, size);
+        Array.Resize(ref _dth, size);
+        Array.Resize(ref _gravityStep, size);
+        Array.Resize(ref _invMass, size);
+        Array.Resize(ref _invInertia, size);
+        Array.Resize(ref _colourMasks, size);
+        Array.Resize(ref _moves, size);
     }
 
     private int SolverIndex(ColliderProxy p) => p.Body != null && p.Body.AwakeIndex >= 0 ? p.Body.AwakeIndex : _fixedSlot;
 
-    private void BuildConstraints(float dt)
+    private void ColourPasses(Job job)
     {
-        _constraintCount = 0;
-        _groupCount = 0;
-        var slots = _pairs.Slots;
-        for (int k = 0; k < _contactSlots.Count; k++)
+        for (int c = 0; c < _colourCount; c++)
         {
-            int s = _contactSlots[k];
-            ref var slot = ref slots[s];
+            int begin = _bigGroupStart + _colourStart[c], end = _bigGroupStart + _colourStart[c + 1];
+            if (end == begin) continue;
+            _colour = begin;
+            if (c == Overflow) Execute((int)job, 0, end - begin);
+            else RunJob(job, end - begin);
+        }
+
+        // Immovable sides must stay still whatever was added to their shared slot.
+        _v[_fixedSlot] = Vector4.Zero;
+        _w[_fixedSlot] = Vector4.Zero;
+    }
+
+    private void RunJob(Job job, int items, int minParallel = MinParallelItems)
+    {
+        if (_pool == null || items < minParallel) Execute((int)job, 0, items);
+        else _pool.Run(this, (int)job, items);
+    }
+
+    public void Execute(int job, int begin, int end)
+    {
+        switch ((Job)job)
+        {
+            case Job.Build: BuildConstraints(begin, end); break;
+            case Job.WarmStart: WarmStart(_colour + begin, _colour + end); break;
+            case Job.Push: Iterate(_colour + begin, _colour + end, relax: false); break;
+            case Job.Relax: Iterate(_colour + begin, _colour + end, relax: true); break;
+            case Job.Accelerate: Accelerate(_bodyBase + begin, _bodyBase + end); break;
+            case Job.Move: Move(_bodyBase + begin, _bodyBase + end); break;
+            case Job.Prepare: PrepareBodies(begin, end); break;
+            case Job.Load: LoadBodies(begin, end); break;
+            case Job.Finish: FinishBodies(begin, end); break;
+            case Job.Islands:
+                for (int i = begin; i < end; i++) SolveIsland(i);
+                break;
+            case Job.Store: StoreImpulses(begin, end); break;
+            case Job.Shapes: UpdateShapes(begin, end); break;
+            case Job.Pairs: FindPairsIn(begin, end); break;
+        }
+    }
+
+    /// <summary>Starts, resizes or stops the worker threads to match <see cref="WorkerThreads"/>; small steps stay on the caller.</summary>
+    private void PrepareWorkers()
+    {
+        int wanted = _awake.Count >= MinParallelItems ? Math.Clamp(WorkerThreads, 1, 64) : 1;
+        if (wanted == 1)
+        {
+            if (_pool != null && WorkerThreads <= 1) ReleaseWorkers();
+            return;
+        }
+
+        if (_pool != null && _pool.Count != wanted) ReleaseWorkers();
+        _pool ??= new WorkerPool(wanted);
+    }
+
+    public void ReleaseWorkers()
+    {
+        _pool?.Dispose();
+        _pool = null;
+    }
+
+    private void BuildConstraints(int begin, int end)
+    {
+        var slots = _pairs.Slots;
+        for (int g = begin; g < end; g++)
+        {
+            ref readonly var group = ref _groups[g];
+            ref var slot = ref slots[group.PairSlot];
             var a = slot.A!;
             var b = slot.B!;
-            int ia = SolverIndex(a), ib = SolverIndex(b);
+            int ia = group.BodyA, ib = group.BodyB;
             Vector3 pa = ia != _fixedSlot ? a.Body!.Position : Vector3.Zero;
             Vector3 pb = ib != _fixedSlot ? b.Body!.Position : Vector3.Zero;
             float friction = MathF.Sqrt(a.Friction * b.Friction);
@@ -86,17 +261,15 @@ internal sealed partial class Simulation
             float invMa = _invMass[ia], invMb = _invMass[ib];
             ref readonly var iA = ref _invInertia[ia];
             ref readonly var iB = ref _invInertia[ib];
-            if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
-            _groups[_groupCount++] = (_constraintCount, slot.Manifold.Count);
+            ref readonly var soft = ref (ia == _fixedSlot || ib == _fixedSlot || invMa == 0f || invMb == 0f ? ref _softStatic : ref _softDynamic);
             Vector3 lastNormal = default, t1 = default, t2 = default;
-            for (int i = 0; i < slot.Manifold.Count; i++)
+            for (int i = 0; i < group.Count; i++)
             {
                 ref var mp = ref slot.Manifold.Items[i];
-                if (_constraintCount == _constraints.Length) Array.Resize(ref _constraints, _constraints.Length * 2);
-                ref var c = ref _constraints[_constraintCount++];
+                ref var c = ref _constraints[group.Start + i];
                 c.BodyA = ia;
                 c.BodyB = ib;
-                c.Slot = s;
+                c.Slot = group.PairSlot;
                 c.Point = i;
                 c.InvMassA = invMa;
                 c.InvMassB = invMb;
@@ -145,16 +318,21 @@ internal sealed partial class Simulation
                 c.NormalMass = InverseOf(invMa + invMb + Vector3.Dot(raN, iaRaN) + Vector3.Dot(rbN, ibRbN));
                 c.TangentMass1 = InverseOf(invMa + invMb + Vector3.Dot(raT1, iaRaT1) + Vector3.Dot(rbT1, ibRbT1));
                 c.TangentMass2 = InverseOf(invMa + invMb + Vector3.Dot(raT2, iaRaT2) + Vector3.Dot(rbT2, ibRbT2));
+                c.Depth = mp.Depth;
+                c.BiasRate = soft.BiasRate;
+                c.MassScale = soft.MassScale;
+                c.ImpulseScale = soft.ImpulseScale;
 
-                float bias = MathF.Min(Baumgarte / dt * MathF.Max(mp.Depth - Slop, 0f), MaxDepenetrationSpeed);
+                float bounce = 0f;
                 if (restitution > 0f)
                 {
                     // The approach speed matters only to bouncy pairs.
                     var rel = Xyz(_v[ib]) + Vector3.Cross(Xyz(_w[ib]), rb) - Xyz(_v[ia]) - Vector3.Cross(Xyz(_w[ia]), ra);
                     float vn = Vector3.Dot(rel, normal);
-                    if (vn < -BounceThreshold) bias = MathF.Max(bias, -restitution * vn);
+                    if (vn < -BounceThreshold) bounce = -restitution * vn;
                 }
-                c.Bias = bias;
+
+                c.Bounce = bounce;
                 c.Pn = mp.NormalImpulse;
                 c.Pt1 = mp.TangentImpulse1;
                 c.Pt2 = mp.TangentImpulse2;
@@ -175,43 +353,135 @@ internal sealed partial class Simulation
         return Sse.MaxScalar(Vector128.CreateScalarUnsafe(x), Vector128<float>.Zero).ToScalar();
     }
 
+    /// <summary>
+    /// The sum of the lanes. A row's three dot products are made one: products added lane-wise, then one
+    /// horizontal sum, which is a shorter chain than three dot instructions and the solver waits on it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Sum(Vector4 v) => Vector128.Sum(v.AsVector128());
+
     private static float InverseOf(float k) => k > 1e-12f ? 1f / k : 0f;
 
-    private void WarmStart()
+    private void Accelerate(int begin, int end)
     {
-        for (int i = 0; i < _constraintCount; i++)
+        var v = _v;
+        var g = _gravityStep;
+        var order = _bodyOrder;
+        for (int k = begin; k < end; k++)
         {
-            ref var c = ref _constraints[i];
-            if (c.Pn == 0f && c.Pt1 == 0f && c.Pt2 == 0f) continue;
-            var impulse = c.Normal * c.Pn + c.Tangent1 * c.Pt1 + c.Tangent2 * c.Pt2;
-            _v[c.BodyA] -= impulse * c.InvMassA;
-            _w[c.BodyA] -= c.IaRaN * c.Pn + c.IaRaT1 * c.Pt1 + c.IaRaT2 * c.Pt2;
-            _v[c.BodyB] += impulse * c.InvMassB;
-            _w[c.BodyB] += c.IbRbN * c.Pn + c.IbRbT1 * c.Pt1 + c.IbRbT2 * c.Pt2;
+            int i = order[k];
+            v[i] += g[i];
         }
     }
 
-    private void Iterate()
+    private void Move(int begin, int end)
+    {
+        float h = _h;
+        var order = _bodyOrder;
+        for (int k = begin; k < end; k++)
+        {
+            int i = order[k];
+            var v = _v[i];
+            var w = _w[i];
+            _dp[i] += v * h;
+            _dth[i] += w * h;
+            var b = _awake[i];
+            b.Position += Xyz(v) * h;
+            if (w.LengthSquared() > 1e-12f)
+            {
+                var q = b.Rotation;
+                var spin = new Quaternion(w.X, w.Y, w.Z, 0f) * q;
+                float half = 0.5f * h;
+                b.Rotation = Quaternion.Normalize(new Quaternion(q.X + spin.X * half, q.Y + spin.Y * half, q.Z + spin.Z * half, q.W + spin.W * half));
+            }
+        }
+    }
+
+    private void WarmStart(int begin, int end)
     {
         var v = _v;
         var w = _w;
         var constraints = _constraints;
-        var groups = _groups;
-        for (int g = 0; g < _groupCount; g++)
+        for (int g = begin; g < end; g++)
+        {
+            ref readonly var group = ref _groups[g];
+            int ia = group.BodyA, ib = group.BodyB;
+            Vector4 va = v[ia], wa = w[ia], vb = v[ib], wb = w[ib];
+            for (int i = group.Start; i < group.Start + group.Count; i++)
+            {
+                ref var c = ref constraints[i];
+                var impulse = c.Normal * c.Pn + c.Tangent1 * c.Pt1 + c.Tangent2 * c.Pt2;
+                va -= impulse * c.InvMassA;
+                wa -= c.IaRaN * c.Pn + c.IaRaT1 * c.Pt1 + c.IaRaT2 * c.Pt2;
+                vb += impulse * c.InvMassB;
+                wb += c.IbRbN * c.Pn + c.IbRbT1 * c.Pt1 + c.IbRbT2 * c.Pt2;
+            }
+
+            v[ia] = va;
+            w[ia] = wa;
+            v[ib] = vb;
+            w[ib] = wb;
+        }
+    }
+
+    private void Iterate(int begin, int end, bool relax)
+    {
+        var v = _v;
+        var w = _w;
+        var dp = _dp;
+        var dth = _dth;
+        var constraints = _constraints;
+        float invH = _invH, slop = Slop, maxPush = MaxDepenetrationSpeed;
+        for (int g = begin; g < end; g++)
         {
             // One pair's points share both bodies: keep their velocities in registers across the points.
-            var (start, count) = groups[g];
-            int ia = constraints[start].BodyA, ib = constraints[start].BodyB;
+            ref readonly var group = ref _groups[g];
+            int ia = group.BodyA, ib = group.BodyB;
             Vector4 va = v[ia], wa = w[ia], vb = v[ib], wb = w[ib];
-            for (int i = start; i < start + count; i++)
+            var ddp = dp[ib] - dp[ia];
+            Vector4 tha = dth[ia], thb = dth[ib];
+            int stop = group.Start + group.Count;
+            for (int i = group.Start; i < stop; i++)
             {
                 ref var c = ref constraints[i];
 
-                // Friction first, bounded by the normal impulse of the previous pass.
+                // Overlap now: at the step's start less how far the contact points moved apart since.
+                float separation = Sum(ddp * c.Normal + thb * c.RbN - tha * c.RaN) - c.Depth;
+                float target, massScale = 1f, impulseScale = 0f;
+                if (separation > 0f)
+                {
+                    // Apart within the step: they may close the gap, no more.
+                    target = -separation * invH;
+                }
+                else if (!relax)
+                {
+                    target = MathF.Min(c.BiasRate * NonNegative(-separation - slop), maxPush);
+                    massScale = c.MassScale;
+                    impulseScale = c.ImpulseScale;
+                }
+                else
+                {
+                    target = c.Bounce;
+                }
+
+                float vn = Sum((vb - va) * c.Normal + wb * c.RbN - wa * c.RaN);
+                float oldN = c.Pn;
+                float pn = NonNegative(oldN + (target - vn) * c.NormalMass * massScale - oldN * impulseScale);
+                c.Pn = pn;
+                float dn = pn - oldN;
+                va -= c.Normal * (dn * c.InvMassA);
+                wa -= c.IaRaN * dn;
+                vb += c.Normal * (dn * c.InvMassB);
+                wb += c.IbRbN * dn;
+            }
+
+            for (int i = group.Start; i < stop; i++)
+            {
+                ref var c = ref constraints[i];
                 float limit = c.Friction * c.Pn;
                 var dv = vb - va;
-                float vt1 = Vector4.Dot(dv, c.Tangent1) + Vector4.Dot(wb, c.RbT1) - Vector4.Dot(wa, c.RaT1);
-                float vt2 = Vector4.Dot(dv, c.Tangent2) + Vector4.Dot(wb, c.RbT2) - Vector4.Dot(wa, c.RaT2);
+                float vt1 = Sum(dv * c.Tangent1 + wb * c.RbT1 - wa * c.RaT1);
+                float vt2 = Sum(dv * c.Tangent2 + wb * c.RbT2 - wa * c.RaT2);
                 float old1 = c.Pt1, old2 = c.Pt2;
                 float p1 = Math.Clamp(old1 - vt1 * c.TangentMass1, -limit, limit);
                 float p2 = Math.Clamp(old2 - vt2 * c.TangentMass2, -limit, limit);
@@ -223,16 +493,6 @@ internal sealed partial class Simulation
                 wa -= c.IaRaT1 * d1 + c.IaRaT2 * d2;
                 vb += impulse * c.InvMassB;
                 wb += c.IbRbT1 * d1 + c.IbRbT2 * d2;
-
-                float vn = Vector4.Dot(vb - va, c.Normal) + Vector4.Dot(wb, c.RbN) - Vector4.Dot(wa, c.RaN);
-                float oldN = c.Pn;
-                float pn = NonNegative(oldN + (c.Bias - vn) * c.NormalMass);
-                c.Pn = pn;
-                float dn = pn - oldN;
-                va -= c.Normal * (dn * c.InvMassA);
-                wa -= c.IaRaN * dn;
-                vb += c.Normal * (dn * c.InvMassB);
-                wb += c.IbRbN * dn;
             }
 
             v[ia] = va;
@@ -240,13 +500,9 @@ internal sealed partial class Simulation
             v[ib] = vb;
             w[ib] = wb;
         }
-
-        // Immovable sides must stay still whatever was added to their shared slot.
-        v[_fixedSlot] = Vector4.Zero;
-        w[_fixedSlot] = Vector4.Zero;
     }
 
-    private void BuildJoints(float dt)
+    private void BuildJoints()
     {
         for (int i = 0; i < _joints.Count; i++)
         {
@@ -258,17 +514,16 @@ internal sealed partial class Simulation
             j.SolverB = ib;
             if (ia == _fixedSlot && ib == _fixedSlot) continue;
             j.RA = Vector3.Transform(j.LocalAnchorA, j.A.Rotation);
-            var worldA = j.A.Position + j.RA;
-            Vector3 worldB;
+            j.WorldA = j.A.Position + j.RA;
             if (j.B != null)
             {
                 j.RB = Vector3.Transform(j.LocalAnchorB, j.B.Rotation);
-                worldB = j.B.Position + j.RB;
+                j.WorldB = j.B.Position + j.RB;
             }
             else
             {
                 j.RB = Vector3.Zero;
-                worldB = j.LocalAnchorB;
+                j.WorldB = j.LocalAnchorB;
             }
 
             // Columns of K: the anchor's velocity change per unit impulse along each axis.
@@ -281,42 +536,52 @@ internal sealed partial class Simulation
                 JointColumn(Vector3.UnitX, m, iA, iB, ra, rb),
                 JointColumn(Vector3.UnitY, m, iA, iB, ra, rb),
                 JointColumn(Vector3.UnitZ, m, iA, iB, ra, rb)).Inverse();
-            j.Bias = (worldA - worldB) * (Baumgarte / dt);
         }
     }
 
     private static Vector3 JointColumn(Vector3 e, float m, in Mat3 iA, in Mat3 iB, Vector3 ra, Vector3 rb) =>
         e * m + Vector3.Cross(iA.Mul(Vector3.Cross(ra, e)), ra) + Vector3.Cross(iB.Mul(Vector3.Cross(rb, e)), rb);
 
-    private void IterateJoints()
+    private void IterateJoints(int begin, int end, bool relax)
     {
-        for (int i = 0; i < _joints.Count; i++)
+        for (int k = begin; k < end; k++)
         {
-            var j = _joints[i];
+            var j = _joints[_jointOrder[k]];
             int ia = j.SolverA, ib = j.SolverB;
             if (ia == _fixedSlot && ib == _fixedSlot) continue;
+            var bias = Vector3.Zero;
+            if (!relax)
+            {
+                // The anchors' gap now, from how far each body moved since the step began.
+                var anchorA = j.WorldA + Xyz(_dp[ia]) + Vector3.Cross(Xyz(_dth[ia]), j.RA);
+                var anchorB = j.WorldB + Xyz(_dp[ib]) + Vector3.Cross(Xyz(_dth[ib]), j.RB);
+                bias = (anchorA - anchorB) * (Baumgarte * _invH);
+            }
+
             var cdot = Xyz(_v[ib]) + Vector3.Cross(Xyz(_w[ib]), j.RB) - Xyz(_v[ia]) - Vector3.Cross(Xyz(_w[ia]), j.RA);
-            var impulse = j.Mass.Mul(j.Bias - cdot);
+            var impulse = j.Mass.Mul(bias - cdot);
             _v[ia] = new Vector4(Xyz(_v[ia]) - impulse * _invMass[ia], 0f);
             _w[ia] = new Vector4(Xyz(_w[ia]) - _invInertia[ia].Mul(Vector3.Cross(j.RA, impulse)), 0f);
             _v[ib] = new Vector4(Xyz(_v[ib]) + impulse * _invMass[ib], 0f);
             _w[ib] = new Vector4(Xyz(_w[ib]) + _invInertia[ib].Mul(Vector3.Cross(j.RB, impulse)), 0f);
         }
-
-        _v[_fixedSlot] = Vector4.Zero;
-        _w[_fixedSlot] = Vector4.Zero;
     }
 
-    private void StoreImpulses()
+    private void StoreImpulses(int begin, int end)
     {
         var slots = _pairs.Slots;
-        for (int i = 0; i < _constraintCount; i++)
+        for (int g = begin; g < end; g++)
         {
-            ref var c = ref _constraints[i];
-            ref var mp = ref slots[c.Slot].Manifold.Items[c.Point];
-            mp.NormalImpulse = c.Pn;
-            mp.TangentImpulse1 = c.Pt1;
-            mp.TangentImpulse2 = c.Pt2;
+            ref readonly var group = ref _groups[g];
+            ref var manifold = ref slots[group.PairSlot].Manifold;
+            for (int i = 0; i < group.Count; i++)
+            {
+                ref readonly var c = ref _constraints[group.Start + i];
+                ref var mp = ref manifold.Items[i];
+                mp.NormalImpulse = c.Pn;
+                mp.TangentImpulse1 = c.Pt1;
+                mp.TangentImpulse2 = c.Pt2;
+            }
         }
     }
 }

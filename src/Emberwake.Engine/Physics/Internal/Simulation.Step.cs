@@ -18,6 +18,20 @@ internal sealed partial class Simulation
         ApplyWakes();
         MarkMoved();
 
+        PrepareWorkers();
+        _pool?.Begin();
+        try
+        {
+            StepBodies(dt);
+        }
+        finally
+        {
+            _pool?.End();
+        }
+    }
+
+    private void StepBodies(float dt)
+    {
         PrepareBodies(dt);
 
         // Shapes were placed at the end of the last step; only what changed since has marked the grid dirty.
@@ -25,7 +39,6 @@ internal sealed partial class Simulation
         FindPairs();
         RetirePairs();
         Solve(dt);
-        IntegratePositions(dt);
         UpdateSleep(dt);
         UpdateAwakeShapes();
         EnsureDynamicGrid();
@@ -91,7 +104,14 @@ internal sealed partial class Simulation
 
     private void PrepareBodies(float dt)
     {
-        for (int i = 0; i < _awake.Count; i++)
+        _stepDt = dt;
+        RunJob(Job.Prepare, _awake.Count);
+    }
+
+    private void PrepareBodies(int begin, int end)
+    {
+        float dt = _stepDt;
+        for (int i = begin; i < end; i++)
         {
             var b = _awake[i];
             if (!b.IsDynamic)
@@ -103,8 +123,8 @@ internal sealed partial class Simulation
                 continue;
             }
 
+            // Gravity is added a sub-step at a time by the solver.
             var v = b.Velocity + b.LinearAccel * dt;
-            if (b.UseGravity) v += Gravity * dt;
             var w = b.AngularVelocity + b.AngularAccel * dt;
             b.LinearAccel = Vector3.Zero;
             b.AngularAccel = Vector3.Zero;
@@ -132,33 +152,97 @@ internal sealed partial class Simulation
         return new Vector3(q.X, q.Y, q.Z) / sinHalf * (angle / dt);
     }
 
+    private const int PairsPerChunk = 32;
+    private const int MaxPairChunks = 64;
+    private readonly PairChunk[] _pairChunks = new PairChunk[MaxPairChunks];
+    private int _pairChunkCount;
+
+    /// <summary>
+    /// Each awake collider against the awake grid and the scenery grid, in slices that may run on several
+    /// threads: a slice only reads the world and its own pairs' cached contacts, and notes what it found; the
+    /// notes are then applied to the pair cache slice by slice, in collider order, as one thread would.
+    /// </summary>
     private void FindPairs()
     {
         _contactSlots.Clear();
-        for (int i = 0; i < _dynamic.Count; i++)
+        int n = _dynamic.Count;
+        _pairChunkCount = Math.Clamp((n + PairsPerChunk - 1) / PairsPerChunk, 1, MaxPairChunks);
+        for (int k = 0; k < _pairChunkCount; k++)
         {
-            var p = _dynamic[i];
-            int stamp = ++_pairStamp;
-            p.Stamp = stamp;
-            var range = _dynamicGrid.RangeOf(p.Bounds);
-            if (range.Oversized)
-            {
-                for (int id = 0; id < _nextId; id++)
-                {
-                    var q = _proxies[id];
-                    if (q != null && q.Stamp != stamp) Candidate(p, q, i, stamp);
-                }
-
-                continue;
-            }
-
-            VisitAwake(range, p, i, stamp);
-            var staticRange = _staticGrid.RangeOf(p.Bounds);
-            if (staticRange.Oversized) VisitOversizedStatics(p, i, stamp);
-            else VisitGrid(_staticGrid, staticRange, p, i, stamp);
+            (_pairChunks[k] ??= new PairChunk()).Fit(_proxies.Length, n);
         }
 
+        RunJob(Job.Pairs, _pairChunkCount, 2);
+        for (int k = 0; k < _pairChunkCount; k++) ApplyHits(_pairChunks[k]);
         FindMovedSceneryPairs();
+    }
+
+    private void FindPairsIn(int begin, int end)
+    {
+        int n = _dynamic.Count;
+        for (int k = begin; k < end; k++)
+        {
+            var chunk = _pairChunks[k];
+            int from = (int)((long)n * k / _pairChunkCount), to = (int)((long)n * (k + 1) / _pairChunkCount);
+            for (int i = from; i < to; i++) FindPairsOf(chunk, i);
+        }
+    }
+
+    private void FindPairsOf(PairChunk chunk, int i)
+    {
+        var p = _dynamic[i];
+        int stamp = ++chunk.Stamp;
+        chunk.ProxyStamps[p.Id] = stamp;
+        var range = _dynamicGrid.RangeOf(p.Bounds);
+        if (range.Oversized)
+        {
+            for (int id = 0; id < _nextId; id++)
+            {
+                var q = _proxies[id];
+                if (q != null && chunk.ProxyStamps[id] != stamp) Candidate(chunk, p, q, i, stamp);
+            }
+
+            return;
+        }
+
+        VisitAwake(chunk, range, p, i, stamp);
+        var staticRange = _staticGrid.RangeOf(p.Bounds);
+        if (staticRange.Oversized) VisitOversizedStatics(chunk, p, i, stamp);
+        else VisitGrid(chunk, _staticGrid, staticRange, p, i, stamp);
+    }
+
+    private void ApplyHits(PairChunk chunk)
+    {
+        var slots = _pairs.Slots;
+        for (int h = 0; h < chunk.HitCount; h++)
+        {
+            ref var hit = ref chunk.Hits[h];
+            if (hit.Wake != null) _toWake.Add(hit.Wake);
+            switch (hit.Kind)
+            {
+                case PairHitKind.Reused:
+                    if (slots[hit.Slot].Dormant) _pairs.Reactivate(hit.Slot);
+                    slots[hit.Slot].LastStep = _step;
+                    _contactSlots.Add(hit.Slot);
+                    break;
+                case PairHitKind.Trigger:
+                    TouchPair(hit.A, hit.B, true, ref hit.Manifold);
+                    break;
+                case PairHitKind.Unsolved:
+                    TouchPair(hit.A, hit.B, false, ref hit.Manifold, solve: false);
+                    break;
+                case PairHitKind.Fresh:
+                    TouchPair(hit.A, hit.B, false, ref hit.Manifold);
+                    slots = _pairs.Slots;
+                    CacheContacts(ref slots[_pairs.Find(hit.A, hit.B)], hit.A, hit.B);
+                    break;
+            }
+
+            slots = _pairs.Slots;
+            hit.A = null!;
+            hit.B = null!;
+            hit.Wake = null;
+        }
     }
 
     /// <summary>Moved or new scenery against sleeping bodies: triggers start overlapping, solids wake what they reach.</summary>
@@ -201,10 +285,11 @@ internal sealed partial class Simulation
         else if (q.Body.IsDynamic) _toWake.Add(q.Body);
     }
 
-    private void VisitAwake(in GridRange range, ColliderProxy p, int index, int stamp)
+    private void VisitAwake(PairChunk chunk, in GridRange range, ColliderProxy p, int index, int stamp)
     {
         var entries = _dynamicGrid.Entries;
-        var stamps = _dynamicStamps;
+        var stamps = chunk.DynamicStamps;
+        var proxyStamps = chunk.ProxyStamps;
         var own = p.Bounds;
         for (int x = range.X0; x <= range.X1; x++)
             for (int y = range.Y0; y <= range.Y1; y++)
@@ -222,8 +307,8 @@ internal sealed partial class Simulation
                         stamps[j] = stamp;
                         if (!own.Overlaps(entry.Bounds)) continue;
                         var q = _dynamic[j];
-                        q.Stamp = stamp;
-                        Candidate(p, q, index, stamp);
+                        proxyStamps[q.Id] = stamp;
+                        Candidate(chunk, p, q, index, stamp);
                     }
                 }
 
@@ -231,21 +316,21 @@ internal sealed partial class Simulation
         for (int k = 0; k < oversized.Count; k++)
         {
             int j = oversized[k];
-            if (j > index && stamps[j] != stamp) Candidate(p, _dynamic[j], index, stamp);
+            if (j > index && stamps[j] != stamp) Candidate(chunk, p, _dynamic[j], index, stamp);
         }
     }
 
-    private void VisitOversizedStatics(ColliderProxy p, int index, int stamp)
+    private void VisitOversizedStatics(PairChunk chunk, ColliderProxy p, int index, int stamp)
     {
         // A huge awake collider: test every sleeping or static collider once.
         for (int id = 0; id < _nextId; id++)
         {
             var q = _proxies[id];
-            if (q != null && q.InStaticGrid && q.Stamp != stamp) Candidate(p, q, index, stamp);
+            if (q != null && q.InStaticGrid && chunk.ProxyStamps[id] != stamp) Candidate(chunk, p, q, index, stamp);
         }
     }
 
-    private void VisitGrid(HashGrid grid, in GridRange range, ColliderProxy p, int index, int stamp)
+    private void VisitGrid(PairChunk chunk, HashGrid grid, in GridRange range, ColliderProxy p, int index, int stamp)
     {
         var entries = grid.Entries;
         for (int x = range.X0; x <= range.X1; x++)
@@ -255,7 +340,7 @@ internal sealed partial class Simulation
                     for (int e = grid.Head(x, y, z); e >= 0; e = entries[e].Next)
                     {
                         var q = _proxies[entries[e].Proxy];
-                        if (q != null && q.Stamp != stamp) Candidate(p, q, index, stamp);
+                        if (q != null && chunk.ProxyStamps[q.Id] != stamp) Candidate(chunk, p, q, index, stamp);
                     }
                 }
 
@@ -263,13 +348,13 @@ internal sealed partial class Simulation
         for (int k = 0; k < oversized.Count; k++)
         {
             var q = _proxies[oversized[k]];
-            if (q != null && q.Stamp != stamp) Candidate(p, q, index, stamp);
+            if (q != null && chunk.ProxyStamps[q.Id] != stamp) Candidate(chunk, p, q, index, stamp);
         }
     }
 
-    private void Candidate(ColliderProxy p, ColliderProxy q, int index, int stamp)
+    private void Candidate(PairChunk chunk, ColliderProxy p, ColliderProxy q, int index, int stamp)
     {
-        q.Stamp = stamp;
+        chunk.ProxyStamps[q.Id] = stamp;
         // Each pair of awake colliders is handled once, by the one that comes first.
         if (q.DynamicIndex >= 0 && q.DynamicIndex < index) return;
         if (!p.Bounds.Overlaps(q.Bounds)) return;
@@ -282,7 +367,7 @@ internal sealed partial class Simulation
         if (p.IsTrigger || q.IsTrigger)
         {
             m = default;
-            if (Narrowphase.Collide(a.Shape, b.Shape, ref m)) TouchPair(a, b, true, ref m);
+            if (Narrowphase.Collide(a.Shape, b.Shape, ref m)) Note(chunk, PairHitKind.Trigger, a, b, ref m, null);
             return;
         }
 
@@ -294,32 +379,36 @@ internal sealed partial class Simulation
         {
             // A moving kinematic body wakes what it runs into. Against scenery or a sleeping body it touches
             // without a response, so the contact messages (walls that report the player) still come.
-            if (qSleepingDynamic && IsMoving(pb)) _toWake.Add(qb!);
-            if (qb == null || qb.IsStatic || qSleepingDynamic)
-            {
-                m = default;
-                if (Narrowphase.Collide(a.Shape, b.Shape, ref m)) TouchPair(a, b, false, ref m, solve: false);
-            }
-
+            var wake = qSleepingDynamic && IsMoving(pb) ? qb : null;
+            m = default;
+            if ((qb == null || qb.IsStatic || qSleepingDynamic) && Narrowphase.Collide(a.Shape, b.Shape, ref m)) Note(chunk, PairHitKind.Unsolved, a, b, ref m, wake);
+            else if (wake != null) Note(chunk, PairHitKind.WakeOnly, a, b, ref m, wake);
             return;
         }
 
         int cached = _pairs.Find(a, b);
         if (cached >= 0 && TryReuseContacts(ref _pairs.Slots[cached], a, b))
         {
-            ref var slot = ref _pairs.Slots[cached];
-            if (slot.Dormant) _pairs.Reactivate(cached);
-            slot.LastStep = _step;
-            _contactSlots.Add(cached);
+            ref var hit = ref chunk.Add();
+            hit.Kind = PairHitKind.Reused;
+            hit.Slot = cached;
             return;
         }
 
         // Made only here: most resting pairs reuse their contacts and never need a fresh manifold.
         m = default;
         if (!Narrowphase.Collide(a.Shape, b.Shape, ref m)) return;
-        if (qSleepingDynamic && IsEnergetic(pb)) _toWake.Add(qb!);
-        TouchPair(a, b, false, ref m);
-        CacheContacts(ref _pairs.Slots[_pairs.Find(a, b)], a, b);
+        Note(chunk, PairHitKind.Fresh, a, b, ref m, qSleepingDynamic && IsEnergetic(pb) ? qb : null);
+    }
+
+    private static void Note(PairChunk chunk, PairHitKind kind, ColliderProxy a, ColliderProxy b, ref Manifold m, BodyState? wake)
+    {
+        ref var hit = ref chunk.Add();
+        hit.Kind = kind;
+        hit.A = a;
+        hit.B = b;
+        hit.Manifold = m;
+        hit.Wake = wake;
     }
 
     private bool IsMoving(BodyState b) => b.Velocity.LengthSquared() > 1e-8f || b.AngularVelocity.LengthSquared() > 1e-8f;
@@ -377,6 +466,10 @@ internal sealed partial class Simulation
     private static bool TryReuseContacts(ref PairSlot slot, ColliderProxy a, ColliderProxy b)
     {
         if (!slot.HasCache || slot.IsTrigger || slot.ShapeVersionA != a.ShapeVersion || slot.ShapeVersionB != b.ShapeVersion) return false;
+
+        // Only between bodies at rest: a body that rocks or creeps gets fresh contacts every step, or carried
+        // contacts can hold it in a slow wobble that never settles.
+        if (!Resting(a.Body) || !Resting(b.Body)) return false;
         Frame(a, out var pa, out var qa);
         Frame(b, out var pb, out var qb);
         var inv = Quaternion.Conjugate(qa);
@@ -388,12 +481,21 @@ internal sealed partial class Simulation
         {
             ref var mp = ref slot.Manifold.Items[i];
             ref var local = ref slot.Local[i];
-            mp.Position = pa + Vector3.Transform(local.Position, qa);
+            var onA = pa + Vector3.Transform(local.OnA, qa);
+            var onB = pb + Vector3.Transform(local.OnB, qb);
             mp.Normal = Vector3.Transform(local.Normal, qa);
+            mp.Position = (onA + onB) * 0.5f;
+            mp.Depth = Vector3.Dot(onA - onB, mp.Normal);
         }
 
         return true;
     }
+
+    private const float ReuseSpeed = 0.05f;
+    private const float ReuseSpin = 0.1f;
+
+    private static bool Resting(BodyState? b) =>
+        b == null || (b.Velocity.LengthSquared() < ReuseSpeed * ReuseSpeed && b.AngularVelocity.LengthSquared() < ReuseSpin * ReuseSpin);
 
     private static void CacheContacts(ref PairSlot slot, ColliderProxy a, ColliderProxy b)
     {
@@ -404,10 +506,13 @@ internal sealed partial class Simulation
         slot.RelativeRotation = inv * qb;
         slot.ShapeVersionA = a.ShapeVersion;
         slot.ShapeVersionB = b.ShapeVersion;
+        var invB = Quaternion.Conjugate(qb);
         for (int i = 0; i < slot.Manifold.Count; i++)
         {
             ref var mp = ref slot.Manifold.Items[i];
-            slot.Local[i].Position = Vector3.Transform(mp.Position - pa, inv);
+            var half = mp.Normal * (mp.Depth * 0.5f);
+            slot.Local[i].OnA = Vector3.Transform(mp.Position + half - pa, inv);
+            slot.Local[i].OnB = Vector3.Transform(mp.Position - half - pb, invB);
             slot.Local[i].Normal = Vector3.Transform(mp.Normal, inv);
         }
 
@@ -476,57 +581,5 @@ internal sealed partial class Simulation
         var va = a.Body?.Velocity ?? Vector3.Zero;
         var vb = b.Body?.Velocity ?? Vector3.Zero;
         Events.Add(new PhysicsEvent { Kind = PhysicsEventKind.CollisionEnter, A = a, B = b, Manifold = m, RelativeVelocity = vb - va });
-    }
-
-    private void IntegratePositions(float dt)
-    {
-        for (int i = 0; i < _awake.Count; i++)
-        {
-            var b = _awake[i];
-            if (!b.IsDynamic)
-            {
-                b.HasMoved = b.HasMoveTarget || b.HasRotateTarget;
-                if (b.HasMoveTarget) b.Position = b.MoveTarget;
-                if (b.HasRotateTarget) b.Rotation = Quaternion.Normalize(b.RotateTarget);
-                continue;
-            }
-
-            b.Position += b.Velocity * dt;
-            var w = b.AngularVelocity;
-            if (w.LengthSquared() > 1e-12f)
-            {
-                var spin = new Quaternion(w.X, w.Y, w.Z, 0f) * b.Rotation;
-                var q = b.Rotation;
-                b.Rotation = Quaternion.Normalize(new Quaternion(q.X + spin.X * 0.5f * dt, q.Y + spin.Y * 0.5f * dt, q.Z + spin.Z * 0.5f * dt, q.W + spin.W * 0.5f * dt));
-            }
-
-            b.UpdateWorldInertia();
-        }
-    }
-
-    private void UpdateSleep(float dt)
-    {
-        _toSleep.Clear();
-        for (int i = 0; i < _awake.Count; i++)
-        {
-            var b = _awake[i];
-            bool moved = b.HasMoveTarget || b.HasRotateTarget;
-            b.HasMoveTarget = false;
-            b.HasRotateTarget = false;
-            if (!SleepingEnabled) continue;
-            bool still = b.IsDynamic
-                ? b.Velocity.LengthSquared() < SleepLinearSpeed * SleepLinearSpeed && b.AngularVelocity.LengthSquared() < SleepAngularSpeed * SleepAngularSpeed
-                : !moved;
-            if (!still)
-            {
-                b.SleepTimer = 0f;
-                continue;
-            }
-
-            b.SleepTimer += dt;
-            if (b.SleepTimer >= SleepTime) _toSleep.Add(b);
-        }
-
-        for (int i = 0; i < _toSleep.Count; i++) Sleep(_toSleep[i]);
     }
 }

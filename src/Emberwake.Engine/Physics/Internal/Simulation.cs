@@ -10,13 +10,16 @@ namespace Emberwake.Engine.Physics.Internal;
 internal sealed partial class Simulation
 {
     public Vector3 Gravity = new(0f, -9.81f, 0f);
-    public int SolverIterations = 4;
+    public int SolverIterations = 5;
     public bool SleepingEnabled = true;
+    public int WorkerThreads = 1;
     public float SleepLinearSpeed = 0.12f;
     public float SleepAngularSpeed = 0.2f;
     public float SleepTime = 0.5f;
     public float Baumgarte = 0.2f;
-    public float Slop = 0.01f;
+    public float ContactHertz = 60f;
+    public float ContactDampingRatio = 1f;
+    public float Slop = 0.001f;
     public float MaxDepenetrationSpeed = 10f;
     public float BounceThreshold = 1f;
 
@@ -32,7 +35,6 @@ internal sealed partial class Simulation
     private readonly List<BodyState> _bodies = new(256);
     private readonly List<BodyState> _awake = new(256);
     private readonly List<ColliderProxy> _dynamic = new(256);
-    private int[] _dynamicStamps = new int[256];
     private readonly List<BodyState> _toWake = new(64);
     private readonly List<BodyState> _toSleep = new(64);
     private readonly List<ColliderProxy> _moved = new(64);
@@ -47,7 +49,7 @@ internal sealed partial class Simulation
     public Simulation(float cellSize = 4f)
     {
         Array.Fill(_layerCollides, uint.MaxValue);
-        _staticGrid = new HashGrid(cellSize, 1 << 14);
+        _staticGrid = new HashGrid(cellSize, 1 << 16);
         _dynamicGrid = new HashGrid(cellSize * 0.5f, 1 << 12);
     }
 
@@ -232,6 +234,13 @@ internal sealed partial class Simulation
 
         b.SleepTimer = 0f;
         if (!b.Sleeping) return;
+        WakeOne(b);
+        WakeRestingOn(b);
+    }
+
+    private void WakeOne(BodyState b)
+    {
+        b.SleepTimer = 0f;
         b.Sleeping = false;
         foreach (var p in b.Colliders)
         {
@@ -363,8 +372,6 @@ internal sealed partial class Simulation
                 int index = _dynamic.Count;
                 p.DynamicIndex = index;
                 _dynamic.Add(p);
-                if (index >= _dynamicStamps.Length) Array.Resize(ref _dynamicStamps, _dynamicStamps.Length * 2);
-                _dynamicStamps[index] = 0;
 
                 // The awake grid holds indices into the awake list, so pair finding reads compact arrays.
                 // It is only ever cleared and refilled in rising index order, which pair finding relies on.
@@ -376,13 +383,17 @@ internal sealed partial class Simulation
 
     private void UpdateAwakeShapes()
     {
-        for (int i = 0; i < _awake.Count; i++)
+        RunJob(Job.Shapes, _awake.Count);
+        _dynamicDirty = true;
+    }
+
+    private void UpdateShapes(int begin, int end)
+    {
+        for (int i = begin; i < end; i++)
         {
             var colliders = _awake[i].Colliders;
             for (int k = 0; k < colliders.Count; k++) colliders[k].UpdateShape();
         }
-
-        _dynamicDirty = true;
     }
 
     private static bool IsAwake(ColliderProxy? p) => p?.Body != null && p.Body.AwakeIndex >= 0;
