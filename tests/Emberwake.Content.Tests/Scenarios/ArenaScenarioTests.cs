@@ -73,7 +73,9 @@ public class ArenaScenarioTests
             var duration = Assert.Single(lines, l => Is(l, "design", "event", "LevelDuration:Completed:Level_000"));
             Assert.InRange(duration.GetProperty("value").GetDouble(), Math.Round(seconds) - 1, Math.Round(seconds) + 1);
 
+            // A double click moves on one level: the cover drops over the button at the first.
             ScenarioPlay.ClickResultButton<UIGoToNextLevelButton>(game, hand);
+            hand.Tap(hand.Pointer);
             Assert.Equal(1, game.Host.Engine.Store.GetInt(SharedValues.CurrentLevelName));
             game.Host.RunUntil(() => game.Manager.State == GameManager.GameState.Menu && LevelManager.Instance!.CurrentLevel?.SceneObject.Scene?.Name == ContentAssets.SceneName(1), 300);
             Assert.Empty(game.Host.Messages(LogLevel.Error));
