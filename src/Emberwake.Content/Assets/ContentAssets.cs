@@ -4,6 +4,7 @@ using Emberwake.Content.Animations;
 using Emberwake.Content.Loading;
 using Emberwake.Content.Models;
 using Emberwake.Content.Templates;
+using Emberwake.Content.Wiring;
 using Emberwake.Engine;
 using Emberwake.Engine.Physics;
 using Emberwake.Engine.Rendering;
@@ -41,6 +42,9 @@ public sealed class ContentAssets
         }
 
         Params.enemyTemplate = EnemyTemplates.Build(Values.PlayerPosition, content.Enemies.Count > 0 ? content.Enemies[0].Health : 10);
+        var skinHealth = Params.enemyTemplate.SceneObject.AddComponent<SkinHealth>();
+        skinHealth.skins = [.. Params.enemies];
+        skinHealth.health = [.. content.Enemies.Select(static e => e.Health)];
         for (var i = 0; i < content.Levels.Count; i++)
         {
             var level = DataAsset.Create<LevelData>(content.Game.Levels[i]);

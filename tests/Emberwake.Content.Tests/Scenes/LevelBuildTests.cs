@@ -46,4 +46,16 @@ public class LevelBuildTests
         Assert.Equal(ContentAssets.SceneName(0), game.Level.SceneObject.Scene!.Name);
         Assert.Equal("Frost", LevelManager.Instance!.CurrentTheme!.Name);
     }
+
+    [Fact]
+    public void Spawned_soldiers_have_their_skins_health()
+    {
+        using var game = new GameFixture();
+        var expected = new Dictionary<string, int> { ["Spearman"] = 10, ["Archer"] = 8, ["Mage"] = 12 };
+        game.Host.Step();
+
+        var enemies = game.Level.SceneObject.GetComponentsInChildren<Enemy>();
+        Assert.NotEmpty(enemies);
+        Assert.All(enemies, e => Assert.Equal(expected[e.SkinData!.Name], e.GetComponent<Health>()!.Current));
+    }
 }
