@@ -27,6 +27,9 @@ public sealed class GameView : IDisposable
 
     public DrawStats Stats => _scene.Stats;
 
+    /// <summary>The text drawn in the last frame, where its ink is (window pixels, top-left origin).</summary>
+    public IReadOnlyList<(Raylib_cs.Rectangle Ink, string Text)> TextInk => _ui.TextInk;
+
     /// <summary>Marks the start of the frame's CPU work (engine tick and drawing) for the overlay.</summary>
     public void BeginFrame()
     {
@@ -39,11 +42,6 @@ public sealed class GameView : IDisposable
         if (Dev && Raylib.IsKeyPressed(KeyboardKey.F3))
         {
             _overlay.Visible = !_overlay.Visible;
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib.ToggleFullscreen();
         }
 
         var width = Raylib.GetScreenWidth();

@@ -16,11 +16,15 @@ public sealed class UIRenderer
     private static readonly char[] LineBreak = ['\n'];
 
     private readonly List<Rectangle> _textBoxes = new(32);
+    private readonly List<(Rectangle Ink, string Text)> _ink = new(32);
 
     public int GraphicsDrawn { get; private set; }
 
     /// <summary>The boxes of the text labels drawn this frame, in window pixels (top-left origin), for what must not cover them.</summary>
     public IReadOnlyList<Rectangle> TextBoxes => _textBoxes;
+
+    /// <summary>Where the text itself was drawn this frame (top-left origin), line by line, with its text.</summary>
+    public IReadOnlyList<(Rectangle Ink, string Text)> TextInk => _ink;
 
     public void Render(int screenHeight)
     {
@@ -28,6 +32,7 @@ public sealed class UIRenderer
         registry.RebuildDrawList();
         GraphicsDrawn = 0;
         _textBoxes.Clear();
+        _ink.Clear();
         foreach (var graphic in registry.DrawList)
         {
             if (!graphic.IsAlive || !graphic.IsActiveAndEnabled)
@@ -111,7 +116,7 @@ public sealed class UIRenderer
         _textBoxes.Add(new Rectangle(box.X, top, box.Width, box.Height));
         if (text.IndexOf('\n', StringComparison.Ordinal) < 0)
         {
-            DrawLine(text, size, box.X, top, box.Width, box.Height, label.Alignment, color);
+            _ink.Add((DrawLine(text, size, box.X, top, box.Width, box.Height, label.Alignment, color), text));
             return;
         }
 
@@ -120,11 +125,11 @@ public sealed class UIRenderer
         var blockTop = VerticalOffset(label.Alignment, box.Height, lineHeight * lines.Length);
         for (var i = 0; i < lines.Length; i++)
         {
-            DrawLine(lines[i], size, box.X, top + blockTop + (i * lineHeight), box.Width, lineHeight, Horizontal(label.Alignment), color);
+            _ink.Add((DrawLine(lines[i], size, box.X, top + blockTop + (i * lineHeight), box.Width, lineHeight, Horizontal(label.Alignment), color), lines[i]));
         }
     }
 
-    private static void DrawLine(string text, float size, float x, float top, float width, float height, TextAlignment alignment, Color color)
+    private static Rectangle DrawLine(string text, float size, float x, float top, float width, float height, TextAlignment alignment, Color color)
     {
         var font = Raylib.GetFontDefault();
         var spacing = size / 10f;
@@ -138,6 +143,7 @@ public sealed class UIRenderer
         };
         var py = top + VerticalOffset(alignment, height, measured.Y);
         Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(px), MathF.Round(py)), size, spacing, color);
+        return new Rectangle(px, py, measured.X, measured.Y);
     }
 
     private static float VerticalOffset(TextAlignment alignment, float boxHeight, float contentHeight) =>
