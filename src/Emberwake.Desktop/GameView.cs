@@ -27,6 +27,9 @@ public sealed class GameView : IDisposable
 
     public DrawStats Stats => _scene.Stats;
 
+    /// <summary>The 3D pass, for benchmarks that replay its frame.</summary>
+    public SceneRenderer Scene => _scene;
+
     /// <summary>Marks the start of the frame's CPU work (engine tick and drawing) for the overlay.</summary>
     public void BeginFrame()
     {

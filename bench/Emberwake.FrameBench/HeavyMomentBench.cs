@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using Emberwake.Content.Loading;
+using Emberwake.Content.Scenes;
+using Emberwake.Engine;
+using Emberwake.Framework.DataBank;
+using Emberwake.Game.Combat;
+using Emberwake.Game.Flow;
+using Emberwake.Game.Utils;
+
+namespace Emberwake.FrameBench;
+
+/// <summary>
+/// The game's heaviest moment, headless through the real content: a level loaded, the run started, every
+/// obstacle broken at once, the enemies killed into ragdolls, the autopilot breathing fire; then 60 s of play
+/// at 1/60 s per frame. Prints logic-plus-physics frame times, allocations, Gen0 collections and level loads.
+/// </summary>
+public static class HeavyMomentBench
+{
+    private const float Step = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        var level = Program.Option(args, "--level", 0);
+        var seconds = Program.Option(args, "--seconds", 60);
+        var ragdolls = Program.Option(args, "--ragdolls", 30);
+
+        // The first boot pays for the JIT; the second is what a level load costs once the program runs.
+        var coldLoad = Boot(level, out var coldFrames, keep: false);
+        var warmLoad = Boot(level, out var warmFrames, keep: false);
+        var pilot = new Content.Autopilot.Autopilot { ContinueAfterResult = false };
+        using var host = new EngineHost(new EngineHostOptions { Seed = 1, InputSource = pilot });
+        try
+        {
+            var loadClock = Stopwatch.StartNew();
+            GameBoot.Start(host, ContentLoader.DefaultFolder, level, out _);
+            var loadTicks = TickUntil(host, LevelReady, 600);
+            var load = loadClock.Elapsed.TotalMilliseconds;
+            TickUntil(host, () => GameManager.Instance?.State == GameManager.GameState.Game, 600);
+            for (var i = 0; i < 30; i++)
+            {
+                host.Tick(Step);
+            }
+
+            host.Tick(Step);
+            FrameProbe.Attach();
+            var burst = Burst(ragdolls);
+            var frames = seconds * 60;
+            var all = new FrameSamples(frames);
+            var firstSeconds = new FrameSamples(300);
+            var physics = new FrameSamples(300);
+            var logic = new FrameSamples(300);
+            var allocated = new FrameSamples(frames);
+
+            // Settle the first frames' one-off work (pools filling, first fires) out of the steady figures.
+            for (var i = 0; i < 2; i++)
+            {
+                host.Tick(Step);
+            }
+
+            var gen0 = GC.CollectionCount(0);
+            var totalBytes = GC.GetAllocatedBytesForCurrentThread();
+            var clock = new Stopwatch();
+            for (var i = 0; i < frames; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                FrameProbe.Begin();
+                clock.Restart();
+                host.Tick(Step);
+                var ms = clock.Elapsed.TotalMilliseconds;
+                FrameProbe.End();
+                allocated.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                all.Add(ms);
+                if (i < 300)
+                {
+                    firstSeconds.Add(ms);
+                    physics.Add(FrameProbe.PhysicsMs);
+                    logic.Add(FrameProbe.LogicMs);
+                }
+            }
+
+            totalBytes = GC.GetAllocatedBytesForCurrentThread() - totalBytes;
+            gen0 = GC.CollectionCount(0) - gen0;
+            var state = GameManager.Instance?.State.ToString() ?? "none";
+
+            Console.WriteLine("Heaviest moment, level {0}: {1} obstacles broken ({2} pieces), {3} ragdolls, {4} bodies awake at the burst", level, burst.Obstacles, burst.Pieces, burst.Ragdolls, burst.AwakeBodies);
+            Console.WriteLine("  logic+physics per frame over {0} s: median {1:0.000} ms  p99 {2:0.000} ms  max {3:0.000} ms", seconds, all.Median, all.Percentile(99), all.Max);
+            Console.WriteLine("  first 5 s after the burst:        median {0:0.000} ms  p99 {1:0.000} ms  max {2:0.000} ms", firstSeconds.Median, firstSeconds.Percentile(99), firstSeconds.Max);
+            Console.WriteLine("    of which physics median {0:0.000} p99 {1:0.000} ms; updates median {2:0.000} p99 {3:0.000} ms", physics.Median, physics.Percentile(99), logic.Median, logic.Percentile(99));
+            Console.WriteLine("  allocated over {0} s: {1} B ({2} frames allocating, largest {3} B); Gen0 collections: {4}", seconds, totalBytes, allocated.CountAbove(0), allocated.Max, gen0);
+            Console.WriteLine("  state at the end: {0}", state);
+            Console.WriteLine("Level load (boot to level ready, {0} frames): first in process {1:0.0} ms, again {2:0.0} ms, third {3:0.0} ms ({4}/{5} frames)", loadTicks, coldLoad, warmLoad, load, coldFrames, warmFrames);
+            return 0;
+        }
+        finally
+        {
+            DataBankRegistry.Reset();
+        }
+    }
+
+    private static bool LevelReady() =>
+        LevelManager.HasInstance && LevelManager.Instance!.CurrentLevel is not null
+        && GameManager.HasInstance && GameManager.Instance!.SceneObject.Scene!.FindInScene<Content.Wiring.MenuStarter>() is { LevelReady: true };
+
+    private static double Boot(int level, out int frames, bool keep)
+    {
+        _ = keep;
+        using var host = new EngineHost(new EngineHostOptions { Seed = 1 });
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            GameBoot.Start(host, ContentLoader.DefaultFolder, level, out _);
+            frames = TickUntil(host, LevelReady, 600);
+            return clock.Elapsed.TotalMilliseconds;
+        }
+        finally
+        {
+            DataBankRegistry.Reset();
+        }
+    }
+
+    private static int TickUntil(EngineHost host, Func<bool> done, int limit)
+    {
+        var frames = 0;
+        while (!done() && frames < limit)
+        {
+            host.Tick(Step);
+            frames++;
+        }
+
+        return frames;
+    }
+
+    private readonly record struct BurstFigures(int Obstacles, int Pieces, int Ragdolls, int AwakeBodies);
+
+    /// <summary>Breaks every obstacle where it stands and kills enemies until <paramref name="ragdolls"/> fall.</summary>
+    private static BurstFigures Burst(int ragdolls)
+    {
+        var level = LevelManager.Instance!.CurrentLevel!;
+        var obstacles = level.SceneObject.GetComponentsInChildren<Obstacle>();
+        foreach (var obstacle in obstacles)
+        {
+            // Pieces stay for the whole run, so the measured minute stays the heaviest.
+            obstacle.piecesLifeTime = 0f;
+            obstacle.damageable?.Kill();
+        }
+
+        // Levels hold fewer enemies than the heaviest moment asks for: copies stand beside the authored ones.
+        var authored = level.SceneObject.GetComponentsInChildren<Enemy>();
+        var enemies = new List<Enemy>(authored);
+        for (var i = 0; enemies.Count < ragdolls && authored.Length > 0; i++)
+        {
+            var original = authored[i % authored.Length];
+            var copy = SceneObject.Instantiate(original.SceneObject, original.Transform.Parent);
+            copy.Transform.Position = original.Transform.Position + new System.Numerics.Vector3(0.6f * ((i / authored.Length) + 1), 0f, 0f);
+            enemies.Add(copy.GetComponent<Enemy>()!);
+        }
+
+        var killed = 0;
+        foreach (var enemy in enemies)
+        {
+            if (killed >= ragdolls)
+            {
+                break;
+            }
+
+            if (enemy.damageable is { IsDead: false } d)
+            {
+                d.Kill();
+                killed++;
+            }
+        }
+
+        var pieces = 0;
+        foreach (var obstacle in obstacles)
+        {
+            pieces += obstacle.ShatteredPieces.Count;
+        }
+
+        return new BurstFigures(obstacles.Length, pieces, killed, EngineHost.Current!.Physics.AwakeBodyCount);
+    }
+}
