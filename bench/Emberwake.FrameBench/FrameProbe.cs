@@ -14,6 +14,16 @@ public static class FrameProbe
     private static long _updateStart;
     private static long _lateEnd;
     private static long _physics;
+    private static long _fixedEndBytes;
+    private static long _physicsBytes;
+    private static long _updateStartBytes;
+    private static long _lateEndBytes;
+
+    public static long PhysicsBytes { get; private set; }
+
+    public static long LogicBytes { get; private set; }
+
+    private static long Bytes() => GC.GetAllocatedBytesForCurrentThread();
 
     public static double PhysicsMs { get; private set; }
 
@@ -34,6 +44,7 @@ public static class FrameProbe
         _physics = 0;
         _updateStart = 0;
         _lateEnd = 0;
+        _physicsBytes = 0;
     }
 
     /// <summary>Call after the tick; the rest of the tick is its total less these two.</summary>
@@ -41,6 +52,8 @@ public static class FrameProbe
     {
         PhysicsMs = Ms(_physics);
         LogicMs = _lateEnd > _updateStart && _updateStart > 0 ? Ms(_lateEnd - _updateStart) : 0;
+        PhysicsBytes = _physicsBytes;
+        LogicBytes = _lateEndBytes - _updateStartBytes;
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -54,9 +67,11 @@ public static class FrameProbe
             if (_fixedEnd != 0)
             {
                 _physics += now - _fixedEnd;
+                _physicsBytes += Bytes() - _fixedEndBytes;
             }
 
             _fixedEnd = now;
+            _fixedEndBytes = Bytes();
         }
     }
 
@@ -66,9 +81,11 @@ public static class FrameProbe
         protected override void OnUpdate()
         {
             _updateStart = Stopwatch.GetTimestamp();
+            _updateStartBytes = Bytes();
             if (_fixedEnd != 0)
             {
                 _physics += _updateStart - _fixedEnd;
+                _physicsBytes += _updateStartBytes - _fixedEndBytes;
             }
         }
     }
@@ -76,6 +93,10 @@ public static class FrameProbe
     [ExecutionOrder(int.MaxValue)]
     private sealed class LastLateUpdate : Behaviour
     {
-        protected override void OnLateUpdate() => _lateEnd = Stopwatch.GetTimestamp();
+        protected override void OnLateUpdate()
+        {
+            _lateEnd = Stopwatch.GetTimestamp();
+            _lateEndBytes = Bytes();
+        }
     }
 }

@@ -48,6 +48,7 @@ public static class HeavyMomentBench
             var all = new FrameSamples(frames);
             var firstSeconds = new FrameSamples(300);
             var physics = new FrameSamples(300);
+            long physicsBytes = 0, logicBytes = 0;
             var logic = new FrameSamples(300);
             var allocated = new FrameSamples(frames);
 
@@ -69,6 +70,8 @@ public static class HeavyMomentBench
                 var ms = clock.Elapsed.TotalMilliseconds;
                 FrameProbe.End();
                 allocated.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                physicsBytes += FrameProbe.PhysicsBytes;
+                logicBytes += FrameProbe.LogicBytes;
                 all.Add(ms);
                 if (i < 300)
                 {
@@ -87,6 +90,7 @@ public static class HeavyMomentBench
             Console.WriteLine("  first 5 s after the burst:        median {0:0.000} ms  p99 {1:0.000} ms  max {2:0.000} ms", firstSeconds.Median, firstSeconds.Percentile(99), firstSeconds.Max);
             Console.WriteLine("    of which physics median {0:0.000} p99 {1:0.000} ms; updates median {2:0.000} p99 {3:0.000} ms", physics.Median, physics.Percentile(99), logic.Median, logic.Percentile(99));
             Console.WriteLine("  allocated over {0} s: {1} B ({2} frames allocating, largest {3} B); Gen0 collections: {4}", seconds, totalBytes, allocated.CountAbove(0), allocated.Max, gen0);
+            Console.WriteLine("    of which in physics steps {0} B, in updates {1} B, the rest (particles, destroys, scenes) {2} B", physicsBytes, logicBytes, totalBytes - physicsBytes - logicBytes);
             Console.WriteLine("  state at the end: {0}", state);
             Console.WriteLine("Level load (boot to level ready, {0} frames): first in process {1:0.0} ms, again {2:0.0} ms, third {3:0.0} ms ({4}/{5} frames)", loadTicks, coldLoad, warmLoad, load, coldFrames, warmFrames);
             return 0;

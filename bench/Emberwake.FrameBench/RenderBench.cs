@@ -17,6 +17,9 @@ public static class RenderBench
 {
     private const int Block = 60;
 
+    private static long _tickBytes;
+    private static long _drawBytes;
+
     public static int Run(string[] args)
     {
         var level = Program.Option(args, "--level", 0);
@@ -56,6 +59,8 @@ public static class RenderBench
             GameFrame(session, view, clock);
         }
 
+        _tickBytes = 0;
+        _drawBytes = 0;
         for (var b = 0; b < blocks; b++)
         {
             for (var i = 0; i < Block; i++)
@@ -90,6 +95,7 @@ public static class RenderBench
         Console.WriteLine("  ratio game/peer: median {0:0.000}  mean {1:0.000}", game.Median / bare.Median, game.Sum / bare.Sum);
         Console.WriteLine("  draw calls: game at most {0}, peer at most {1}", maxDraws, peerDraws);
         Console.WriteLine("  allocations: {0} of {1} measured frames allocate, {2} B in all, largest {3} B", bytes.CountAbove(0), bytes.Count, bytes.Sum, bytes.Max);
+        Console.WriteLine("    of which in the engine tick {0} B, in drawing {1} B", _tickBytes, _drawBytes);
         return 0;
     }
 
@@ -98,10 +104,14 @@ public static class RenderBench
         clock.Restart();
         view.BeginFrame();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var before = GC.GetAllocatedBytesForCurrentThread();
         session.Tick(1f / 60f);
+        var ticked = GC.GetAllocatedBytesForCurrentThread();
+        _tickBytes += ticked - before;
         Raylib.BeginDrawing();
         view.Draw();
         Raylib.EndDrawing();
+        _drawBytes += GC.GetAllocatedBytesForCurrentThread() - ticked;
         return clock.Elapsed.TotalMilliseconds;
     }
 

@@ -10,10 +10,10 @@ namespace Emberwake.Desktop.Rendering;
 /// Draws the engine's UI over the 3D view with raylib's 2D shapes and its default font, scaled.
 /// The engine's screen has its origin bottom-left with y up; raylib's is top-left with y down.
 /// </summary>
-public sealed class UIRenderer
+public sealed unsafe class UIRenderer
 {
     private const int RoundSegments = 8;
-    private static readonly char[] LineBreak = ['\n'];
+    private readonly Utf8Line _line = new();
 
     public int GraphicsDrawn { get; private set; }
 
@@ -108,19 +108,30 @@ public sealed class UIRenderer
             return;
         }
 
-        var lines = text.Split(LineBreak);
+        var lineCount = text.AsSpan().Count('\n') + 1;
         var lineHeight = size * 1.15f;
-        var blockTop = VerticalOffset(label.Alignment, box.Height, lineHeight * lines.Length);
-        for (var i = 0; i < lines.Length; i++)
+        var blockTop = VerticalOffset(label.Alignment, box.Height, lineHeight * lineCount);
+        var i = 0;
+        foreach (var range in text.AsSpan().Split('\n'))
         {
-            DrawLine(lines[i], size, box.X, top + blockTop + (i * lineHeight), box.Width, lineHeight, Horizontal(label.Alignment), color);
+            DrawLine(text.AsSpan(range), size, box.X, top + blockTop + (i * lineHeight), box.Width, lineHeight, Horizontal(label.Alignment), color);
+            i++;
         }
     }
 
-    private static void DrawLine(string text, float size, float x, float top, float width, float height, TextAlignment alignment, Color color)
+    private void DrawLine(ReadOnlySpan<char> text, float size, float x, float top, float width, float height, TextAlignment alignment, Color color)
     {
         var font = Raylib.GetFontDefault();
         var spacing = size / 10f;
+        _line.Set(text);
+        fixed (byte* utf8 = _line.Bytes)
+        {
+            DrawLine((sbyte*)utf8, font, size, spacing, x, top, width, height, alignment, color);
+        }
+    }
+
+    private static void DrawLine(sbyte* text, Font font, float size, float spacing, float x, float top, float width, float height, TextAlignment alignment, Color color)
+    {
         var measured = Raylib.MeasureTextEx(font, text, size, spacing);
         var column = (int)alignment % 3;
         var px = column switch
