@@ -49,6 +49,7 @@ public static class HeavyMomentBench
             var firstSeconds = new FrameSamples(300);
             var physics = new FrameSamples(300);
             long physicsBytes = 0, logicBytes = 0;
+            int physicsFrames = 0, logicFrames = 0, restFrames = 0;
             var logic = new FrameSamples(300);
             var allocated = new FrameSamples(frames);
 
@@ -56,6 +57,12 @@ public static class HeavyMomentBench
             for (var i = 0; i < 2; i++)
             {
                 host.Tick(Step);
+            }
+
+            using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
+            if (sampler is not null)
+            {
+                sampler.Recording = true;
             }
 
             var gen0 = GC.CollectionCount(0);
@@ -72,6 +79,9 @@ public static class HeavyMomentBench
                 allocated.Add(GC.GetAllocatedBytesForCurrentThread() - before);
                 physicsBytes += FrameProbe.PhysicsBytes;
                 logicBytes += FrameProbe.LogicBytes;
+                physicsFrames += FrameProbe.PhysicsBytes > 0 ? 1 : 0;
+                logicFrames += FrameProbe.LogicBytes > 0 ? 1 : 0;
+                restFrames += allocated.Count > 0 && GC.GetAllocatedBytesForCurrentThread() - before - FrameProbe.PhysicsBytes - FrameProbe.LogicBytes > 0 ? 1 : 0;
                 all.Add(ms);
                 if (i < 300)
                 {
@@ -83,6 +93,12 @@ public static class HeavyMomentBench
 
             totalBytes = GC.GetAllocatedBytesForCurrentThread() - totalBytes;
             gen0 = GC.CollectionCount(0) - gen0;
+            if (sampler is not null)
+            {
+                sampler.Recording = false;
+                sampler.Print();
+            }
+
             var state = GameManager.Instance?.State.ToString() ?? "none";
 
             Console.WriteLine("Heaviest moment, level {0}: {1} obstacles broken ({2} pieces), {3} ragdolls, {4} bodies awake at the burst", level, burst.Obstacles, burst.Pieces, burst.Ragdolls, burst.AwakeBodies);
@@ -90,7 +106,7 @@ public static class HeavyMomentBench
             Console.WriteLine("  first 5 s after the burst:        median {0:0.000} ms  p99 {1:0.000} ms  max {2:0.000} ms", firstSeconds.Median, firstSeconds.Percentile(99), firstSeconds.Max);
             Console.WriteLine("    of which physics median {0:0.000} p99 {1:0.000} ms; updates median {2:0.000} p99 {3:0.000} ms", physics.Median, physics.Percentile(99), logic.Median, logic.Percentile(99));
             Console.WriteLine("  allocated over {0} s: {1} B ({2} frames allocating, largest {3} B); Gen0 collections: {4}", seconds, totalBytes, allocated.CountAbove(0), allocated.Max, gen0);
-            Console.WriteLine("    of which in physics steps {0} B, in updates {1} B, the rest (particles, destroys, scenes) {2} B", physicsBytes, logicBytes, totalBytes - physicsBytes - logicBytes);
+            Console.WriteLine("    of which in physics steps {0} B, in updates {1} B, the rest (particles, destroys, scenes) {2} B; frames allocating in each: {3}, {4}, {5}", physicsBytes, logicBytes, totalBytes - physicsBytes - logicBytes, physicsFrames, logicFrames, restFrames);
             Console.WriteLine("  state at the end: {0}", state);
             Console.WriteLine("Level load (boot to level ready, {0} frames): first in process {1:0.0} ms, again {2:0.0} ms, third {3:0.0} ms ({4}/{5} frames)", loadTicks, coldLoad, warmLoad, load, coldFrames, warmFrames);
             return 0;
