@@ -23,10 +23,25 @@ public static class HeavyMomentBench
         var level = Program.Option(args, "--level", 0);
         var seconds = Program.Option(args, "--seconds", 60);
         var ragdolls = Program.Option(args, "--ragdolls", 30);
+        var disable = Array.IndexOf(args, "--disable") is var d and >= 0 && d + 1 < args.Length ? args[d + 1] : null;
+        if (args.Contains("--find-allocations"))
+        {
+            return FindAllocations(level, seconds, ragdolls);
+        }
 
         // The first boot pays for the JIT; the second is what a level load costs once the program runs.
-        var coldLoad = Boot(level, out var coldFrames, keep: false);
-        var warmLoad = Boot(level, out var warmFrames, keep: false);
+        var coldLoad = Boot(level, out var coldFrames);
+        var warmLoad = Boot(level, out var warmFrames);
+        Console.WriteLine("Level load (boot to the menu with the level ready): first in process {0:0.0} ms ({1} frames), again {2:0.0} ms ({3} frames)", coldLoad, coldFrames, warmLoad, warmFrames);
+
+        // The first play of the process pays for first use (JIT, static tables, pools filling); the second is steady play.
+        Play("first play in the process", level, seconds, ragdolls, disable, types: false);
+        Play("played again", level, seconds, ragdolls, disable, args.Contains("--types"));
+        return 0;
+    }
+
+    private static void Play(string title, int level, int seconds, int ragdolls, string? disable, bool types)
+    {
         var pilot = new Content.Autopilot.Autopilot { ContinueAfterResult = false };
         using var host = new EngineHost(new EngineHostOptions { Seed = 1, InputSource = pilot });
         try
@@ -44,6 +59,11 @@ public static class HeavyMomentBench
             host.Tick(Step);
             FrameProbe.Attach();
             var burst = Burst(ragdolls);
+            if (disable is not null)
+            {
+                Disable(disable);
+            }
+
             var frames = seconds * 60;
             var all = new FrameSamples(frames);
             var firstSeconds = new FrameSamples(300);
@@ -59,7 +79,7 @@ public static class HeavyMomentBench
                 host.Tick(Step);
             }
 
-            using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
+            using var sampler = types ? new AllocationSampler() : null;
             if (sampler is not null)
             {
                 sampler.Recording = true;
@@ -101,15 +121,86 @@ public static class HeavyMomentBench
 
             var state = GameManager.Instance?.State.ToString() ?? "none";
 
-            Console.WriteLine("Heaviest moment, level {0}: {1} obstacles broken ({2} pieces), {3} ragdolls, {4} bodies awake at the burst", level, burst.Obstacles, burst.Pieces, burst.Ragdolls, burst.AwakeBodies);
+            Console.WriteLine("Heaviest moment ({5}), level {0}: {1} obstacles broken ({2} pieces), {3} ragdolls, {4} bodies awake at the burst", level, burst.Obstacles, burst.Pieces, burst.Ragdolls, burst.AwakeBodies, title);
             Console.WriteLine("  logic+physics per frame over {0} s: median {1:0.000} ms  p99 {2:0.000} ms  max {3:0.000} ms", seconds, all.Median, all.Percentile(99), all.Max);
             Console.WriteLine("  first 5 s after the burst:        median {0:0.000} ms  p99 {1:0.000} ms  max {2:0.000} ms", firstSeconds.Median, firstSeconds.Percentile(99), firstSeconds.Max);
             Console.WriteLine("    of which physics median {0:0.000} p99 {1:0.000} ms; updates median {2:0.000} p99 {3:0.000} ms", physics.Median, physics.Percentile(99), logic.Median, logic.Percentile(99));
             Console.WriteLine("  allocated over {0} s: {1} B ({2} frames allocating, largest {3} B); Gen0 collections: {4}", seconds, totalBytes, allocated.CountAbove(0), allocated.Max, gen0);
             Console.WriteLine("    of which in physics steps {0} B, in updates {1} B, the rest (particles, destroys, scenes) {2} B; frames allocating in each: {3}, {4}, {5}", physicsBytes, logicBytes, totalBytes - physicsBytes - logicBytes, physicsFrames, logicFrames, restFrames);
             Console.WriteLine("  state at the end: {0}", state);
-            Console.WriteLine("Level load (boot to level ready, {0} frames): first in process {1:0.0} ms, again {2:0.0} ms, third {3:0.0} ms ({4}/{5} frames)", loadTicks, coldLoad, warmLoad, load, coldFrames, warmFrames);
-            return 0;
+            Console.WriteLine("  level load of this play: {0:0.0} ms ({1} frames)", load, loadTicks);
+        }
+        finally
+        {
+            DataBankRegistry.Reset();
+        }
+    }
+
+    /// <summary>Switches off every behaviour whose type is named <paramref name="typeName"/> (a crude allocation bisection).</summary>
+    private static int Disable(string typeName)
+    {
+        var all = new List<Behaviour>();
+        SceneObject.FindObjectsOfType(all, includeInactive: true);
+        var n = 0;
+        foreach (var b in all)
+        {
+            if (b.GetType().Name == typeName)
+            {
+                b.Enabled = false;
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>Plays the heavy minute once per behaviour type with that type switched off; lists the types whose absence saves update bytes.</summary>
+    private static int FindAllocations(int level, int seconds, int ragdolls)
+    {
+        var baseline = UpdateBytes(level, seconds, ragdolls, null, out var types);
+        Console.WriteLine("update bytes with every behaviour on: {0}", baseline);
+        foreach (var type in types)
+        {
+            var bytes = UpdateBytes(level, seconds, ragdolls, type, out _);
+            if (bytes < baseline * 0.9)
+            {
+                Console.WriteLine("  without {0}: {1} B", type, bytes);
+            }
+        }
+
+        return 0;
+    }
+
+    private static long UpdateBytes(int level, int seconds, int ragdolls, string? without, out List<string> types)
+    {
+        var pilot = new Content.Autopilot.Autopilot { ContinueAfterResult = false };
+        using var host = new EngineHost(new EngineHostOptions { Seed = 1, InputSource = pilot });
+        try
+        {
+            GameBoot.Start(host, ContentLoader.DefaultFolder, level, out _);
+            TickUntil(host, LevelReady, 600);
+            TickUntil(host, () => GameManager.Instance?.State == GameManager.GameState.Game, 600);
+            host.Tick(Step);
+            FrameProbe.Attach();
+            Burst(ragdolls);
+            var all = new List<Behaviour>();
+            SceneObject.FindObjectsOfType(all, includeInactive: true);
+            types = all.Select(b => b.GetType().Name).Distinct().Order().ToList();
+            if (without is not null)
+            {
+                Disable(without);
+            }
+
+            long bytes = 0;
+            for (var i = 0; i < seconds * 60; i++)
+            {
+                FrameProbe.Begin();
+                host.Tick(Step);
+                FrameProbe.End();
+                bytes += FrameProbe.LogicBytes;
+            }
+
+            return bytes;
         }
         finally
         {
@@ -121,9 +212,8 @@ public static class HeavyMomentBench
         LevelManager.HasInstance && LevelManager.Instance!.CurrentLevel is not null
         && GameManager.HasInstance && GameManager.Instance!.SceneObject.Scene!.FindInScene<Content.Wiring.MenuStarter>() is { LevelReady: true };
 
-    private static double Boot(int level, out int frames, bool keep)
+    private static double Boot(int level, out int frames)
     {
-        _ = keep;
         using var host = new EngineHost(new EngineHostOptions { Seed = 1 });
         try
         {

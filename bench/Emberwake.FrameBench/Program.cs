@@ -21,6 +21,8 @@ public static class Program
                 return RenderBench.Run(rest);
             case "startup":
                 return StartupBench.Run(rest);
+            case "startup-breakdown":
+                return StartupBench.Breakdown();
             case "bare-window":
                 return StartupBench.BareWindow();
             default:

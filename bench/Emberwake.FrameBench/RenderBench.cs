@@ -3,6 +3,7 @@ using Emberwake.Desktop;
 using Emberwake.Desktop.Rendering;
 using Emberwake.Engine;
 using Emberwake.Engine.Cameras;
+using Emberwake.Engine.Rendering;
 using Raylib_cs;
 
 namespace Emberwake.FrameBench;
@@ -19,6 +20,7 @@ public static class RenderBench
 
     private static long _tickBytes;
     private static long _drawBytes;
+    private static double _tickMs;
 
     public static int Run(string[] args)
     {
@@ -61,6 +63,12 @@ public static class RenderBench
 
         _tickBytes = 0;
         _drawBytes = 0;
+        _tickMs = 0;
+        if (args.Contains("--no-sky"))
+        {
+            RenderSettings.Current.SkyMaterial = null;
+        }
+
         for (var b = 0; b < blocks; b++)
         {
             for (var i = 0; i < Block; i++)
@@ -92,6 +100,7 @@ public static class RenderBench
         Console.WriteLine("Renderer: {0}, {1}x{2}, level {3}, {4} frames each after {5} warm-up frames (state at the end: {6})", renderer, width, height, level, game.Count, warmup, state);
         Console.WriteLine("  game frame (tick + draw + present): median {0:0.000} ms  mean {1:0.000} ms  p99 {2:0.000} ms", game.Median, game.Sum / game.Count, game.Percentile(99));
         Console.WriteLine("  bare raylib peer (same instances):  median {0:0.000} ms  mean {1:0.000} ms  p99 {2:0.000} ms", bare.Median, bare.Sum / bare.Count, bare.Percentile(99));
+        Console.WriteLine("  of the game frame, the engine tick: mean {0:0.000} ms", _tickMs / game.Count);
         Console.WriteLine("  ratio game/peer: median {0:0.000}  mean {1:0.000}", game.Median / bare.Median, game.Sum / bare.Sum);
         Console.WriteLine("  draw calls: game at most {0}, peer at most {1}", maxDraws, peerDraws);
         Console.WriteLine("  allocations: {0} of {1} measured frames allocate, {2} B in all, largest {3} B", bytes.CountAbove(0), bytes.Count, bytes.Sum, bytes.Max);
@@ -107,6 +116,7 @@ public static class RenderBench
         var before = GC.GetAllocatedBytesForCurrentThread();
         session.Tick(1f / 60f);
         var ticked = GC.GetAllocatedBytesForCurrentThread();
+        _tickMs += clock.Elapsed.TotalMilliseconds;
         _tickBytes += ticked - before;
         Raylib.BeginDrawing();
         view.Draw();

@@ -39,6 +39,39 @@ public static class StartupBench
         return clock.Elapsed.TotalSeconds;
     }
 
+    /// <summary>Where the game's first frame goes, phase by phase, in this process (window, engine and content, shaders, tick, draw).</summary>
+    public static int Breakdown()
+    {
+        var clock = Stopwatch.StartNew();
+        var sinceStart = (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var options = new Desktop.DesktopOptions { DataDir = Path.Combine(Path.GetTempPath(), "emberwake-startup-bench") };
+        var early = Desktop.EarlySession.Begin(options, new Desktop.Input.RaylibInputSource());
+        Raylib.InitWindow(1280, 720, "Emberwake");
+        var window = clock.Elapsed.TotalMilliseconds;
+        var session = early.Finish(out _)!;
+        var created = clock.Elapsed.TotalMilliseconds;
+        var view = new Desktop.GameView(false);
+        var shaders = clock.Elapsed.TotalMilliseconds;
+        view.BeginFrame();
+        Engine.Screen.SetSize(1280, 720);
+        session.Tick(1f / 60f);
+        var ticked = clock.Elapsed.TotalMilliseconds;
+        Raylib.BeginDrawing();
+        view.Draw();
+        var drawn = clock.Elapsed.TotalMilliseconds;
+        Raylib.EndDrawing();
+        var presented = clock.Elapsed.TotalMilliseconds;
+        Console.WriteLine("process start to Main {0:0} ms; window {1:0} ms, then waiting for engine + content {2:0} ms, renderer (shaders) {3:0} ms, first tick {4:0} ms, first draw {5:0} ms, present {6:0} ms; Main to first frame {7:0} ms",
+            sinceStart, window, created - window, shaders - created, ticked - shaders, drawn - ticked, presented - drawn, presented);
+        view.Dispose();
+        session.Dispose();
+        Raylib.CloseWindow();
+        Console.WriteLine("shutdown {0:0} ms", clock.Elapsed.TotalMilliseconds - presented);
+        return 0;
+    }
+
     /// <summary>The peer: a raylib window that draws one cleared frame and closes.</summary>
     public static int BareWindow()
     {

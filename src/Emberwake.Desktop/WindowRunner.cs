@@ -21,9 +21,11 @@ public static class WindowRunner
         }
 
         Raylib.SetConfigFlags(flags);
+        var early = EarlySession.Begin(options, new RaylibInputSource());
         Raylib.InitWindow(options.Width, options.Height, "Emberwake");
         if (!Raylib.IsWindowReady())
         {
+            early.Abandon();
             Console.Error.WriteLine("Could not open the window (no usable OpenGL 3.3 display?).");
             return ExitCodes.Failure;
         }
@@ -44,7 +46,7 @@ public static class WindowRunner
         var exitCode = ExitCodes.Ok;
         try
         {
-            using var session = GameSession.TryCreate(options, new RaylibInputSource(), out var error);
+            using var session = early.Finish(out var error);
             if (session is null)
             {
                 Console.Error.WriteLine(error);
