@@ -157,12 +157,14 @@ public static class HeavyMomentBench
     /// <summary>Plays the heavy minute once per behaviour type with that type switched off; lists the types whose absence saves update bytes.</summary>
     private static int FindAllocations(int level, int seconds, int ragdolls)
     {
+        // The first play pays for first use; compare against a second one.
+        _ = UpdateBytes(level, seconds, ragdolls, null, out _);
         var baseline = UpdateBytes(level, seconds, ragdolls, null, out var types);
         Console.WriteLine("update bytes with every behaviour on: {0}", baseline);
         foreach (var type in types)
         {
             var bytes = UpdateBytes(level, seconds, ragdolls, type, out _);
-            if (bytes < baseline * 0.9)
+            if (bytes < baseline * 0.8)
             {
                 Console.WriteLine("  without {0}: {1} B", type, bytes);
             }

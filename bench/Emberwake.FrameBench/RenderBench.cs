@@ -59,6 +59,7 @@ public static class RenderBench
         for (var i = 0; i < warmup; i++)
         {
             GameFrame(session, view, clock);
+            maxDraws = Math.Max(maxDraws, view.Stats.DrawCalls);
         }
 
         _tickBytes = 0;
@@ -102,7 +103,7 @@ public static class RenderBench
         Console.WriteLine("  bare raylib peer (same instances):  median {0:0.000} ms  mean {1:0.000} ms  p99 {2:0.000} ms", bare.Median, bare.Sum / bare.Count, bare.Percentile(99));
         Console.WriteLine("  of the game frame, the engine tick: mean {0:0.000} ms", _tickMs / game.Count);
         Console.WriteLine("  ratio game/peer: median {0:0.000}  mean {1:0.000}", game.Median / bare.Median, game.Sum / bare.Sum);
-        Console.WriteLine("  draw calls: game at most {0}, peer at most {1}", maxDraws, peerDraws);
+        Console.WriteLine("  draw calls: game at most {0} (warm-up included), peer at most {1}", maxDraws, peerDraws);
         Console.WriteLine("  allocations: {0} of {1} measured frames allocate, {2} B in all, largest {3} B", bytes.CountAbove(0), bytes.Count, bytes.Sum, bytes.Max);
         Console.WriteLine("    of which in the engine tick {0} B, in drawing {1} B", _tickBytes, _drawBytes);
         return 0;
