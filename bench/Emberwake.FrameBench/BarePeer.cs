@@ -4,11 +4,11 @@ using Emberwake.Desktop.Rendering;
 using Emberwake.Engine;
 using Emberwake.Engine.Rendering;
 using Raylib_cs;
-using EngineMesh = Emberwake.Engine.Rendering.Mesh;
-using RlMesh = Raylib_cs.Mesh;
-using Material = Raylib_cs.Material;
-using Shader = Raylib_cs.Shader;
 using Color = Raylib_cs.Color;
+using EngineMesh = Emberwake.Engine.Rendering.Mesh;
+using Material = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using Shader = Raylib_cs.Shader;
 
 namespace Emberwake.FrameBench;
 

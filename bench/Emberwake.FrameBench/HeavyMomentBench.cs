@@ -96,7 +96,13 @@ public static class HeavyMomentBench
                 host.Tick(Step);
                 var ms = clock.Elapsed.TotalMilliseconds;
                 FrameProbe.End();
-                allocated.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                var frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated.Add(frameBytes);
+                if (types && frameBytes > 16 * 1024)
+                {
+                    Console.WriteLine("    frame {0} ({1}): {2} B, physics {3} B, updates {4} B", i, GameManager.Instance?.State, frameBytes, FrameProbe.PhysicsBytes, FrameProbe.LogicBytes);
+                }
+
                 physicsBytes += FrameProbe.PhysicsBytes;
                 logicBytes += FrameProbe.LogicBytes;
                 physicsFrames += FrameProbe.PhysicsBytes > 0 ? 1 : 0;
