@@ -21,6 +21,8 @@ public static class RenderBench
     private static long _tickBytes;
     private static long _drawBytes;
     private static double _tickMs;
+    private static double _presentMs;
+    private static double _peerPresentMs;
 
     public static int Run(string[] args)
     {
@@ -65,6 +67,8 @@ public static class RenderBench
         _tickBytes = 0;
         _drawBytes = 0;
         _tickMs = 0;
+        _presentMs = 0;
+        _peerPresentMs = 0;
         if (args.Contains("--no-sky"))
         {
             RenderSettings.Current.SkyMaterial = null;
@@ -72,6 +76,28 @@ public static class RenderBench
 
         for (var b = 0; b < blocks; b++)
         {
+            // Diagnosis only: what the game draws beyond the peer (fires' point lights, the interface).
+            if (args.Contains("--no-lights"))
+            {
+                foreach (var light in RenderRegistry.Current.Lights.Items)
+                {
+                    if (light.Kind == LightKind.Point)
+                    {
+                        light.Intensity = 0f;
+                    }
+                }
+            }
+
+            if (args.Contains("--no-ui"))
+            {
+                var canvases = new List<Emberwake.Engine.UI.Canvas>();
+                SceneObject.FindObjectsOfType(canvases);
+                foreach (var canvas in canvases)
+                {
+                    canvas.SceneObject.SetActive(false);
+                }
+            }
+
             for (var i = 0; i < Block; i++)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
@@ -86,7 +112,9 @@ public static class RenderBench
                 clock.Restart();
                 Raylib.BeginDrawing();
                 peer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var submitted = clock.Elapsed.TotalMilliseconds;
                 Raylib.EndDrawing();
+                _peerPresentMs += clock.Elapsed.TotalMilliseconds - submitted;
                 bare.Add(clock.Elapsed.TotalMilliseconds);
                 peerDraws = Math.Max(peerDraws, peer.DrawCalls);
             }
@@ -101,7 +129,7 @@ public static class RenderBench
         Console.WriteLine("Renderer: {0}, {1}x{2}, level {3}, {4} frames each after {5} warm-up frames (state at the end: {6})", renderer, width, height, level, game.Count, warmup, state);
         Console.WriteLine("  game frame (tick + draw + present): median {0:0.000} ms  mean {1:0.000} ms  p99 {2:0.000} ms", game.Median, game.Sum / game.Count, game.Percentile(99));
         Console.WriteLine("  bare raylib peer (same instances):  median {0:0.000} ms  mean {1:0.000} ms  p99 {2:0.000} ms", bare.Median, bare.Sum / bare.Count, bare.Percentile(99));
-        Console.WriteLine("  of the game frame, the engine tick: mean {0:0.000} ms", _tickMs / game.Count);
+        Console.WriteLine("  of the game frame, the engine tick: mean {0:0.000} ms; present (the GPU's work and the swap): mean {1:0.000} ms, the peer's {2:0.000} ms", _tickMs / game.Count, _presentMs / game.Count, _peerPresentMs / bare.Count);
         Console.WriteLine("  ratio game/peer: median {0:0.000}  mean {1:0.000}", game.Median / bare.Median, game.Sum / bare.Sum);
         Console.WriteLine("  draw calls: game at most {0} (warm-up included), peer at most {1}", maxDraws, peerDraws);
         Console.WriteLine("  allocations: {0} of {1} measured frames allocate, {2} B in all, largest {3} B", bytes.CountAbove(0), bytes.Count, bytes.Sum, bytes.Max);
@@ -121,7 +149,9 @@ public static class RenderBench
         _tickBytes += ticked - before;
         Raylib.BeginDrawing();
         view.Draw();
+        var submitted = clock.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
+        _presentMs += clock.Elapsed.TotalMilliseconds - submitted;
         _drawBytes += GC.GetAllocatedBytesForCurrentThread() - ticked;
         return clock.Elapsed.TotalMilliseconds;
     }
