@@ -58,7 +58,7 @@ public static class HeavyMomentBench
 
             host.Tick(Step);
             FrameProbe.Attach();
-            var burst = Burst(ragdolls);
+            var burst = ragdolls > 0 ? Burst(ragdolls) : default;
             if (disable is not null)
             {
                 Disable(disable);
