@@ -19,9 +19,11 @@ public static class WindowRunner
         // Multisampling applies to the window's own framebuffer only (render textures get none).
         // Fullscreen is entered once the window is open, at the monitor's size (see WindowMode).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var early = EarlySession.Begin(options, new RaylibInputSource());
         Raylib.InitWindow(options.Width, options.Height, "Emberwake");
         if (!Raylib.IsWindowReady())
         {
+            early.Abandon();
             Console.Error.WriteLine("Could not open the window (no usable OpenGL 3.3 display?).");
             return ExitCodes.Failure;
         }
@@ -47,7 +49,7 @@ public static class WindowRunner
         var exitCode = ExitCodes.Ok;
         try
         {
-            using var session = SessionSetup.Create(options, new RaylibInputSource(), replay: null, out var error);
+            using var session = early.Finish(out var error);
             if (session is null)
             {
                 Console.Error.WriteLine(error);

@@ -44,6 +44,13 @@ public sealed class SceneRenderer : IDisposable
 
     public int ParticlesDrawn => _particles.ParticlesDrawn;
 
+    /// <summary>The last frame's blob shadows, alpha sprites and additive sprites.</summary>
+    public SpriteBuffer Shadows => _shadows;
+
+    public SpriteBuffer AlphaSprites => _alpha;
+
+    public SpriteBuffer AdditiveSprites => _additive;
+
     /// <summary>Height of the ground that blob shadows fall on.</summary>
     public float GroundHeight { get; set; }
 

@@ -26,7 +26,7 @@ public sealed class ScreenTourWindowTests
         Raylib.InitWindow(Sizes[0].W, Sizes[0].H, "screen tour");
         try
         {
-            using var view = new GameView(dev: false);
+            using var view = new GameView(dev: false) { RecordTextInk = true };
             foreach (var (w, h) in Sizes)
             {
                 Raylib.SetWindowSize(w, h);
@@ -51,7 +51,7 @@ public sealed class ScreenTourWindowTests
         Raylib.InitWindow(640, 360, "fullscreen");
         try
         {
-            using var view = new GameView(dev: false);
+            using var view = new GameView(dev: false) { RecordTextInk = true };
             using var run = new GameRun();
             run.RunUntil(() => GameManager.HasInstance && GameRun.MenuReady(), 600, "the menu");
             run.Step(120);
