@@ -102,6 +102,9 @@ public static class DesktopCommandLine
         Seed = r.GetValue(o.Seed),
         Level = r.GetValue(o.Level),
         Autoplay = r.GetValue(o.Autoplay),
+        Levels = r.GetValue(o.Levels),
+        RecordPath = r.GetValue(o.Record),
+        ReplayPath = r.GetValue(o.Replay),
         Sandbox = r.GetResult(o.Sandbox) is not null,
         SandboxName = r.GetValue(o.Sandbox),
         Verbose = r.GetValue(o.Verbose),
@@ -115,9 +118,34 @@ public static class DesktopCommandLine
             problems.Add("--frames must be 0 (run until closed) or more");
         }
 
-        if (o.Headless && o.Frames == 0)
+        if (o.Headless && o.Frames == 0 && o.Levels == 0 && o.ReplayPath is null)
         {
-            problems.Add("--headless needs --frames N (N >= 1)");
+            problems.Add("--headless needs --frames N (N >= 1), --autoplay --levels N or --replay FILE");
+        }
+
+        if (o.Levels < 0)
+        {
+            problems.Add("--levels must be 1 or more");
+        }
+
+        if (o.Levels > 0 && !o.Autoplay)
+        {
+            problems.Add("--levels needs --autoplay");
+        }
+
+        if (o.RecordPath is not null && string.IsNullOrWhiteSpace(o.RecordPath))
+        {
+            problems.Add("--record needs a file path");
+        }
+
+        if (o.ReplayPath is not null && string.IsNullOrWhiteSpace(o.ReplayPath))
+        {
+            problems.Add("--replay needs a file path");
+        }
+
+        if (o.ReplayPath is not null && (o.RecordPath is not null || o.Autoplay || o.Sandbox))
+        {
+            problems.Add("--replay plays a recording; it cannot be combined with --record, --autoplay or --sandbox");
         }
 
         if (o.Headless && o.ScreenshotPath is not null)
@@ -178,6 +206,9 @@ public static class DesktopCommandLine
         public readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random numbers." };
         public readonly Option<int?> Level = new("--level") { Description = "Start at this level (0-based)." };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot play." };
+        public readonly Option<int> Levels = new("--levels") { Description = "With --autoplay: play N levels, print one line for each and exit." };
+        public readonly Option<string?> Record = new("--record") { Description = "Write the input of every frame, with the seed, to FILE." };
+        public readonly Option<string?> Replay = new("--replay") { Description = "Play FILE back headless and print the final state hash." };
         public readonly Option<string?> Sandbox = new("--sandbox")
         {
             Description = "Show the engine sandbox scene instead of the game; '--sandbox dragon' shows the dragon scene.",
@@ -198,6 +229,8 @@ public static class DesktopCommandLine
             _ when option == DataDir => "a folder path",
             _ when option == Sandbox => $"no name or one of: {SandboxScenes.KnownNames}",
             _ when option == Sandbox => "no value or a sandbox scene name",
+            _ when option == Levels => "a number of levels, 1 or more",
+            _ when option == Record || option == Replay => "a file path",
             Option<bool> => "no value (or true or false)",
             _ => "a value",
         };
@@ -216,6 +249,9 @@ public static class DesktopCommandLine
             command.Options.Add(Seed);
             command.Options.Add(Level);
             command.Options.Add(Autoplay);
+            command.Options.Add(Levels);
+            command.Options.Add(Record);
+            command.Options.Add(Replay);
             command.Options.Add(Sandbox);
             command.Options.Add(Verbose);
         }

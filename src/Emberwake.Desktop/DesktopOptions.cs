@@ -1,7 +1,7 @@
 namespace Emberwake.Desktop;
 
 /// <summary>What the command line asked the program to do.</summary>
-public sealed class DesktopOptions
+public sealed record DesktopOptions
 {
     public bool Headless { get; init; }
 
@@ -22,6 +22,15 @@ public sealed class DesktopOptions
     public int? Seed { get; init; }
     public int? Level { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>With --autoplay: how many levels to play before exiting (0: no limit).</summary>
+    public int Levels { get; init; }
+
+    /// <summary>Where to write the replay of this run; null records nothing.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A replay to play back (headless) instead of playing.</summary>
+    public string? ReplayPath { get; init; }
     public bool Sandbox { get; init; }
 
     /// <summary>Prints raylib's own information messages too (normally only its warnings).</summary>

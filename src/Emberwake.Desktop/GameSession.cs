@@ -1,8 +1,11 @@
-using Emberwake.Content.Autopilot;
 using Emberwake.Content.Loading;
 using Emberwake.Content.Scenes;
+using Emberwake.Content.Screens;
+using Emberwake.Desktop.Input;
+using Emberwake.Desktop.Replays;
 using Emberwake.Desktop.Sandbox;
 using Emberwake.Engine;
+using Emberwake.Game.Settings;
 
 namespace Emberwake.Desktop;
 
@@ -33,20 +36,14 @@ public sealed class GameSession : IDisposable
         error = string.Empty;
         EngineHost.IsDevelopmentBuild = options.Dev;
         var dataDir = StartupChecks.DataFolderOf(options);
-        // The autopilot plays through the pointer in place of the player's mouse.
-        var autopilot = options.Autoplay && !options.Sandbox;
-        if (autopilot)
-        {
-            input = new Autopilot();
-        }
-
+        var seed = options.Seed ?? (options.FixedStep ? 1 : Environment.TickCount);
         try
         {
             var host = new EngineHost(new EngineHostOptions
             {
                 DataDirectory = dataDir,
                 // Screenshots and tests repeat exactly; a player's session varies unless --seed is given.
-                Seed = options.Seed ?? (options.FixedStep ? 1 : Environment.TickCount),
+                Seed = seed,
                 ConsoleLog = true,
                 InputSource = input,
             });
@@ -62,7 +59,9 @@ public sealed class GameSession : IDisposable
                 GameBoot.Start(host, ContentLoader.DefaultFolder, options.Level, out _);
             }
 
-            return new GameSession(options, host) { AutopilotAttached = autopilot };
+            GameSettings.Current = GameSettings.Open(dataDir);
+            ProgramScreens.Install();
+            return new GameSession(options, host) { Seed = seed };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -71,7 +70,28 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    public void Tick(float dt) => Host.Tick(dt);
+    /// <summary>The seed of the game's random numbers this run.</summary>
+    public int Seed { get; private init; }
+
+    /// <summary>Keeps every frame's input for a replay file, when recording.</summary>
+    public ReplayRecorder? Recorder { get; set; }
+
+    /// <summary>Plays a replay: its time steps replace the loop's.</summary>
+    public ReplayPlayback? Playback { get; set; }
+
+    /// <summary>The keyboard's pointer forms, when a player's devices feed the game.</summary>
+    public KeyboardPointer? Keyboard { get; set; }
+
+    public void Tick(float dt)
+    {
+        if (Playback is not null)
+        {
+            dt = Playback.BeginFrame();
+        }
+
+        Recorder?.BeginFrame(dt);
+        Host.Tick(dt);
+    }
 
     /// <summary>Destroys the scenes and flushes the store; safe to call more than once.</summary>
     public void Dispose()

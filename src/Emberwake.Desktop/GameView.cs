@@ -27,6 +27,19 @@ public sealed class GameView : IDisposable
 
     public DrawStats Stats => _scene.Stats;
 
+    /// <summary>The text drawn in the last frame, where its ink is (window pixels, top-left origin); recorded only while asked for.</summary>
+    public IReadOnlyList<(Raylib_cs.Rectangle Ink, string Text)> TextInk => _ui.TextInk;
+
+    /// <summary>Whether <see cref="TextInk"/> is recorded (tests of the layout turn it on).</summary>
+    public bool RecordTextInk
+    {
+        get => _ui.RecordTextInk;
+        set => _ui.RecordTextInk = value;
+    }
+
+    /// <summary>The 3D pass, for benchmarks that replay its frame.</summary>
+    public SceneRenderer Scene => _scene;
+
     /// <summary>Marks the start of the frame's CPU work (engine tick and drawing) for the overlay.</summary>
     public void BeginFrame()
     {
@@ -39,11 +52,6 @@ public sealed class GameView : IDisposable
         if (Dev && Raylib.IsKeyPressed(KeyboardKey.F3))
         {
             _overlay.Visible = !_overlay.Visible;
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib.ToggleFullscreen();
         }
 
         var width = Raylib.GetScreenWidth();

@@ -1,3 +1,7 @@
+using Emberwake.Content.Autopilot;
+using Emberwake.Desktop.Replays;
+using Emberwake.Game.Flow;
+
 namespace Emberwake.Desktop;
 
 /// <summary>Steps the engine without a window: the same frames the window would run, at 1/60 s each.</summary>
@@ -5,15 +9,32 @@ public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>Longest a level may take unattended before the run gives up on it (game seconds).</summary>
+    public const float LevelTimeLimit = 600f;
+
+    /// <summary>The level whose figures the later ones are held against (1-based).</summary>
+    public const int ReferenceLevel = 10;
+
     public static int Run(DesktopOptions options)
     {
-        using var session = GameSession.TryCreate(options, input: null, out var error);
+        if (options.ReplayPath is not null)
+        {
+            return Replay(options);
+        }
+
+        using var session = SessionSetup.Create(options, device: null, replay: null, out var error);
         if (session is null)
         {
             Console.Error.WriteLine(error);
             return ExitCodes.Failure;
         }
 
+        var code = options.Autoplay && options.Levels > 0 ? PlayLevels(options, session) : RunFrames(options, session);
+        return SessionSetup.SaveRecording(session, Console.Out) ? code : ExitCodes.Failure;
+    }
+
+    private static int RunFrames(DesktopOptions options, GameSession session)
+    {
         for (var frame = 0; frame < options.Frames; frame++)
         {
             session.Tick(FrameTime);
@@ -25,5 +46,134 @@ public static class HeadlessRunner
 
         Console.WriteLine("Ran {0} frames headless.", options.Frames);
         return ExitCodes.Ok;
+    }
+
+    /// <summary>
+    /// Lets the autopilot play <c>--levels</c> levels, printing each result with the endurance figures, measured
+    /// once the next level's run has begun (so the finished level is gone), the same moment for every level.
+    /// </summary>
+    private static int PlayLevels(DesktopOptions options, GameSession session)
+    {
+        var results = new LevelResults();
+        var figures = new List<EnduranceFigures>();
+        var levelsPlayed = new List<int>();
+        var flat = true;
+        var framesLeft = (int)(LevelTimeLimit / FrameTime);
+        var printed = 0;
+        for (var frame = 1; printed < options.Levels; frame++)
+        {
+            session.Tick(FrameTime);
+            if (frame == 1)
+            {
+                OptionNotices.Print(options, session, Console.Out);
+            }
+
+            var before = results.Results.Count;
+            results.Observe();
+            framesLeft = results.Results.Count != before ? (int)(LevelTimeLimit / FrameTime) : framesLeft - 1;
+            if (framesLeft <= 0)
+            {
+                Console.Error.WriteLine("emberwake: level {0} did not finish within {1} s of game time", results.Results.Count + 1, LevelTimeLimit);
+                return ExitCodes.Failure;
+            }
+
+            // Measured at the same moment for every level: the next run has just begun on a fresh level.
+            var running = GameManager.Instance?.State == GameManager.GameState.Game;
+            if (printed < results.Results.Count && running)
+            {
+                var now = EnduranceFigures.Measure(session.Host);
+                flat &= IsFlat(now, results.Results[printed].Level, figures, levelsPlayed);
+                figures.Add(now);
+                levelsPlayed.Add(results.Results[printed].Level);
+                Console.WriteLine("{0} | {1}", results.Results[printed], now);
+                printed++;
+            }
+        }
+
+        var wins = 0;
+        foreach (var r in results.Results)
+        {
+            wins += r.Won ? 1 : 0;
+        }
+
+        Console.WriteLine("Played {0} levels: {1} won, {2} lost.", results.Results.Count, wins, results.Results.Count - wins);
+        if (figures.Count > ReferenceLevel)
+        {
+            Console.WriteLine(
+                flat ? "Endurance: flat (working set within 5 % of level {0}'s; objects, listeners and callbacks as the same level's earlier run)." : "Endurance: NOT flat (working set beyond 5 % of level {0}'s, or objects, listeners or callbacks unlike the same level's earlier run).",
+                ReferenceLevel);
+        }
+
+        return ExitCodes.Ok;
+    }
+
+    /// <summary>
+    /// From the tenth level on: the working set within 5 % of level 10's; objects within 5 % and the listener and
+    /// callback counts equal to the first run of the same level from level 10 on (levels differ in size).
+    /// </summary>
+    private static bool IsFlat(EnduranceFigures now, int level, List<EnduranceFigures> earlier, List<int> levels)
+    {
+        if (earlier.Count < ReferenceLevel)
+        {
+            return true;
+        }
+
+        var memory = now.HasMemoryWithin(earlier[ReferenceLevel - 1], 0.05f);
+        for (var i = ReferenceLevel - 1; i < earlier.Count; i++)
+        {
+            if (levels[i] == level)
+            {
+                return memory && now.HasCountsOf(earlier[i], 0.05f);
+            }
+        }
+
+        return memory;
+    }
+
+    /// <summary>Plays a replay in a throwaway data folder (the player's progress is never touched) and checks its hash.</summary>
+    private static int Replay(DesktopOptions options)
+    {
+        ReplayFile file;
+        try
+        {
+            file = ReplayFile.Load(options.ReplayPath!);
+        }
+        catch (ReplayFormatException e)
+        {
+            Console.Error.WriteLine("emberwake: {0}", e.Message);
+            return ExitCodes.Usage;
+        }
+
+        var folder = Path.Combine(Path.GetTempPath(), "emberwake-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            ulong hash;
+            using (var session = SessionSetup.Create(options with { DataDir = folder }, device: null, file, out var error))
+            {
+                if (session is null)
+                {
+                    Console.Error.WriteLine(error);
+                    return ExitCodes.Failure;
+                }
+
+                while (!session.Playback!.Finished)
+                {
+                    session.Tick(FrameTime);
+                }
+
+                hash = StateHash.Compute(session.Host);
+            }
+
+            var same = hash == file.FinalHash;
+            Console.WriteLine("Replayed {0} frames: state hash {1:X16} ({2} the recording's {3:X16})", file.Frames.Count, hash, same ? "same as" : "differs from", file.FinalHash);
+            return same ? ExitCodes.Ok : ExitCodes.Failure;
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
     }
 }

@@ -1,10 +1,12 @@
+using Emberwake.Desktop.Stats;
 using Emberwake.Engine.Storage;
 
 namespace Emberwake.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => DesktopCommandLine.Invoke(args, Run);
+    public static int Main(string[] args) =>
+        args.Length > 0 && args[0] == StatsCommand.Name ? StatsCommand.Run(args[1..], Console.Out) : DesktopCommandLine.Invoke(args, Run);
 
     private static int Run(DesktopOptions options)
     {
@@ -39,7 +41,8 @@ public static class Program
 
         using (folderLock)
         {
-            if (options.Headless)
+            // A replay always plays headless: it is a check, and its time steps are the recording's.
+            if (options.Headless || options.ReplayPath is not null)
             {
                 return HeadlessRunner.Run(options);
             }

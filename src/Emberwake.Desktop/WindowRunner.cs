@@ -1,6 +1,9 @@
+using Emberwake.Content.Autopilot;
 using Emberwake.Desktop.Input;
 using Emberwake.Desktop.Rendering;
+using Emberwake.Desktop.Screens;
 using Emberwake.Engine;
+using Emberwake.Game.Settings;
 using Raylib_cs;
 
 namespace Emberwake.Desktop;
@@ -14,16 +17,13 @@ public static class WindowRunner
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // Multisampling applies to the window's own framebuffer only (render textures get none).
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
-        if (options.Fullscreen)
-        {
-            flags |= ConfigFlags.FullscreenMode;
-        }
-
-        Raylib.SetConfigFlags(flags);
+        // Fullscreen is entered once the window is open, at the monitor's size (see WindowMode).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var early = EarlySession.Begin(options, new RaylibInputSource());
         Raylib.InitWindow(options.Width, options.Height, "Emberwake");
         if (!Raylib.IsWindowReady())
         {
+            early.Abandon();
             Console.Error.WriteLine("Could not open the window (no usable OpenGL 3.3 display?).");
             return ExitCodes.Failure;
         }
@@ -49,15 +49,21 @@ public static class WindowRunner
         var exitCode = ExitCodes.Ok;
         try
         {
-            using var session = GameSession.TryCreate(options, new RaylibInputSource(), out var error);
+            using var session = early.Finish(out var error);
             if (session is null)
             {
                 Console.Error.WriteLine(error);
                 return ExitCodes.Failure;
             }
 
+            using var shell = new ProgramShell(options, GameSettings.Current, session.Keyboard);
+            shell.Start(withSound: Environment.GetEnvironmentVariable(ProgramShell.NoAudioSetting) != "1");
             using var view = new GameView(options.Dev);
-            exitCode = Loop(options, session, view);
+            exitCode = Loop(options, session, view, shell);
+            if (!SessionSetup.SaveRecording(session, Console.Out))
+            {
+                exitCode = ExitCodes.Failure;
+            }
         }
         catch (Exception e)
         {
@@ -95,16 +101,18 @@ public static class WindowRunner
     public static float FrameDelta(DesktopOptions options, float measuredSeconds) =>
         options.FixedStep ? HeadlessRunner.FrameTime : measuredSeconds;
 
-    private static int Loop(DesktopOptions options, GameSession session, GameView view)
+    private static int Loop(DesktopOptions options, GameSession session, GameView view, ProgramShell shell)
     {
         var frame = 0;
         var appliedRate = 0;
+        var results = new LevelResults();
         while (!Raylib.WindowShouldClose())
         {
             frame++;
             appliedRate = ApplyFrameRate(options, session.Host.Time.TargetFrameRate, appliedRate);
             var dt = FrameDelta(options, Raylib.GetFrameTime());
             view.BeginFrame();
+            shell.BeforeTick();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             session.Tick(dt);
             if (frame == 1)
@@ -137,6 +145,17 @@ public static class WindowRunner
             if (options.Frames > 0 && frame >= options.Frames)
             {
                 break;
+            }
+
+            var played = results.Results.Count;
+            results.Observe();
+            if (results.Results.Count > played)
+            {
+                Console.WriteLine(results.Results[^1]);
+                if (options.Levels > 0 && results.Results.Count >= options.Levels)
+                {
+                    break;
+                }
             }
         }
 

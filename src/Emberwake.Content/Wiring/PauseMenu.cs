@@ -15,7 +15,8 @@ public sealed class PauseMenu : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!Input.GetKeyDown(Key.Escape))
+        // The program's pause screen (with its settings), when installed, owns Esc.
+        if (!Input.GetKeyDown(Key.Escape) || Screens.PauseMenu.Current.IsAlive())
         {
             return;
         }

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Emberwake.Desktop.Rendering;
 
 /// <summary>The --dev overlay (F3 toggles it): frame rate, frame time, draw calls and what the engine holds.</summary>
-public sealed class DevOverlay
+public sealed unsafe class DevOverlay
 {
     private const int FontSize = 20;
     private const int Lines = 4;
@@ -14,7 +14,8 @@ public sealed class DevOverlay
 
     private readonly char[] _buffer = new char[256];
     private float _smoothedMs = 16.7f;
-    private string _text = string.Empty;
+    private readonly Utf8Line _text = new();
+    private bool _hasText;
     private int _frame;
     private bool _visible;
 
@@ -37,15 +38,21 @@ public sealed class DevOverlay
     public long LastFrameAllocations { get; private set; }
 
     /// <summary>
-    /// Records the CPU time of the last frame and the renderer's counts; refreshes the text a few times a
-    /// second while shown (the text is a new string, so a hidden overlay makes none).
+    /// Records the CPU time of the last frame and the renderer's counts; while shown, refreshes the text a
+    /// few times a second (into a reused buffer: the overlay must not add to the allocations it shows).
     /// </summary>
     public void Update(float frameMs, long allocatedBytes, DrawStats stats, int uiGraphics, int culled, int particles)
     {
         LastFrameAllocations = allocatedBytes;
         _smoothedMs += (frameMs - _smoothedMs) * 0.1f;
         _frame++;
-        if (!_visible || _frame % 15 != 1)
+        if (!_visible)
+        {
+            _hasText = false;
+            return;
+        }
+
+        if (_hasText && _frame % 15 != 1)
         {
             return;
         }
@@ -55,20 +62,27 @@ public sealed class DevOverlay
             System.Globalization.CultureInfo.InvariantCulture,
             $"{Raylib.GetFPS()} fps  frame {_smoothedMs:0.0} ms\ndraw calls {stats.DrawCalls}  instances {stats.Instances}\ntriangles {stats.Triangles}  culled {culled}\nparticles {particles}  ui {uiGraphics}  alloc {allocatedBytes} B",
             out var written);
-        _text = ok ? new string(_buffer, 0, written) : _text;
+        if (ok)
+        {
+            _text.Set(_buffer.AsSpan(0, written));
+            _hasText = true;
+        }
     }
 
     /// <summary>Draws the panel in the first window corner where it covers none of <paramref name="textBoxes"/>.</summary>
     public void Draw(int screenWidth, int screenHeight, IReadOnlyList<Rectangle> textBoxes)
     {
-        if (!Visible || _text.Length == 0)
+        if (!Visible || !_hasText)
         {
             return;
         }
 
         var at = Place(PanelSize, screenWidth, screenHeight, textBoxes);
         Raylib.DrawRectangle((int)at.X, (int)at.Y, (int)PanelSize.X, (int)PanelSize.Y, new Color(0, 0, 0, 150));
-        Raylib.DrawText(_text, (int)at.X + 8, (int)at.Y + 6, FontSize, new Color(230, 255, 200, 255));
+        fixed (byte* text = _text.Bytes)
+        {
+            Raylib.DrawText((sbyte*)text, (int)at.X + 8, (int)at.Y + 6, FontSize, new Color(230, 255, 200, 255));
+        }
     }
 
     /// <summary>

@@ -31,22 +31,27 @@ public sealed unsafe class GpuMesh : IDisposable
     /// </summary>
     public static Vector3[] WeldNormals(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals)
     {
-        var sums = new Dictionary<(int, int, int), Vector3>(positions.Length);
+        var welded = new Vector3[positions.Length];
+        WeldNormals(positions, normals, welded, new Dictionary<(int, int, int), Vector3>(positions.Length));
+        return welded;
+    }
+
+    /// <summary>As <see cref="WeldNormals(ReadOnlySpan{Vector3}, ReadOnlySpan{Vector3})"/>, into <paramref name="welded"/> with a reused table.</summary>
+    public static void WeldNormals(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, Span<Vector3> welded, Dictionary<(int, int, int), Vector3> sums)
+    {
+        sums.Clear();
         for (var i = 0; i < positions.Length; i++)
         {
             var key = Quantise(positions[i]);
             sums[key] = sums.GetValueOrDefault(key) + normals[i];
         }
 
-        var welded = new Vector3[positions.Length];
         for (var i = 0; i < positions.Length; i++)
         {
             var sum = sums[Quantise(positions[i])];
             var length = sum.Length();
             welded[i] = length > 1e-6f ? sum / length : normals[i];
         }
-
-        return welded;
 
         static (int, int, int) Quantise(Vector3 p) =>
             ((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));

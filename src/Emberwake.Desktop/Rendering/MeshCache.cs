@@ -16,6 +16,13 @@ public sealed class MeshCache : IDisposable
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _dead = [];
 
+    // Scratch for uploads: meshes appear mid-game (a burst's fragments), and their copies go to native memory.
+    private readonly Dictionary<(int, int, int), Vector3> _weld = [];
+    private Vector3[] _positions = new Vector3[1024];
+    private Vector3[] _normals = new Vector3[1024];
+    private Vector3[] _welded = new Vector3[1024];
+    private Color[] _colors = new Color[1024];
+
     public int Count => _entries.Count;
 
     /// <summary>The uploaded sub-meshes of <paramref name="mesh"/> (empty for an empty mesh).</summary>
@@ -66,7 +73,7 @@ public sealed class MeshCache : IDisposable
         _entries.Clear();
     }
 
-    private static GpuMesh[] Upload(EngineMesh mesh)
+    private GpuMesh[] Upload(EngineMesh mesh)
     {
         if (mesh.SubMeshCount == 0 || mesh.VertexCount == 0)
         {
@@ -80,9 +87,11 @@ public sealed class MeshCache : IDisposable
         for (var s = 0; s < result.Length; s++)
         {
             var triangles = mesh.GetTriangles(s);
-            var p = new Vector3[triangles.Length];
-            var n = new Vector3[triangles.Length];
-            var c = new Color[triangles.Length];
+            Reserve(triangles.Length);
+            var p = _positions.AsSpan(0, triangles.Length);
+            var n = _normals.AsSpan(0, triangles.Length);
+            var c = _colors.AsSpan(0, triangles.Length);
+            var w = _welded.AsSpan(0, triangles.Length);
             for (var i = 0; i < triangles.Length; i++)
             {
                 var v = triangles[i];
@@ -91,10 +100,23 @@ public sealed class MeshCache : IDisposable
                 c[i] = ToColor(colors[v]);
             }
 
-            result[s] = GpuMesh.Upload(p, n, GpuMesh.WeldNormals(p, n), c, []);
+            GpuMesh.WeldNormals(p, n, w, _weld);
+            result[s] = GpuMesh.Upload(p, n, w, c, []);
         }
 
         return result;
+    }
+
+    private void Reserve(int count)
+    {
+        if (count > _positions.Length)
+        {
+            var size = Math.Max(count, _positions.Length * 2);
+            _positions = new Vector3[size];
+            _normals = new Vector3[size];
+            _welded = new Vector3[size];
+            _colors = new Color[size];
+        }
     }
 
     public static Color ToColor(ColorRgba c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));

@@ -44,6 +44,13 @@ public sealed class SceneRenderer : IDisposable
 
     public int ParticlesDrawn => _particles.ParticlesDrawn;
 
+    /// <summary>The last frame's blob shadows, alpha sprites and additive sprites.</summary>
+    public SpriteBuffer Shadows => _shadows;
+
+    public SpriteBuffer AlphaSprites => _alpha;
+
+    public SpriteBuffer AdditiveSprites => _additive;
+
     /// <summary>Height of the ground that blob shadows fall on.</summary>
     public float GroundHeight { get; set; }
 
@@ -252,13 +259,20 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// How far a shape-shift's flash colour ("Color2") is taken: 1 in full, less with the reduced-flashing
+    /// setting, which keeps the swell but softens the white.
+    /// </summary>
+    public static float FlashStrength { get; set; } = 1f;
+
     private static SurfaceLook ReadLook(EngineMaterial m)
     {
         var kind = m.Shader;
+        var baseColor = m.Color.ToVector4();
         var look = new SurfaceLook
         {
-            BaseColor = m.Color.ToVector4(),
-            Color2 = m.HasProperty(Color2Id) ? m.GetColor(Color2Id).ToVector4() : Vector4.One,
+            BaseColor = baseColor,
+            Color2 = m.HasProperty(Color2Id) ? Vector4.Lerp(baseColor, m.GetColor(Color2Id).ToVector4(), FlashStrength) : Vector4.One,
             Push = m.GetFloat(PushId),
             Unlit = kind is ShaderKind.Unlit or ShaderKind.Additive or ShaderKind.Sky,
             Intensity = m.HasProperty(IntensityId) ? m.GetFloat(IntensityId) : 1f,

@@ -10,17 +10,24 @@ namespace Emberwake.Desktop.Rendering;
 /// Draws the engine's UI over the 3D view with raylib's 2D shapes and its default font, scaled.
 /// The engine's screen has its origin bottom-left with y up; raylib's is top-left with y down.
 /// </summary>
-public sealed class UIRenderer
+public sealed unsafe class UIRenderer
 {
     private const int RoundSegments = 8;
-    private static readonly char[] LineBreak = ['\n'];
+    private readonly Utf8Line _line = new();
 
     private readonly List<Rectangle> _textBoxes = new(32);
+    private readonly List<(Rectangle Ink, string Text)> _ink = new(32);
 
     public int GraphicsDrawn { get; private set; }
 
     /// <summary>The boxes of the text labels drawn this frame, in window pixels (top-left origin), for what must not cover them.</summary>
     public IReadOnlyList<Rectangle> TextBoxes => _textBoxes;
+
+    /// <summary>Records <see cref="TextInk"/> (off by default: a multi-line label's lines would be new strings every frame).</summary>
+    public bool RecordTextInk { get; set; }
+
+    /// <summary>Where the text itself was drawn this frame (top-left origin), line by line, with its text, while <see cref="RecordTextInk"/> is on.</summary>
+    public IReadOnlyList<(Rectangle Ink, string Text)> TextInk => _ink;
 
     public void Render(int screenHeight)
     {
@@ -28,6 +35,7 @@ public sealed class UIRenderer
         registry.RebuildDrawList();
         GraphicsDrawn = 0;
         _textBoxes.Clear();
+        _ink.Clear();
         foreach (var graphic in registry.DrawList)
         {
             if (!graphic.IsAlive || !graphic.IsActiveAndEnabled)
@@ -111,23 +119,44 @@ public sealed class UIRenderer
         _textBoxes.Add(new Rectangle(box.X, top, box.Width, box.Height));
         if (text.IndexOf('\n', StringComparison.Ordinal) < 0)
         {
-            DrawLine(text, size, box.X, top, box.Width, box.Height, label.Alignment, color);
+            var ink = DrawLine(text, size, box.X, top, box.Width, box.Height, label.Alignment, color);
+            if (RecordTextInk)
+            {
+                _ink.Add((ink, text));
+            }
+
             return;
         }
 
-        var lines = text.Split(LineBreak);
+        var lineCount = text.AsSpan().Count('\n') + 1;
         var lineHeight = size * 1.15f;
-        var blockTop = VerticalOffset(label.Alignment, box.Height, lineHeight * lines.Length);
-        for (var i = 0; i < lines.Length; i++)
+        var blockTop = VerticalOffset(label.Alignment, box.Height, lineHeight * lineCount);
+        var i = 0;
+        foreach (var range in text.AsSpan().Split('\n'))
         {
-            DrawLine(lines[i], size, box.X, top + blockTop + (i * lineHeight), box.Width, lineHeight, Horizontal(label.Alignment), color);
+            var ink = DrawLine(text.AsSpan(range), size, box.X, top + blockTop + (i * lineHeight), box.Width, lineHeight, Horizontal(label.Alignment), color);
+            if (RecordTextInk)
+            {
+                _ink.Add((ink, text[range]));
+            }
+
+            i++;
         }
     }
 
-    private static void DrawLine(string text, float size, float x, float top, float width, float height, TextAlignment alignment, Color color)
+    private Rectangle DrawLine(ReadOnlySpan<char> text, float size, float x, float top, float width, float height, TextAlignment alignment, Color color)
     {
         var font = Raylib.GetFontDefault();
         var spacing = size / 10f;
+        _line.Set(text);
+        fixed (byte* utf8 = _line.Bytes)
+        {
+            return DrawLine((sbyte*)utf8, font, size, spacing, x, top, width, height, alignment, color);
+        }
+    }
+
+    private static Rectangle DrawLine(sbyte* text, Font font, float size, float spacing, float x, float top, float width, float height, TextAlignment alignment, Color color)
+    {
         var measured = Raylib.MeasureTextEx(font, text, size, spacing);
         var column = (int)alignment % 3;
         var px = column switch
@@ -138,6 +167,7 @@ public sealed class UIRenderer
         };
         var py = top + VerticalOffset(alignment, height, measured.Y);
         Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(px), MathF.Round(py)), size, spacing, color);
+        return new Rectangle(px, py, measured.X, measured.Y);
     }
 
     private static float VerticalOffset(TextAlignment alignment, float boxHeight, float contentHeight) =>

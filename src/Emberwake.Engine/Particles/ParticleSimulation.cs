@@ -226,9 +226,12 @@ internal sealed partial class ParticleSimulation
             _count = keep;
         }
 
-        if (_events.Length != _collision.MaxCollisionEvents)
+        // Only a system that reports its hits keeps room for them: effects that merely bounce would each
+        // allocate a table on their first run, which a burst of them pays for in one frame.
+        var events = _collision.Enabled && _collision.SendCollisionMessages ? _collision.MaxCollisionEvents : 0;
+        if (_events.Length != events)
         {
-            _events = new ParticleCollisionEvent[_collision.MaxCollisionEvents];
+            _events = events == 0 ? [] : new ParticleCollisionEvent[events];
         }
     }
 

@@ -37,10 +37,18 @@ public sealed class PersistentStore
     public static PersistentStore InMemory() => new(null);
 
     /// <summary>Opens the store in <paramref name="folder"/>, creating the folder when missing.</summary>
-    public static PersistentStore Open(string folder)
+    public static PersistentStore Open(string folder) => Open(folder, FileName);
+
+    /// <summary>Opens a store kept in <paramref name="fileName"/> (a plain file name) in <paramref name="folder"/>.</summary>
+    public static PersistentStore Open(string folder, string fileName)
     {
+        if (string.IsNullOrWhiteSpace(fileName) || Path.GetFileName(fileName) != fileName)
+        {
+            throw new ArgumentException($"'{fileName}' is not a plain file name", nameof(fileName));
+        }
+
         Directory.CreateDirectory(folder);
-        var store = new PersistentStore(Path.Combine(folder, FileName));
+        var store = new PersistentStore(Path.Combine(folder, fileName));
         store.Load();
         return store;
     }

@@ -7,6 +7,25 @@ namespace Emberwake.Framework.DataBank;
 public static class DataBankRegistry
 {
     private static readonly List<Action> Clearers = [];
+    private static readonly List<Func<int>> Counters = [];
+
+    /// <summary>How many change and event callbacks are registered, over every type: flat across levels when nothing leaks.</summary>
+    public static int CallbackCount
+    {
+        get
+        {
+            lock (Counters)
+            {
+                var total = 0;
+                foreach (var count in Counters)
+                {
+                    total += count();
+                }
+
+                return total;
+            }
+        }
+    }
 
     /// <summary>Empties every store and registry (values and callbacks) of every type.</summary>
     public static void Reset()
@@ -26,6 +45,14 @@ public static class DataBankRegistry
         lock (Clearers)
         {
             Clearers.Add(clear);
+        }
+    }
+
+    internal static void TrackCallbacks(Func<int> count)
+    {
+        lock (Counters)
+        {
+            Counters.Add(count);
         }
     }
 }

@@ -54,6 +54,7 @@ public static class EventProvider
     {
         var sets = new Dictionary<object, CallbackSet<Action>>();
         DataBankRegistry.Track(sets.Clear);
+        DataBankRegistry.TrackCallbacks(() => CallbackSets.Count(sets));
         return sets;
     }
 }

@@ -58,6 +58,7 @@ public static class EventProvider<T>
     {
         var sets = new Dictionary<object, CallbackSet<Action<T>>>();
         DataBankRegistry.Track(sets.Clear);
+        DataBankRegistry.TrackCallbacks(() => CallbackSets.Count(sets));
         return sets;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberwake.Engine;
 using Emberwake.Engine.Physics;
 using Emberwake.Framework.DataBank;
+using Emberwake.Game.Audio;
 using Emberwake.Game.Creatures;
 using Emberwake.Game.Flow;
 using Emberwake.Game.Utils;
@@ -152,6 +153,7 @@ public class Enemy : Creature<EnemyGraphics, EnemySkinData, EnemySkin>
         }
 
         Projectile.Get(template!, slot.Position, _aimTarget.Transform.Rotation)?.Initialize(_projectileData);
+        GameSounds.Play(SoundCue.SoldierShot);
     }
 
     private void Ignite(bool enable) => graphics?.Skin?.Ignite(enable);

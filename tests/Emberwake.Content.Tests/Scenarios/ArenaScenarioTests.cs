@@ -73,7 +73,9 @@ public class ArenaScenarioTests
             var duration = Assert.Single(lines, l => Is(l, "design", "event", "LevelDuration:Completed:Level_000"));
             Assert.InRange(duration.GetProperty("value").GetDouble(), Math.Round(seconds) - 1, Math.Round(seconds) + 1);
 
+            // A double click moves on one level: the cover drops over the button at the first.
             ScenarioPlay.ClickResultButton<UIGoToNextLevelButton>(game, hand);
+            hand.Tap(hand.Pointer);
             Assert.Equal(1, game.Host.Engine.Store.GetInt(SharedValues.CurrentLevelName));
             game.Host.RunUntil(() => game.Manager.State == GameManager.GameState.Menu && LevelManager.Instance!.CurrentLevel?.SceneObject.Scene?.Name == ContentAssets.SceneName(1), 300);
             Assert.Empty(game.Host.Messages(LogLevel.Error));
@@ -98,7 +100,25 @@ public class ArenaScenarioTests
         // The soldiers' shots wear the dragon down; a last blow takes what is left.
         game.Host.StepSeconds(3f);
         Assert.True(life.current < life.amount, $"the soldiers' shots hit the dragon (life {life.current})");
-        player.dragon!.GetComponent<Damageable>()!.Damage(life.current, player.dragon.Transform.Position);
+        // The stick comes to a press in the lower part of the screen away from where it stood; a drag to the
+        // right moves the dragon right, breathing fire while the pointer is held.
+        var platform = game.Level.EndSequencePlatform!;
+        var from = platform.Transform.InverseTransformPoint(player.dragon!.Transform.Position);
+        hand.Press(new Vector2(400f, 150f));
+        for (var frame = 0; frame < 60; frame++)
+        {
+            hand.Drag(new Vector2(frame < 20 ? 4f : (frame & 1) == 0 ? 0.5f : -0.5f, 0f));
+        }
+
+        Assert.True(player.dragon.graphics!.IsFireBreathing);
+        hand.Release();
+        game.Host.Step(2);
+        Assert.False(player.dragon.graphics.IsFireBreathing);
+        var to = platform.Transform.InverseTransformPoint(player.dragon.Transform.Position);
+        Assert.True(to.X - from.X > 3f, $"the dragon moved right under the stick ({from} → {to})");
+        Assert.InRange(to.Z - from.Z, -1f, 1f);
+
+        player.dragon.GetComponent<Damageable>()!.Damage(life.current, player.dragon.Transform.Position);
         game.Host.RunUntil(() => game.Manager.State != GameManager.GameState.EndSequence, 10);
         Assert.Equal(GameManager.GameState.Lose, game.Manager.State);
         var lines = save.AnalyticsLines().Select(l => JsonDocument.Parse(l).RootElement).ToArray();
@@ -112,6 +132,9 @@ public class ArenaScenarioTests
         Assert.Equal(ContentAssets.SceneName(0), game.Level.SceneObject.Scene!.Name);
         Assert.Equal(0, game.Host.Engine.Store.GetInt(SharedValues.CurrentLevelName));
         Assert.Equal(life.amount, life.current);
+        Assert.Equal(0, player.playerEvolutionRank!.Value);
+        Assert.Equal(0f, player.evolvePoints!.Value);
+        Assert.Same(player.Data!.GetEvolutionSkin(0), player.SkinData);
         Assert.Equal(1, SceneCountNamed(ContentAssets.SceneName(0)));
         ScenarioPlay.StartRun(game, hand);
         Assert.Empty(game.Host.Messages(LogLevel.Error));

@@ -71,4 +71,27 @@ public class RunScenarioTests
         Assert.InRange((flown + rest) / 60f, 30f, 60f);
         Assert.Empty(game.Host.Messages(LogLevel.Error));
     }
+
+    [Fact]
+    public void The_keyboard_starts_the_run_and_space_breathes_fire_while_held()
+    {
+        using var game = new GameFixture();
+        var hand = new PlayerHand(game.Host);
+        var graphics = game.Manager.Player!.dragon!.graphics!;
+        game.Host.StepSeconds(1.5f);
+
+        hand.KeyDown(Key.Enter);
+        game.Host.Step();
+        hand.KeyUp(Key.Enter);
+        game.Host.Step();
+        Assert.Equal(GameManager.GameState.Game, game.Manager.State);
+
+        hand.KeyDown(Key.Space);
+        game.Host.StepSeconds(0.5f);
+        Assert.True(graphics.IsFireBreathing);
+        hand.KeyUp(Key.Space);
+        game.Host.StepSeconds(0.5f);
+        Assert.False(graphics.IsFireBreathing);
+        Assert.Equal(GameManager.GameState.Game, game.Manager.State);
+    }
 }

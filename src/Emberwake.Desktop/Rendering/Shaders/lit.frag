@@ -21,6 +21,9 @@ void main()
     for (int i = 0; i < pointLightCount; i++)
     {
         vec3 d = pointLightPosRange[i].xyz - vWorld;
+        float range = pointLightPosRange[i].w;
+        // Most pixels are out of reach of every fire: skip the light's maths there.
+        if (dot(d, d) >= range * range) continue;
         float dist = length(d);
         float fade = clamp(1.0 - dist / pointLightPosRange[i].w, 0.0, 1.0);
         rgb += vAlbedo * pointLightColor[i].rgb * fade * fade * (0.35 + 0.65 * max(dot(vNormal, d / max(dist, 0.0001)), 0.0));

@@ -1,0 +1,299 @@
+using System.Diagnostics;
+using Emberwake.Content.Loading;
+using Emberwake.Content.Scenes;
+using Emberwake.Engine;
+using Emberwake.Framework.DataBank;
+using Emberwake.Game.Combat;
+using Emberwake.Game.Flow;
+using Emberwake.Game.Utils;
+
+namespace Emberwake.FrameBench;
+
+/// <summary>
+/// The game's heaviest moment, headless through the real content: a level loaded, the run started, every
+/// obstacle broken at once, the enemies killed into ragdolls, the autopilot breathing fire; then 60 s of play
+/// at 1/60 s per frame. Prints logic-plus-physics frame times, allocations, Gen0 collections and level loads.
+/// </summary>
+public static class HeavyMomentBench
+{
+    private const float Step = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        var level = Program.Option(args, "--level", 0);
+        var seconds = Program.Option(args, "--seconds", 60);
+        var ragdolls = Program.Option(args, "--ragdolls", 30);
+        var disable = Array.IndexOf(args, "--disable") is var d and >= 0 && d + 1 < args.Length ? args[d + 1] : null;
+        if (args.Contains("--find-allocations"))
+        {
+            return FindAllocations(level, seconds, ragdolls);
+        }
+
+        // The first boot pays for the JIT; the second is what a level load costs once the program runs.
+        var coldLoad = Boot(level, out var coldFrames);
+        var warmLoad = Boot(level, out var warmFrames);
+        Console.WriteLine("Level load (boot to the menu with the level ready): first in process {0:0.0} ms ({1} frames), again {2:0.0} ms ({3} frames)", coldLoad, coldFrames, warmLoad, warmFrames);
+
+        // The first play of the process pays for first use (JIT, static tables, pools filling); the second is steady play.
+        Play("first play in the process", level, seconds, ragdolls, disable, types: false);
+        Play("played again", level, seconds, ragdolls, disable, args.Contains("--types"));
+        return 0;
+    }
+
+    private static void Play(string title, int level, int seconds, int ragdolls, string? disable, bool types)
+    {
+        var pilot = new Content.Autopilot.Autopilot { ContinueAfterResult = false };
+        using var host = new EngineHost(new EngineHostOptions { Seed = 1, InputSource = pilot });
+        try
+        {
+            var loadClock = Stopwatch.StartNew();
+            GameBoot.Start(host, ContentLoader.DefaultFolder, level, out _);
+            var loadTicks = TickUntil(host, LevelReady, 600);
+            var load = loadClock.Elapsed.TotalMilliseconds;
+            TickUntil(host, () => GameManager.Instance?.State == GameManager.GameState.Game, 600);
+            for (var i = 0; i < 30; i++)
+            {
+                host.Tick(Step);
+            }
+
+            host.Tick(Step);
+            FrameProbe.Attach();
+            var burst = ragdolls > 0 ? Burst(ragdolls) : default;
+            if (disable is not null)
+            {
+                Disable(disable);
+            }
+
+            var frames = seconds * 60;
+            var all = new FrameSamples(frames);
+            var firstSeconds = new FrameSamples(300);
+            var physics = new FrameSamples(300);
+            long physicsBytes = 0, logicBytes = 0;
+            int physicsFrames = 0, logicFrames = 0, restFrames = 0;
+            var logic = new FrameSamples(300);
+            var allocated = new FrameSamples(frames);
+
+            // Settle the first frames' one-off work (pools filling, first fires) out of the steady figures.
+            for (var i = 0; i < 2; i++)
+            {
+                host.Tick(Step);
+            }
+
+            using var sampler = types ? new AllocationSampler() : null;
+            if (sampler is not null)
+            {
+                sampler.Recording = true;
+            }
+
+            var gen0 = GC.CollectionCount(0);
+            var totalBytes = GC.GetAllocatedBytesForCurrentThread();
+            var clock = new Stopwatch();
+            for (var i = 0; i < frames; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                FrameProbe.Begin();
+                clock.Restart();
+                host.Tick(Step);
+                var ms = clock.Elapsed.TotalMilliseconds;
+                FrameProbe.End();
+                var frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated.Add(frameBytes);
+                if (types && frameBytes > 16 * 1024)
+                {
+                    Console.WriteLine("    frame {0} ({1}): {2} B, physics {3} B, updates {4} B", i, GameManager.Instance?.State, frameBytes, FrameProbe.PhysicsBytes, FrameProbe.LogicBytes);
+                }
+
+                physicsBytes += FrameProbe.PhysicsBytes;
+                logicBytes += FrameProbe.LogicBytes;
+                physicsFrames += FrameProbe.PhysicsBytes > 0 ? 1 : 0;
+                logicFrames += FrameProbe.LogicBytes > 0 ? 1 : 0;
+                restFrames += allocated.Count > 0 && GC.GetAllocatedBytesForCurrentThread() - before - FrameProbe.PhysicsBytes - FrameProbe.LogicBytes > 0 ? 1 : 0;
+                all.Add(ms);
+                if (i < 300)
+                {
+                    firstSeconds.Add(ms);
+                    physics.Add(FrameProbe.PhysicsMs);
+                    logic.Add(FrameProbe.LogicMs);
+                }
+            }
+
+            totalBytes = GC.GetAllocatedBytesForCurrentThread() - totalBytes;
+            gen0 = GC.CollectionCount(0) - gen0;
+            if (sampler is not null)
+            {
+                sampler.Recording = false;
+                sampler.Print();
+            }
+
+            var state = GameManager.Instance?.State.ToString() ?? "none";
+
+            Console.WriteLine("Heaviest moment ({5}), level {0}: {1} obstacles broken ({2} pieces), {3} ragdolls, {4} bodies awake at the burst", level, burst.Obstacles, burst.Pieces, burst.Ragdolls, burst.AwakeBodies, title);
+            Console.WriteLine("  logic+physics per frame over {0} s: median {1:0.000} ms  p99 {2:0.000} ms  max {3:0.000} ms", seconds, all.Median, all.Percentile(99), all.Max);
+            Console.WriteLine("  first 5 s after the burst:        median {0:0.000} ms  p99 {1:0.000} ms  max {2:0.000} ms", firstSeconds.Median, firstSeconds.Percentile(99), firstSeconds.Max);
+            Console.WriteLine("    of which physics median {0:0.000} p99 {1:0.000} ms; updates median {2:0.000} p99 {3:0.000} ms", physics.Median, physics.Percentile(99), logic.Median, logic.Percentile(99));
+            Console.WriteLine("  allocated over {0} s: {1} B ({2} frames allocating, largest {3} B); Gen0 collections: {4}", seconds, totalBytes, allocated.CountAbove(0), allocated.Max, gen0);
+            Console.WriteLine("    of which in physics steps {0} B, in updates {1} B, the rest (particles, destroys, scenes) {2} B; frames allocating in each: {3}, {4}, {5}", physicsBytes, logicBytes, totalBytes - physicsBytes - logicBytes, physicsFrames, logicFrames, restFrames);
+            Console.WriteLine("  state at the end: {0}", state);
+            Console.WriteLine("  level load of this play: {0:0.0} ms ({1} frames)", load, loadTicks);
+        }
+        finally
+        {
+            DataBankRegistry.Reset();
+        }
+    }
+
+    /// <summary>Switches off every behaviour whose type is named <paramref name="typeName"/> (a crude allocation bisection).</summary>
+    private static int Disable(string typeName)
+    {
+        var all = new List<Behaviour>();
+        SceneObject.FindObjectsOfType(all, includeInactive: true);
+        var n = 0;
+        foreach (var b in all)
+        {
+            if (b.GetType().Name == typeName)
+            {
+                b.Enabled = false;
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>Plays the heavy minute once per behaviour type with that type switched off; lists the types whose absence saves update bytes.</summary>
+    private static int FindAllocations(int level, int seconds, int ragdolls)
+    {
+        // The first play pays for first use; compare against a second one.
+        _ = UpdateBytes(level, seconds, ragdolls, null, out _);
+        var baseline = UpdateBytes(level, seconds, ragdolls, null, out var types);
+        Console.WriteLine("update bytes with every behaviour on: {0}", baseline);
+        foreach (var type in types)
+        {
+            var bytes = UpdateBytes(level, seconds, ragdolls, type, out _);
+            if (bytes < baseline * 0.8)
+            {
+                Console.WriteLine("  without {0}: {1} B", type, bytes);
+            }
+        }
+
+        return 0;
+    }
+
+    private static long UpdateBytes(int level, int seconds, int ragdolls, string? without, out List<string> types)
+    {
+        var pilot = new Content.Autopilot.Autopilot { ContinueAfterResult = false };
+        using var host = new EngineHost(new EngineHostOptions { Seed = 1, InputSource = pilot });
+        try
+        {
+            GameBoot.Start(host, ContentLoader.DefaultFolder, level, out _);
+            TickUntil(host, LevelReady, 600);
+            TickUntil(host, () => GameManager.Instance?.State == GameManager.GameState.Game, 600);
+            host.Tick(Step);
+            FrameProbe.Attach();
+            Burst(ragdolls);
+            var all = new List<Behaviour>();
+            SceneObject.FindObjectsOfType(all, includeInactive: true);
+            types = all.Select(b => b.GetType().Name).Distinct().Order().ToList();
+            if (without is not null)
+            {
+                Disable(without);
+            }
+
+            long bytes = 0;
+            for (var i = 0; i < seconds * 60; i++)
+            {
+                FrameProbe.Begin();
+                host.Tick(Step);
+                FrameProbe.End();
+                bytes += FrameProbe.LogicBytes;
+            }
+
+            return bytes;
+        }
+        finally
+        {
+            DataBankRegistry.Reset();
+        }
+    }
+
+    private static bool LevelReady() =>
+        LevelManager.HasInstance && LevelManager.Instance!.CurrentLevel is not null
+        && GameManager.HasInstance && GameManager.Instance!.SceneObject.Scene!.FindInScene<Content.Wiring.MenuStarter>() is { LevelReady: true };
+
+    private static double Boot(int level, out int frames)
+    {
+        using var host = new EngineHost(new EngineHostOptions { Seed = 1 });
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            GameBoot.Start(host, ContentLoader.DefaultFolder, level, out _);
+            frames = TickUntil(host, LevelReady, 600);
+            return clock.Elapsed.TotalMilliseconds;
+        }
+        finally
+        {
+            DataBankRegistry.Reset();
+        }
+    }
+
+    private static int TickUntil(EngineHost host, Func<bool> done, int limit)
+    {
+        var frames = 0;
+        while (!done() && frames < limit)
+        {
+            host.Tick(Step);
+            frames++;
+        }
+
+        return frames;
+    }
+
+    private readonly record struct BurstFigures(int Obstacles, int Pieces, int Ragdolls, int AwakeBodies);
+
+    /// <summary>Breaks every obstacle where it stands and kills enemies until <paramref name="ragdolls"/> fall.</summary>
+    private static BurstFigures Burst(int ragdolls)
+    {
+        var level = LevelManager.Instance!.CurrentLevel!;
+        var obstacles = level.SceneObject.GetComponentsInChildren<Obstacle>();
+        foreach (var obstacle in obstacles)
+        {
+            // Pieces stay for the whole run, so the measured minute stays the heaviest.
+            obstacle.piecesLifeTime = 0f;
+            obstacle.damageable?.Kill();
+        }
+
+        // Levels hold fewer enemies than the heaviest moment asks for: copies stand beside the authored ones.
+        var authored = level.SceneObject.GetComponentsInChildren<Enemy>();
+        var enemies = new List<Enemy>(authored);
+        for (var i = 0; enemies.Count < ragdolls && authored.Length > 0; i++)
+        {
+            var original = authored[i % authored.Length];
+            var copy = SceneObject.Instantiate(original.SceneObject, original.Transform.Parent);
+            copy.Transform.Position = original.Transform.Position + new System.Numerics.Vector3(0.6f * ((i / authored.Length) + 1), 0f, 0f);
+            enemies.Add(copy.GetComponent<Enemy>()!);
+        }
+
+        var killed = 0;
+        foreach (var enemy in enemies)
+        {
+            if (killed >= ragdolls)
+            {
+                break;
+            }
+
+            if (enemy.damageable is { IsDead: false } d)
+            {
+                d.Kill();
+                killed++;
+            }
+        }
+
+        var pieces = 0;
+        foreach (var obstacle in obstacles)
+        {
+            pieces += obstacle.ShatteredPieces.Count;
+        }
+
+        return new BurstFigures(obstacles.Length, pieces, killed, EngineHost.Current!.Physics.AwakeBodyCount);
+    }
+}
