@@ -91,26 +91,11 @@ public static class SceneKit
         return track;
     }
 
-    public static SceneObject Canvas(string name)
-    {
-        var obj = new SceneObject(name);
-        var canvas = obj.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1280f, 720f);
-        canvas.MatchWidthOrHeight = 0.5f;
-        return obj;
-    }
+    public static SceneObject Canvas(string name) => Content.Scenes.UiKit.Canvas(name);
 
     /// <summary>A rectangle under <paramref name="parent"/> anchored at one point.</summary>
-    public static UIRect Rect(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var obj = new SceneObject(name, parent);
-        var rect = obj.AddComponent<UIRect>();
-        rect.SetAnchors(anchor, anchor);
-        rect.Pivot = pivot;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
+    public static UIRect Rect(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) =>
+        Content.Scenes.UiKit.Rect(name, parent, anchor, pivot, position, size);
 
     public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, ColorRgba color, float radius)
     {
