@@ -28,15 +28,8 @@ public class LevelUnloadTests
             GameBoot.Start(host, ContentLoader.DefaultFolder, 0, out _);
             for (var played = 0; played < Levels; played++)
             {
-                // Taken in the arena, when the level has spawned its enemies, gems and debris.
-                Assert.True(Step(host, () => GameManager.Instance?.State == GameManager.GameState.EndSequence, 120 * 60));
-                var (probes, level) = Probe(LevelManager.Instance!.CurrentLevel!.SceneObject.Scene!);
+                var probes = PlayThrough(host);
                 Assert.NotEmpty(probes);
-
-                Assert.True(Step(host, () => GameManager.Instance?.State == GameManager.GameState.Game && !level.IsLoaded, 60 * 60));
-                host.Tick(1f / 60f);
-                Assert.Equal(GameManager.GameState.Game, GameManager.Instance!.State);
-
                 Assert.Equal([], StillAlive(probes));
             }
         }
@@ -46,10 +39,14 @@ public class LevelUnloadTests
         }
     }
 
-    // Kept out of the test method so that no local of it keeps a probed object alive.
+    // Plays the current level to the next run's start and gives weak probes of what the level held. Kept
+    // out of the test method so that no local or temporary of it keeps a probed object alive.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static (List<(string What, WeakReference Ref)> Probes, Scene Scene) Probe(Scene scene)
+    private static List<(string What, WeakReference Ref)> PlayThrough(EngineHost host)
     {
+        // Taken in the arena, when the level has spawned its enemies, gems and debris.
+        Assert.True(Step(host, () => GameManager.Instance?.State == GameManager.GameState.EndSequence, 120 * 60));
+        var scene = LevelManager.Instance!.CurrentLevel!.SceneObject.Scene!;
         var probes = new List<(string, WeakReference)>();
         var colliders = new List<Collider>();
         var systems = new List<ParticleSystem>();
@@ -70,7 +67,10 @@ public class LevelUnloadTests
             probes.Add(("particle system " + s.SceneObject.Name, new WeakReference(s)));
         }
 
-        return (probes, scene);
+        Assert.True(Step(host, () => GameManager.Instance?.State == GameManager.GameState.Game && !scene.IsLoaded, 60 * 60));
+        host.Tick(1f / 60f);
+        Assert.Equal(GameManager.GameState.Game, GameManager.Instance!.State);
+        return probes;
     }
 
     private static void Add(Transform t, List<(string, WeakReference)> probes)
