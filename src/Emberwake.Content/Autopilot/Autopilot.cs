@@ -34,6 +34,13 @@ public sealed class Autopilot : IInputSource
 
     public void Read(ref InputFrame frame)
     {
+        // The autopilot outlives every level: holding on to an unloaded one would keep all of it alive.
+        if (_level is not null && !_level.IsAlive())
+        {
+            _level = null;
+            _obstacles.Clear();
+        }
+
         var manager = GameManager.HasInstance ? GameManager.Instance : null;
         if (manager is null)
         {

@@ -127,7 +127,18 @@ internal sealed partial class ParticleSimulation
     {
         Stop(clear: true);
         _stopPending = false;
-        _eventCount = 0;
+        ForgetEvents();
+    }
+
+    // The events name the objects hit; stale ones beyond the count would keep those objects (and the
+    // scenes they belong to) alive long after they are destroyed.
+    private void ForgetEvents()
+    {
+        if (_eventCount > 0)
+        {
+            Array.Clear(_events, 0, _eventCount);
+            _eventCount = 0;
+        }
     }
 
     /// <summary>Fills <paramref name="into"/> (cleared first) with the last step's events against
@@ -166,7 +177,7 @@ internal sealed partial class ParticleSimulation
     /// finished (stopped, last particle gone), which is when its stop action is due.</summary>
     public bool Step(float dt, in Matrix4x4 localToWorld, Vector3 gravity, IParticleCollisionQuery? query)
     {
-        _eventCount = 0;
+        ForgetEvents();
         var origin = localToWorld.Translation;
         if (!HasWork)
         {

@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
         var span = Scratch(1);
         int n = Sim.Raycast(origin, direction, maxDistance, layerMask, HitsTriggers(triggers), span);
         hit = n > 0 ? ToHit(span[0]) : default;
+        span.Clear();
         return n > 0;
     }
 
@@ -28,6 +29,7 @@ public sealed partial class PhysicsWorld
         var span = Scratch(results.Length);
         int n = Sim.Raycast(origin, direction, maxDistance, layerMask, HitsTriggers(triggers), span);
         for (int i = 0; i < n; i++) results[i] = ToHit(span[i]);
+        span.Clear();
         return n;
     }
 
@@ -37,6 +39,7 @@ public sealed partial class PhysicsWorld
         var span = Scratch(1);
         int n = Sim.SphereCast(origin, radius, direction, maxDistance, layerMask, HitsTriggers(triggers), span);
         hit = n > 0 ? ToHit(span[0]) : default;
+        span.Clear();
         return n > 0;
     }
 
@@ -47,6 +50,7 @@ public sealed partial class PhysicsWorld
         var span = Scratch(results.Length);
         int n = Sim.SphereCast(origin, radius, direction, maxDistance, layerMask, HitsTriggers(triggers), span);
         for (int i = 0; i < n; i++) results[i] = ToHit(span[i]);
+        span.Clear();
         return n;
     }
 
@@ -64,6 +68,7 @@ public sealed partial class PhysicsWorld
             if (owner != null) results[written++] = owner;
         }
 
+        span.Clear();
         return written;
     }
 
@@ -78,6 +83,8 @@ public sealed partial class PhysicsWorld
 
     private bool HitsTriggers(QueryTriggerInteraction q) => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
 
+    // Callers clear what they used: a hit left behind would keep a destroyed collider, and its whole
+    // unloaded scene, reachable.
     private Span<ProxyHit> Scratch(int n)
     {
         if (_scratch.Length < n) _scratch = new ProxyHit[Math.Max(n, _scratch.Length * 2)];

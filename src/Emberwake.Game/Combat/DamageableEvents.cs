@@ -30,6 +30,9 @@ public static class DamageableEvents
         {
             if (Listeners.Remove(value))
             {
+                // The copy would otherwise keep the listener, and the level it belongs to, until the next kill.
+                s_snapshot = [];
+                s_snapshotOf = null;
                 s_dirty = true;
             }
         }

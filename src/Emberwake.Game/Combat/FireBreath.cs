@@ -114,13 +114,14 @@ public class FireBreath : Destroyer
         var count = main.GetCollisionEvents(other, _collisions);
         if (count > 0)
         {
+            var point = _collisions[0].Intersection;
+            // The events name what was hit; kept, they would hold it alive after its level is gone.
+            _collisions.Clear();
             if (!other.TryGetComponentInParent(out IDamageable? damageable))
             {
                 return;
             }
 
-            var point = _collisions[0].Intersection;
-            _collisions.Clear();
             Damage(damageable, point);
         }
 

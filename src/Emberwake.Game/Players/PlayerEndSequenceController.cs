@@ -185,16 +185,17 @@ public class PlayerEndSequenceController : GameListener
 
         int count = Physics3D.RaycastNonAlloc(playerRoot!.Position, direction, _collidersCheck, wallDistanceCheck,
             wallMask, QueryTriggerInteraction.Collide);
-        for (int i = 0; i < count; i++)
+        bool found = false;
+        for (int i = 0; i < count && !found; i++)
         {
             var collider = _collidersCheck[i].Collider;
-            if (collider is not null && collider.SceneObject.CompareTag(WallTag))
-            {
-                return true;
-            }
+            found = collider is not null && collider.SceneObject.CompareTag(WallTag);
         }
 
-        return false;
+        // The player outlives the arena: hits left in the buffer would keep the arena's walls, and
+        // with them the whole unloaded level, alive.
+        Array.Clear(_collidersCheck, 0, count);
+        return found;
     }
 
     private float MoveDuration(Vector3 destination)
