@@ -21,6 +21,11 @@ public static class HudBuilder
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
 
+    // Canvas units between the top edge and the HUD's rows, and between rows.
+    private const float RowGap = 14f;
+    private const float LevelRowHeight = 44f;
+    private const float TimerRowHeight = 60f;
+
     public static StatePanels Build(ContentAssets assets, MenuStarter starter, Health dragonHealth)
     {
         var values = assets.Values;
@@ -82,12 +87,14 @@ public static class HudBuilder
         run.AddComponent<UIInputButtonListener>().m_virtualButton = values.PlayerTouchingScreen;
         run.AddComponent<KeyboardFire>().touching = values.PlayerTouchingScreen;
 
+        // Stacked down the middle rather than side by side: a portrait window is only 720 units wide.
         var level = LevelLabel(run.Transform, values, Vector2.Zero, 34f);
         var rect = level.Rect;
-        rect.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
-        rect.AnchoredPosition = new Vector2(120f, -40f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.AnchoredPosition = new Vector2(0f, -RowGap);
+        rect.SizeDelta = new Vector2(400f, LevelRowHeight);
 
-        var back = UiKit.Panel("Evolve gauge", run.Transform, Top, new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(440f, 30f), UiKit.Shade, 15f);
+        var back = UiKit.Panel("Evolve gauge", run.Transform, Top, new Vector2(0.5f, 1f), new Vector2(0f, -(2f * RowGap) - LevelRowHeight), new Vector2(440f, 30f), UiKit.Shade, 15f);
         var fill = UiKit.Fill("Evolve fill", back.Transform, 4f, UiKit.Ember, 11f);
         fill.FillMethod = ImageFillMethod.Horizontal;
         fill.FillAmount = 0f;
@@ -135,14 +142,16 @@ public static class HudBuilder
         display.handle = UiKit.Disc("Knob", stick.Transform, Centre, 80f, new ColorRgba(1f, 0.9f, 0.7f, 0.85f)).Rect;
         display.autoHide = true;
 
-        var timerBack = UiKit.Panel("Timer", arena.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-28f, -22f), new Vector2(150f, 64f), UiKit.Shade, 20f);
-        var timerText = UiKit.Label("Timer text", timerBack.Transform, Centre, Vector2.Zero, new Vector2(150f, 64f), "15:00", 38f, UiKit.Ink);
+        var timerBack = UiKit.Panel("Timer", arena.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -RowGap), new Vector2(150f, TimerRowHeight), UiKit.Shade, 20f);
+        var timerText = UiKit.Label("Timer text", timerBack.Transform, Centre, Vector2.Zero, new Vector2(150f, TimerRowHeight), "15:00", 38f, UiKit.Ink);
         var timer = timerBack.SceneObject.AddComponent<UITimer>();
         timer.timeLeft = values.TimeLeft;
         timer.text = timerText;
         timerBack.SceneObject.SetActive(assets.Params.ShowEndSequenceTimer);
 
-        var barBack = UiKit.Panel("Multiplier", arena.Transform, Top, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(520f, 26f), UiKit.Shade, 13f);
+        // The life bar and the timer share the top row, in the corners; the multiplier bar and its
+        // thresholds take the row below, so a portrait window has room for all three.
+        var barBack = UiKit.Panel("Multiplier", arena.Transform, Top, new Vector2(0.5f, 1f), new Vector2(0f, -(2f * RowGap) - TimerRowHeight), new Vector2(520f, 26f), UiKit.Shade, 13f);
         var barFill = UiKit.Fill("Multiplier fill", barBack.Transform, 4f, ColorRgba.FromHex("#FFD34E"), 9f);
         barFill.FillMethod = ImageFillMethod.Horizontal;
         barFill.FillAmount = 0f;
@@ -167,7 +176,7 @@ public static class HudBuilder
 
         Wire.Value<FloatScriptableDataListener, FloatScriptableData, float, UIEndSequenceMultiplier>(barBack.SceneObject, values.DestructionProgress, multiplier, static (m, p) => m.OnDestructionProgressChanged(p));
 
-        var lifeBack = UiKit.Panel("Life", arena.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -80f), new Vector2(300f, 24f), UiKit.Shade, 12f);
+        var lifeBack = UiKit.Panel("Life", arena.Transform, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(24f, -RowGap - (TimerRowHeight / 2f)), new Vector2(300f, 24f), UiKit.Shade, 12f);
         var delayed = UiKit.Fill("Life trail", lifeBack.Transform, 4f, ColorRgba.FromHex("#FFE7B0"), 8f);
         delayed.FillMethod = ImageFillMethod.Horizontal;
         var life = UiKit.Fill("Life fill", lifeBack.Transform, 4f, ColorRgba.FromHex("#E8402A"), 8f);

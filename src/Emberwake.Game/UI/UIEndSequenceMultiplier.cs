@@ -2,6 +2,7 @@ using Emberwake.Engine;
 using Emberwake.Engine.Tweening;
 using Emberwake.Engine.UI;
 using Emberwake.Framework.DataBank;
+using Emberwake.Game.Flow;
 
 namespace Emberwake.Game.UI;
 
@@ -9,7 +10,12 @@ namespace Emberwake.Game.UI;
 /// The arena's destruction bar: fills toward the destruction progress and picks the score multiplier of the
 /// highest threshold the progress has reached (0 below the lowest).
 /// </summary>
-public class UIEndSequenceMultiplier : Behaviour
+/// <remarks>
+/// Each fight starts from an empty bar and the multiplier of no destruction. The progress value is only
+/// heard when it changes, and a fight that starts at the progress the last one left (0 on the first level)
+/// would otherwise keep the multiplier of an earlier fight, or the bank's 0, and score a win as nothing.
+/// </remarks>
+public class UIEndSequenceMultiplier : GameListener
 {
     /// <summary>One row of the threshold table.</summary>
     [Serializable]
@@ -51,6 +57,7 @@ public class UIEndSequenceMultiplier : Behaviour
 
     protected override void OnCreate()
     {
+        base.OnCreate();
         _onFillDone = () => _fillTween = default;
         multipliers.Sort(s_highestFirst);
     }
@@ -63,6 +70,24 @@ public class UIEndSequenceMultiplier : Behaviour
             _fillTween = fillImage.TweenFillAmount(amount, FillDuration).OnComplete(_onFillDone);
         }
 
+        Choose(amount);
+    }
+
+    public override void OnBeginEndSequence()
+    {
+        base.OnBeginEndSequence();
+        _fillTween.Kill();
+        _fillTween = default;
+        if (fillImage is not null)
+        {
+            fillImage.FillAmount = 0f;
+        }
+
+        Choose(0f);
+    }
+
+    private void Choose(float amount)
+    {
         int chosen = 0;
         foreach (var row in multipliers)
         {

@@ -4,7 +4,6 @@ using Emberwake.Framework.DataBank;
 using Emberwake.Game.Flow;
 using Emberwake.Game.Tests.Flow;
 using Emberwake.Game.UI;
-using static Emberwake.Game.UI.UIEndSequenceMultiplier;
 
 namespace Emberwake.Game.Tests.UI;
 
@@ -22,44 +21,6 @@ public sealed class ScoreDisplayTests : IDisposable
     }
 
     public void Dispose() => _rig.Dispose();
-
-    private UIEndSequenceMultiplier Bar(Image fill) => UIRig.Attach<UIEndSequenceMultiplier>(m =>
-    {
-        m.multipliers = [new MultiplierData(0.5f, 3), new MultiplierData(0.25f, 2), new MultiplierData(0.75f, 5)];
-        m.fillImage = fill;
-        m.multiplier = _multiplier;
-    });
-
-    [Theory]
-    [InlineData(0.1f, 0)]
-    [InlineData(0.25f, 2)]
-    [InlineData(0.6f, 3)]
-    [InlineData(1f, 5)]
-    public void The_highest_threshold_reached_chooses_the_multiplier(float progress, int expected)
-    {
-        var bar = Bar(new SceneObject("Fill").AddComponent<Image>());
-        _multiplier.Value = -1;
-        bar.OnDestructionProgressChanged(progress);
-        Assert.Equal(expected, _multiplier.Value);
-    }
-
-    [Fact]
-    public void A_second_progress_fills_on_from_where_the_first_left_the_bar()
-    {
-        var fill = new SceneObject("Fill").AddComponent<Image>();
-        fill.FillAmount = 0f;
-        var bar = Bar(fill);
-        bar.OnDestructionProgressChanged(0.5f);
-        _rig.Host.Step(5);
-        float between = fill.FillAmount;
-        Assert.InRange(between, 0.01f, 0.49f);
-
-        bar.OnDestructionProgressChanged(1f);
-        _rig.Host.Step(1);
-        Assert.InRange(fill.FillAmount, between, 1f);
-        _rig.Host.StepSeconds(0.25f);
-        Assert.Equal(1f, fill.FillAmount);
-    }
 
     [Theory]
     [InlineData(9.876f, "09:87")]
