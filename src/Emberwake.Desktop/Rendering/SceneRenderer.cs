@@ -61,7 +61,8 @@ public sealed class SceneRenderer : IDisposable
         var settings = RenderSettings.Current;
         var registry = RenderRegistry.Current;
         GatherLighting(settings, registry, camera.Position);
-        Raylib.ClearBackground(MeshCache.ToColor(settings.FogColor));
+        var fog = _lighting.FogColor;
+        Raylib.ClearBackground(MeshCache.ToColor(new ColorRgba(fog.X, fog.Y, fog.Z, 1f)));
 
         var aspect = height > 0 ? width / (float)height : 1f;
         _gpu.Begin3D(camera.Position, camera.Rotation, camera.FieldOfView, camera.Near, camera.Far, aspect);
@@ -108,6 +109,13 @@ public sealed class SceneRenderer : IDisposable
         l.Ambient = Rgb(settings.AmbientColor);
         l.FogEnabled = settings.FogEnabled;
         l.FogColor = Rgb(settings.FogColor);
+        // The fog meets the sky at the horizon, so it takes the sky's tint and exposure (a form's sky look) too.
+        var sky = settings.SkyMaterial;
+        if (sky is not null && sky.HasProperty(TintId))
+        {
+            var exposure = sky.HasProperty(ExposureId) ? sky.GetFloat(ExposureId) : 1f;
+            l.FogColor = Vector3.Clamp(l.FogColor * Rgb(sky.GetColor(TintId)) * exposure, Vector3.Zero, Vector3.One);
+        }
         l.FogStart = settings.FogStartDistance;
         l.FogEnd = settings.FogEndDistance;
         var sun = registry.FindSun(settings);
