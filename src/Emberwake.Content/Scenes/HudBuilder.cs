@@ -40,7 +40,6 @@ public static class HudBuilder
         panels.arena.SetActive(false);
         panels.win.SetActive(false);
         panels.lose.SetActive(false);
-        Pause(canvas);
         return panels;
     }
 
@@ -212,16 +211,6 @@ public static class HudBuilder
         var retry = UiKit.Button("Retry", lose.Transform, Centre, new Vector2(0f, -80f), new Vector2(280f, 80f), "Retry", ColorRgba.FromHex("#D63A2C"));
         retry.SceneObject.AddComponent<UIReloadGameButton>();
         return lose;
-    }
-
-    private static void Pause(Transform canvas)
-    {
-        var screen = Screen(canvas, "Pause", "Paused");
-        var pause = canvas.SceneObject.AddComponent<PauseMenu>();
-        pause.panel = screen;
-        UiKit.Button("Resume", screen.Transform, Centre, new Vector2(0f, -10f), new Vector2(280f, 76f), "Resume", UiKit.Ember).onClick.AddPersistentListener(pause, static p => p.Resume());
-        UiKit.Button("Restart", screen.Transform, Centre, new Vector2(0f, -110f), new Vector2(280f, 76f), "Restart", ColorRgba.FromHex("#6B8FA6")).onClick.AddPersistentListener(pause, static p => p.Restart());
-        screen.SetActive(false);
     }
 
     private static SceneObject Screen(Transform canvas, string name, string title)

@@ -15,6 +15,8 @@ public sealed class GameFixture : IDisposable
         Host = new TestHost(dataDirectory: dataDirectory);
         Main = GameBoot.Start(Host.Engine, ContentLoader.DefaultFolder, level, out var errors)!;
         Assert.Empty(errors);
+        // The pause menu and the sound cues, as the program installs them around the game.
+        Screens.ProgramScreens.Install();
         Host.RunUntil(() => LevelManager.HasInstance && LevelManager.Instance!.CurrentLevel is not null && Starter.LevelReady, 120);
     }
 
