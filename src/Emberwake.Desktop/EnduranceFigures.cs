@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Emberwake.Engine;
 using Emberwake.Framework.DataBank;
 using Emberwake.Game.Combat;
@@ -7,18 +8,23 @@ using Emberwake.Game.Flow;
 namespace Emberwake.Desktop;
 
 /// <summary>
-/// What a long unattended run watches after each level: the process's working set and managed heap after a
-/// full collection, the objects in the loaded scenes, the game-flow listeners and the data-bank callbacks.
-/// Flat figures from level to level mean nothing leaks.
+/// What a long unattended run watches after each level: the process's working set (and its anonymous part)
+/// and the managed heap once the collector and the C heap have given back what nothing uses, the objects in
+/// the loaded scenes, the game-flow listeners and the data-bank callbacks. Flat figures from level to level
+/// mean nothing leaks.
 /// </summary>
-public readonly record struct EnduranceFigures(long WorkingSet, long Heap, int Objects, int Listeners, int Callbacks, int KillListeners)
+public readonly record struct EnduranceFigures(long WorkingSet, long Anonymous, long Heap, long Committed, int Objects, int Listeners, int Callbacks, int KillListeners)
 {
     public static EnduranceFigures Measure(EngineHost host)
     {
-        GC.Collect();
+        // Aggressive: a full compacting collection that also decommits the free regions the collector would
+        // otherwise keep for later (without it the working set carried 2-3 MB of empty heap from the largest level).
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        GC.Collect();
-        var heap = GC.GetTotalMemory(forceFullCollection: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var heap = GC.GetTotalMemory(forceFullCollection: false);
+        var committed = GC.GetGCMemoryInfo(GCKind.Any).TotalCommittedBytes;
+        ProcessMemory.TrimNativeHeap();
         using var process = Process.GetCurrentProcess();
         host.MakeCurrent();
         var objects = 0;
@@ -32,14 +38,16 @@ public readonly record struct EnduranceFigures(long WorkingSet, long Heap, int O
 
         return new EnduranceFigures(
             process.WorkingSet64,
+            ProcessMemory.Resident().Anonymous,
             heap,
+            committed,
             objects,
             GameManager.Instance?.Listeners.Count ?? 0,
             DataBankRegistry.CallbackCount,
             DamageableEvents.ListenerCount);
     }
 
-    /// <summary>Working set within <paramref name="share"/> of the reference's (the heap is shown, not held: it breathes with the collector).</summary>
+    /// <summary>Working set within <paramref name="share"/> of the reference's (the heap is shown, not held: it breathes with the level's size).</summary>
     public bool HasMemoryWithin(EnduranceFigures reference, float share) => Within(WorkingSet, reference.WorkingSet, share);
 
     /// <summary>Live objects within <paramref name="share"/> and the same listeners and callbacks as a run of the same level had.</summary>
@@ -47,8 +55,10 @@ public readonly record struct EnduranceFigures(long WorkingSet, long Heap, int O
         Within(Objects, sameLevel.Objects, share) && Listeners == sameLevel.Listeners && Callbacks == sameLevel.Callbacks && KillListeners == sameLevel.KillListeners;
 
     public override string ToString() => string.Create(
-        System.Globalization.CultureInfo.InvariantCulture,
-        $"working set {WorkingSet / 1048576.0:0.0} MB, heap {Heap / 1048576.0:0.0} MB, objects {Objects}, listeners {Listeners}, data-bank callbacks {Callbacks}, kill listeners {KillListeners}");
+        CultureInfo.InvariantCulture,
+        $"working set {Megabytes(WorkingSet)} MB (anonymous {Megabytes(Anonymous)} MB), heap {Megabytes(Heap)} MB (committed {Megabytes(Committed)} MB), objects {Objects}, listeners {Listeners}, data-bank callbacks {Callbacks}, kill listeners {KillListeners}");
+
+    private static string Megabytes(long bytes) => (bytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture);
 
     private static bool Within(long value, long reference, float share) => Math.Abs(value - reference) <= share * Math.Max(1L, reference);
 

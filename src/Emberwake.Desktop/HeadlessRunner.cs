@@ -12,7 +12,11 @@ public static class HeadlessRunner
     /// <summary>Longest a level may take unattended before the run gives up on it (game seconds).</summary>
     public const float LevelTimeLimit = 600f;
 
-    /// <summary>The level whose figures the later ones are held against (1-based).</summary>
+    /// <summary>
+    /// The level whose working set the later ones are held against (1-based), on its second play: the first
+    /// cycle through the game's levels is the warm-up (each level's code first met, compiled, then optimised;
+    /// the pools grown to what the levels ask), so a reference inside it measures the warm-up, not the game.
+    /// </summary>
     public const int ReferenceLevel = 10;
 
     public static int Run(DesktopOptions options)
@@ -50,14 +54,13 @@ public static class HeadlessRunner
 
     /// <summary>
     /// Lets the autopilot play <c>--levels</c> levels, printing each result with the endurance figures, measured
-    /// once the next level's run has begun (so the finished level is gone), the same moment for every level.
+    /// once the next level's run has begun (so the finished level is gone), the same moment for every level; the
+    /// counts are those of the level then in play, held against that level scene's own earlier figures.
     /// </summary>
     private static int PlayLevels(DesktopOptions options, GameSession session)
     {
         var results = new LevelResults();
-        var figures = new List<EnduranceFigures>();
-        var levelsPlayed = new List<int>();
-        var flat = true;
+        EnduranceCheck? check = null;
         var framesLeft = (int)(LevelTimeLimit / FrameTime);
         var printed = 0;
         for (var frame = 1; printed < options.Levels; frame++)
@@ -82,10 +85,10 @@ public static class HeadlessRunner
             if (printed < results.Results.Count && running)
             {
                 var now = EnduranceFigures.Measure(session.Host);
-                flat &= IsFlat(now, results.Results[printed].Level, figures, levelsPlayed);
-                figures.Add(now);
-                levelsPlayed.Add(results.Results[printed].Level);
-                Console.WriteLine("{0} | {1}", results.Results[printed], now);
+                // Sized once the game's levels are known: they are by the first level's end.
+                check ??= new EnduranceCheck(GameParams.Instance?.Levels.Count ?? 0, ReferenceLevel);
+                var within = check.Add(LevelManager.Instance?.CurrentLevel?.SceneObject.Scene?.Name ?? string.Empty, now);
+                Console.WriteLine("{0} | {1}{2}", results.Results[printed], now, within ? string.Empty : " | out of bounds");
                 printed++;
             }
         }
@@ -97,37 +100,16 @@ public static class HeadlessRunner
         }
 
         Console.WriteLine("Played {0} levels: {1} won, {2} lost.", results.Results.Count, wins, results.Results.Count - wins);
-        if (figures.Count > ReferenceLevel)
+        if (check is { HasVerdict: true })
         {
             Console.WriteLine(
-                flat ? "Endurance: flat (working set within 5 % of level {0}'s; objects, listeners and callbacks as the same level's earlier run)." : "Endurance: NOT flat (working set beyond 5 % of level {0}'s, or objects, listeners or callbacks unlike the same level's earlier run).",
-                ReferenceLevel);
+                check.Flat ? "Endurance: flat (working set within 5 % of level {0}'s, level {1} on its second play; objects, listeners and callbacks as on the same level's first play after the first {2} levels)." : "Endurance: NOT flat (working set beyond 5 % of level {0}'s, level {1} on its second play, or objects, listeners or callbacks unlike on the same level's first play after the first {2} levels).",
+                check.ReferenceIndex,
+                ReferenceLevel,
+                check.ReferenceIndex - ReferenceLevel);
         }
 
         return ExitCodes.Ok;
-    }
-
-    /// <summary>
-    /// From the tenth level on: the working set within 5 % of level 10's; objects within 5 % and the listener and
-    /// callback counts equal to the first run of the same level from level 10 on (levels differ in size).
-    /// </summary>
-    private static bool IsFlat(EnduranceFigures now, int level, List<EnduranceFigures> earlier, List<int> levels)
-    {
-        if (earlier.Count < ReferenceLevel)
-        {
-            return true;
-        }
-
-        var memory = now.HasMemoryWithin(earlier[ReferenceLevel - 1], 0.05f);
-        for (var i = ReferenceLevel - 1; i < earlier.Count; i++)
-        {
-            if (levels[i] == level)
-            {
-                return memory && now.HasCountsOf(earlier[i], 0.05f);
-            }
-        }
-
-        return memory;
     }
 
     /// <summary>Plays a replay in a throwaway data folder (the player's progress is never touched) and checks its hash.</summary>

@@ -2,6 +2,7 @@ using Emberwake.Content.Assets;
 using Emberwake.Desktop.Input;
 using Emberwake.Desktop.Replays;
 using Emberwake.Engine;
+using Emberwake.Game.Settings;
 
 namespace Emberwake.Desktop;
 
@@ -39,6 +40,13 @@ public static class SessionSetup
             return null;
         }
 
+        // The camera's shake moves what the state hash covers: a replay plays with the recording's setting
+        // (its data folder is a throwaway one, so the player's own settings are untouched).
+        if (replay is not null)
+        {
+            GameSettings.Current.ReducedShake = replay.ReducedShake;
+        }
+
         session.Playback = playback;
         session.Keyboard = keyboard;
         session.Recorder = recorder;
@@ -47,6 +55,7 @@ public static class SessionSetup
         {
             recorder.File.Seed = session.Seed;
             recorder.File.Level = options.Level ?? session.Host.Store.GetInt(SharedValues.CurrentLevelName);
+            recorder.File.ReducedShake = GameSettings.Current.ReducedShake;
         }
 
         return session;

@@ -102,6 +102,7 @@ public static class PlayerBuilder
         camera.FieldOfView = FieldOfView;
         camera.FarClipPlane = 600f;
         main.AddComponent<CameraBrain>();
+        var shake = main.AddComponent<CameraShake>();
 
         var gameCam = Virtual("Game camera", dragon.Transform, new Vector3(0f, 4f, -8f), new Vector3(0.35f, 0.35f, 0.35f));
         var arenaCam = Virtual("End sequence camera", dragon.Transform, new Vector3(0f, 14f, -12f), new Vector3(0.6f, 0.6f, 0.6f));
@@ -113,6 +114,7 @@ public static class PlayerBuilder
         manager.gameCam = gameCam;
         manager.endSequenceCam = arenaCam;
         manager.winCam = winCam;
+        managerObject.AddComponent<CameraShakeCues>().shake = shake;
         var live = managerObject.AddComponent<StateCameras>();
         live.gameCam = gameCam;
         live.endSequenceCam = arenaCam;

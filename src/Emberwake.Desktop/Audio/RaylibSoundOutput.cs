@@ -47,9 +47,15 @@ public sealed class RaylibSoundOutput : ISoundOutput, IDisposable
     {
         if (_ready)
         {
-            Raylib.SetMasterVolume(Math.Clamp(float.IsFinite(volume) ? volume : 1f, 0f, 1f));
+            Raylib.SetMasterVolume(DeviceVolume(volume));
         }
     }
+
+    /// <summary>The device's gain for the settings' master volume: the same share, kept within 0..1 (a damaged value plays at full).</summary>
+    public static float DeviceVolume(float volume) => Math.Clamp(float.IsFinite(volume) ? volume : 1f, 0f, 1f);
+
+    /// <summary>The gain the device applies now; 0 when silent.</summary>
+    public float AppliedVolume => _ready ? Raylib.GetMasterVolume() : 0f;
 
     public void Play(SoundCue cue)
     {

@@ -4,23 +4,32 @@ using Emberwake.Engine;
 namespace Emberwake.Desktop.Input;
 
 /// <summary>
-/// The keyboard forms of the mouse, laid over another input source so the game hears one pointer: Space
-/// holds the pointer down (breathe fire), A/D and the arrows hold it and drag it left and right (steer).
-/// While the mouse button is down the mouse wins. (Enter and Space as "confirm" are read by the screens.)
+/// The keyboard's steering, laid over another input source so the game hears one pointer: A/D and the arrows
+/// hold the pointer and drag it left and right. While the mouse button is down the mouse wins. Space is the
+/// game's own key (it breathes fire and confirms), read by the run and the screens, never turned into a pointer.
 /// </summary>
 public sealed class KeyboardPointer : IInputSource
 {
     /// <summary>How far a held steering key drags per second, as a share of the window's width.</summary>
     public const float DragShareOfWidthPerSecond = 0.6f;
 
+    /// <summary>A frame longer than this (a stall, a dragged window) drags no further than this much time would.</summary>
+    public const float LongestStep = 0.1f;
+
+    private static readonly Func<float> s_engineFrameTime = () => Time.UnscaledDeltaTime;
+
     private readonly IInputSource _inner;
+    private readonly Func<float> _frameTime;
     private bool _holding;
     private bool _pausePending;
     private Vector2 _position;
 
-    public KeyboardPointer(IInputSource inner)
+    /// <param name="inner">The devices (or the autopilot) under the keyboard's forms.</param>
+    /// <param name="frameTime">This frame's real seconds; the engine's, read after it began the frame, by default.</param>
+    public KeyboardPointer(IInputSource inner, Func<float>? frameTime = null)
     {
         _inner = inner;
+        _frameTime = frameTime ?? s_engineFrameTime;
     }
 
     /// <summary>
@@ -47,8 +56,7 @@ public sealed class KeyboardPointer : IInputSource
             return;
         }
 
-        var wantHold = keys.Contains(Key.Space) || left || right;
-        if (wantHold)
+        if (left || right)
         {
             if (!_holding)
             {
@@ -56,7 +64,7 @@ public sealed class KeyboardPointer : IInputSource
                 _position = frame.PointerPosition;
             }
 
-            var step = DragShareOfWidthPerSecond * Screen.Width / 60f;
+            var step = DragShareOfWidthPerSecond * Screen.Width * Math.Clamp(_frameTime(), 0f, LongestStep);
             _position.X = Math.Clamp(_position.X + ((right ? step : 0f) - (left ? step : 0f)), 0f, Screen.Width);
             frame.PointerPosition = _position;
             frame.PointerDown = true;

@@ -3,10 +3,13 @@ using Emberwake.Engine;
 
 namespace Emberwake.Desktop.Replays;
 
-/// <summary>One frame of a replay: the frame's time step and the input the engine got.</summary>
-public readonly record struct ReplayFrame(float DeltaTime, Vector2 PointerPosition, bool PointerDown, ulong KeysLow, ulong KeysHigh)
+/// <summary>
+/// One frame of a replay: the frame's time step, the window size it ran at (the screens' layout, and so what
+/// the pointer meant, follow it) and the input the engine got.
+/// </summary>
+public readonly record struct ReplayFrame(float DeltaTime, Vector2 PointerPosition, bool PointerDown, ulong KeysLow, ulong KeysHigh, int ScreenWidth, int ScreenHeight)
 {
-    public static ReplayFrame From(float deltaTime, in InputFrame input)
+    public static ReplayFrame From(float deltaTime, in InputFrame input, int screenWidth, int screenHeight)
     {
         ulong low = 0, high = 0;
         for (var k = 1; k < (int)Key.Count; k++)
@@ -24,7 +27,7 @@ public readonly record struct ReplayFrame(float DeltaTime, Vector2 PointerPositi
             }
         }
 
-        return new ReplayFrame(deltaTime, input.PointerPosition, input.PointerDown, low, high);
+        return new ReplayFrame(deltaTime, input.PointerPosition, input.PointerDown, low, high, screenWidth, screenHeight);
     }
 
     public void ApplyTo(ref InputFrame input)

@@ -2,7 +2,7 @@ using Emberwake.Engine;
 
 namespace Emberwake.Desktop.Replays;
 
-/// <summary>Feeds a recording back frame by frame: its time steps to the loop and its input to the engine.</summary>
+/// <summary>Feeds a recording back frame by frame: its time steps to the loop, its window sizes to the screen and its input to the engine.</summary>
 public sealed class ReplayPlayback(ReplayFile file) : IInputSource
 {
     private int _frame = -1;
@@ -11,11 +11,22 @@ public sealed class ReplayPlayback(ReplayFile file) : IInputSource
 
     public bool Finished => _frame + 1 >= file.Frames.Count;
 
-    /// <summary>Moves to the next recorded frame and returns its time step.</summary>
+    /// <summary>Moves to the next recorded frame, sizes the screen as it was, and returns its time step.</summary>
     public float BeginFrame()
     {
         _frame = Math.Min(_frame + 1, file.Frames.Count - 1);
-        return _frame >= 0 ? file.Frames[_frame].DeltaTime : 0f;
+        if (_frame < 0)
+        {
+            return 0f;
+        }
+
+        var frame = file.Frames[_frame];
+        if (frame.ScreenWidth != Screen.Width || frame.ScreenHeight != Screen.Height)
+        {
+            Screen.SetSize(frame.ScreenWidth, frame.ScreenHeight);
+        }
+
+        return frame.DeltaTime;
     }
 
     public void Read(ref InputFrame frame)

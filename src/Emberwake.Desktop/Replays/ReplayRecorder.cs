@@ -2,7 +2,7 @@ using Emberwake.Engine;
 
 namespace Emberwake.Desktop.Replays;
 
-/// <summary>Passes another source's input on and keeps each frame, with its time step, for the replay file.</summary>
+/// <summary>Passes another source's input on and keeps each frame, with its time step and window size, for the replay file.</summary>
 public sealed class ReplayRecorder(IInputSource inner) : IInputSource
 {
     private float _deltaTime;
@@ -22,6 +22,7 @@ public sealed class ReplayRecorder(IInputSource inner) : IInputSource
             File.ScreenHeight = Screen.Height;
         }
 
-        File.Frames.Add(ReplayFrame.From(_deltaTime, frame));
+        // The window's size as this frame lays out (a resize or F11 is set before the frame runs).
+        File.Frames.Add(ReplayFrame.From(_deltaTime, frame, Screen.Width, Screen.Height));
     }
 }

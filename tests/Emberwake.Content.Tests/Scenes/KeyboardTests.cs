@@ -25,6 +25,39 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void Space_and_a_held_pointer_each_keep_the_fire_while_the_other_lets_go()
+    {
+        using var game = new GameFixture();
+        game.Play();
+        var touching = game.Main.Manager!.Player!.dragon!.graphics!.fireBreaths[0]!.playerTouchingScreen!;
+        var middle = new System.Numerics.Vector2(640f, 300f);
+
+        // The menu's cover takes the pointer until it has faded.
+        game.Host.StepSeconds(1.5f);
+        var script = game.Host.Script;
+
+        // Space first, then a steering drag that lets go while Space is still down: the fire stays.
+        script.KeyDown(game.Host.NextFrame, Key.Space);
+        game.Host.Step(2);
+        script.Press(game.Host.NextFrame, middle);
+        game.Host.Step(2);
+        script.Release(game.Host.NextFrame);
+        game.Host.Step(2);
+        Assert.True(touching.Value);
+
+        // The pointer first, then Space tapped: letting go of Space leaves the pointer's fire on.
+        script.Press(game.Host.NextFrame, middle);
+        game.Host.Step(2);
+        script.KeyUp(game.Host.NextFrame, Key.Space);
+        game.Host.Step(2);
+        Assert.True(touching.Value);
+
+        script.Release(game.Host.NextFrame);
+        game.Host.Step(2);
+        Assert.False(touching.Value);
+    }
+
+    [Fact]
     public void N_goes_to_the_next_level_only_in_development_builds()
     {
         using var game = new GameFixture();

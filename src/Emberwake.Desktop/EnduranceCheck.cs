@@ -1,0 +1,56 @@
+namespace Emberwake.Desktop;
+
+/// <summary>
+/// Holds a long run's figures level by level, after a warm-up of <paramref name="warmUp"/> levels (the first
+/// cycle through the game's levels: the runtime compiles and optimises each level's code as it first meets
+/// it, and the pools grow to what the levels ask of them). From then on: the working set stays within
+/// <see cref="Share"/> of level <paramref name="referenceLevel"/>'s after the warm-up, and each level's objects
+/// stay within that share, and its listeners and callbacks equal, to its own first play after the warm-up
+/// (levels differ in size, so only a level's own earlier run says what its counts should be).
+/// </summary>
+public sealed class EnduranceCheck(int warmUp, int referenceLevel)
+{
+    public const float Share = 0.05f;
+
+    private readonly List<EnduranceFigures> _figures = [];
+    private readonly List<string> _levels = [];
+
+    /// <summary>False once any level was out of bounds.</summary>
+    public bool Flat { get; private set; } = true;
+
+    /// <summary>How many levels were recorded.</summary>
+    public int Count => _figures.Count;
+
+    /// <summary>1-based position in the run of the figures the working set is held against.</summary>
+    public int ReferenceIndex => warmUp + referenceLevel;
+
+    /// <summary>True once the reference and a level after it were recorded, so <see cref="Flat"/> says something about memory.</summary>
+    public bool HasVerdict => _figures.Count > ReferenceIndex;
+
+    /// <summary>
+    /// Records the figures taken while <paramref name="level"/> (the loaded level's scene: the game's levels
+    /// repeat in cycles, so level 13 plays the scene of level 1) is in play; false when they are out of bounds.
+    /// </summary>
+    public bool Add(string level, EnduranceFigures now)
+    {
+        var within = Check(level, now);
+        _figures.Add(now);
+        _levels.Add(level);
+        Flat &= within;
+        return within;
+    }
+
+    private bool Check(string level, EnduranceFigures now)
+    {
+        var memory = _figures.Count < ReferenceIndex || now.HasMemoryWithin(_figures[ReferenceIndex - 1], Share);
+        for (var i = warmUp; i < _figures.Count; i++)
+        {
+            if (string.Equals(_levels[i], level, StringComparison.Ordinal))
+            {
+                return memory && now.HasCountsOf(_figures[i], Share);
+            }
+        }
+
+        return memory;
+    }
+}

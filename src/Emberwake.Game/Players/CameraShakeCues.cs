@@ -1,0 +1,100 @@
+using System.Numerics;
+using Emberwake.Engine;
+using Emberwake.Engine.Cameras;
+using Emberwake.Game.Combat;
+using Emberwake.Game.Flow;
+using Emberwake.Game.Settings;
+
+namespace Emberwake.Game.Players;
+
+/// <summary>
+/// Jolts the camera at what the player should feel: a burst close to the dragon (the nearer, the harder), the
+/// dragon hit in the arena, an evolution. Watches the game as the sound cues do, so the rules know nothing of
+/// it; "Reduced shake" in the settings takes the shake's strength to zero.
+/// </summary>
+public sealed class CameraShakeCues : Behaviour
+{
+    public CameraShake? shake;
+
+    /// <summary>Bursts further than this from the dragon do not shake (world units).</summary>
+    public float burstRange = 14f;
+
+    public float burstTrauma = 0.6f;
+
+    public float hitTrauma = 0.55f;
+
+    public float evolveTrauma = 0.7f;
+
+    [NonSerialized]
+    private Action<IDamageable>? _onDestroyed;
+    [NonSerialized]
+    private int _lastRank = -1;
+    [NonSerialized]
+    private int _lastLife = -1;
+
+    protected override void OnEnable()
+    {
+        _onDestroyed ??= OnDestroyed;
+        DamageableEvents.Destroyed += _onDestroyed;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onDestroyed is not null)
+        {
+            DamageableEvents.Destroyed -= _onDestroyed;
+        }
+
+        shake?.Stop();
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (shake is null)
+        {
+            return;
+        }
+
+        shake.Strength = GameSettings.Current.ReducedShake ? 0f : 1f;
+        var manager = GameManager.Instance;
+        var player = manager?.Player;
+        if (player is null)
+        {
+            return;
+        }
+
+        var state = manager!.State;
+        var rank = player.playerEvolutionRank?.Value ?? 0;
+        var life = player.Health?.Current ?? -1;
+        if (state is GameManager.GameState.Game or GameManager.GameState.EndSequence)
+        {
+            if (_lastRank >= 0 && rank > _lastRank)
+            {
+                shake.Add(evolveTrauma);
+            }
+
+            if (state == GameManager.GameState.EndSequence && _lastLife >= 0 && life >= 0 && life < _lastLife)
+            {
+                shake.Add(hitTrauma);
+            }
+        }
+
+        _lastRank = rank;
+        _lastLife = life;
+    }
+
+    private void OnDestroyed(IDamageable damageable)
+    {
+        var dragon = GameManager.Instance?.Player?.dragon;
+        if (shake is null || dragon is null || damageable.SceneObject is not { } burst)
+        {
+            return;
+        }
+
+        var distance = Vector3.Distance(burst.Transform.Position, dragon.Transform.Position);
+        if (distance < burstRange)
+        {
+            shake.Add(burstTrauma * (1f - (distance / burstRange)));
+        }
+    }
+}
