@@ -5,7 +5,7 @@ namespace Emberwake.Desktop.Input;
 
 /// <summary>
 /// The keyboard's steering, laid over another input source so the game hears one pointer: A/D and the arrows
-/// hold the pointer and drag it left and right. While the mouse button is down the mouse wins. Space is the
+/// hold the pointer and drag it left and right while game time runs. While the mouse button is down the mouse wins. Space is the
 /// game's own key (it breathes fire and confirms), read by the run and the screens, never turned into a pointer.
 /// </summary>
 public sealed class KeyboardPointer : IInputSource
@@ -56,7 +56,9 @@ public sealed class KeyboardPointer : IInputSource
             return;
         }
 
-        if (left || right)
+        // Paused, the arrows and A/D choose and set in the menu; a held pointer there would also click
+        // whatever the mouse is over.
+        if ((left || right) && Time.TimeScale > 0f)
         {
             if (!_holding)
             {

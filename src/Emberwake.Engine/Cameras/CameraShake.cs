@@ -4,9 +4,10 @@ namespace Emberwake.Engine.Cameras;
 
 /// <summary>
 /// Shakes the camera it sits on once the <see cref="CameraBrain"/> beside it has placed it: jolts add trauma that
-/// fades, and the square of the trauma, times <see cref="Strength"/>, sets how far a fixed noise moves and rolls
-/// the camera. The noise is a sum of sines of the shake's own clock (no random draws), so a replay shakes alike
-/// and the game's random numbers are untouched. Each frame starts again from the brain's placement: nothing drifts.
+/// fades, and the square of the trauma, times <see cref="Strength"/>, sets how far a fixed noise moves the camera
+/// across the view. The noise is a sum of sines of the shake's own clock (no random draws), so a replay shakes
+/// alike and the game's random numbers are untouched. Each frame starts again from the brain's placement:
+/// nothing drifts. It never turns the camera: the arena's controls steer by the camera's heading.
 /// </summary>
 [ExecutionOrder(10001)]
 public sealed class CameraShake : Behaviour
@@ -16,9 +17,6 @@ public sealed class CameraShake : Behaviour
 
     /// <summary>Offset across the view at full trauma, in world units.</summary>
     public float MaxOffset = 0.3f;
-
-    /// <summary>Roll at full trauma, in degrees.</summary>
-    public float MaxRollDegrees = 2f;
 
     /// <summary>How fast the noise moves: about this many swings a second.</summary>
     public float Frequency = 14f;
@@ -33,8 +31,6 @@ public sealed class CameraShake : Behaviour
     [NonSerialized]
     private Vector3 _offset;
     [NonSerialized]
-    private float _roll;
-    [NonSerialized]
     private CameraBrain? _brain;
 
     /// <summary>0..1: how shaken the camera is now, before <see cref="Strength"/>.</summary>
@@ -42,9 +38,6 @@ public sealed class CameraShake : Behaviour
 
     /// <summary>The offset given this frame, along the camera's own axes (zero when still).</summary>
     public Vector3 Offset => _offset;
-
-    /// <summary>The roll given this frame, in radians.</summary>
-    public float Roll => _roll;
 
     /// <summary>A jolt: adds <paramref name="trauma"/> (0..1), capped at full trauma.</summary>
     public void Add(float trauma)
@@ -60,7 +53,6 @@ public sealed class CameraShake : Behaviour
     {
         _trauma = 0f;
         _offset = Vector3.Zero;
-        _roll = 0f;
     }
 
     protected internal override void OnLateUpdate()
@@ -73,7 +65,6 @@ public sealed class CameraShake : Behaviour
             // Each shake starts the noise from the same point, so the clock never grows large.
             _clock = _trauma > 0f ? _clock + dt : 0f;
             _offset = Vector3.Zero;
-            _roll = 0f;
             return;
         }
 
@@ -87,11 +78,8 @@ public sealed class CameraShake : Behaviour
 
         var t = _clock * Frequency;
         _offset = new Vector3(Noise(t, 0.0f), Noise(t, 3.7f), 0f) * (MaxOffset * amount);
-        _roll = Noise(t, 7.3f) * (MaxRollDegrees * amount) * (MathF.PI / 180f);
         var placed = _brain.Output;
-        Transform.SetPositionAndRotation(
-            placed.Position + Vector3.Transform(_offset, placed.Rotation),
-            placed.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _roll));
+        Transform.Position = placed.Position + Vector3.Transform(_offset, placed.Rotation);
     }
 
     // Three sines at unrelated rates: smooth, never repeating soon, within -1..1.

@@ -8,7 +8,7 @@ using Emberwake.Game.Settings;
 namespace Emberwake.Game.Players;
 
 /// <summary>
-/// Jolts the camera at what the player should feel: a burst close to the dragon (the nearer, the harder), the
+/// Jolts the camera at what the player should feel: an obstacle bursting close to the dragon (the nearer, the harder), the
 /// dragon hit in the arena, an evolution. Watches the game as the sound cues do, so the rules know nothing of
 /// it; "Reduced shake" in the settings takes the shake's strength to zero.
 /// </summary>
@@ -86,7 +86,8 @@ public sealed class CameraShakeCues : Behaviour
     private void OnDestroyed(IDamageable damageable)
     {
         var dragon = GameManager.Instance?.Player?.dragon;
-        if (shake is null || dragon is null || damageable.SceneObject is not { } burst)
+        // Obstacles only: the soldiers on one die in the same burst and would shake it again for each.
+        if (shake is null || dragon is null || damageable.SceneObject is not { } burst || burst.GetComponent<Obstacle>() is null)
         {
             return;
         }

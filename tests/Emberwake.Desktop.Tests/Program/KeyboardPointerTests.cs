@@ -89,6 +89,25 @@ public sealed class KeyboardPointerTests
     }
 
     [Fact]
+    public void Paused_the_steering_keys_are_left_to_the_menu()
+    {
+        using var host = new Emberwake.Testing.TestHost();
+        var device = new Device { Next = { PointerPosition = new Vector2(300f, 300f) } };
+        device.Next.Keys.Set(Key.Right, true);
+        var keyboard = new KeyboardPointer(device, () => 1f / 60f);
+        var frame = default(InputFrame);
+
+        Time.TimeScale = 0f;
+        keyboard.Read(ref frame);
+        Assert.False(frame.PointerDown);
+        Assert.True(frame.Keys.Contains(Key.Right));
+
+        Time.TimeScale = 1f;
+        keyboard.Read(ref frame);
+        Assert.True(frame.PointerDown);
+    }
+
+    [Fact]
     public void The_mouse_wins_while_its_button_is_down_and_a_focus_loss_presses_esc_once()
     {
         var device = new Device { Next = { PointerPosition = new Vector2(10f, 20f), PointerDown = true } };

@@ -44,9 +44,12 @@ public class CameraShakeTests
 
         Assert.Equal(first, again);
         var furthest = 0f;
-        foreach (var (position, _, placed) in first[..20])
+        foreach (var (position, rotation, placed) in first[..20])
         {
             furthest = Math.Max(furthest, Vector3.Distance(position, placed));
+
+            // It moves the camera, never turns it (the arena steers by the camera's heading).
+            Assert.Equal(Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0f), rotation);
         }
 
         Assert.InRange(furthest, 0.05f, 0.3f);
