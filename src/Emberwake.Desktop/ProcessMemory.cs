@@ -7,8 +7,10 @@ namespace Emberwake.Desktop;
 /// The process's resident memory as the kernel splits it, and the native heap's trim: what a long run reads to
 /// tell memory in use from memory an allocator merely keeps.
 /// </summary>
-internal static partial class ProcessMemory
+internal static class ProcessMemory
 {
+    private static nint s_mallocTrim;
+
     /// <summary>
     /// Resident anonymous memory (heaps, JIT code, stacks) and resident file-backed memory (the mapped
     /// assemblies and libraries), in bytes; zeros where the kernel does not say (not Linux).
@@ -39,24 +41,24 @@ internal static partial class ProcessMemory
     }
 
     /// <summary>
-    /// Gives the C heap's free pages back to the system (glibc keeps them per thread arena: the runtime's
-    /// background compiler frees its scratch into one and the working set would count it for good).
+    /// Gives the C heap's free pages back to the system (glibc keeps them in its arenas: the runtime's compiler
+    /// frees its scratch there, and the working set would count it for good). False where there is no glibc.
     /// </summary>
-    public static void TrimNativeHeap()
+    public static unsafe bool TrimNativeHeap()
     {
         if (!OperatingSystem.IsLinux())
         {
-            return;
+            return false;
         }
 
-        try
-        {
-            _ = MallocTrim(0);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        if (s_mallocTrim == 0 && !(NativeLibrary.TryLoad("libc.so.6", out var libc) && NativeLibrary.TryGetExport(libc, "malloc_trim", out s_mallocTrim)))
         {
             // Not glibc (musl has no trim): nothing to give back this way.
+            return false;
         }
+
+        _ = ((delegate* unmanaged<nuint, int>)s_mallocTrim)(0);
+        return true;
     }
 
     private static long Kilobytes(string line)
@@ -65,6 +67,4 @@ internal static partial class ProcessMemory
         return parts.Length >= 2 && long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var kb) ? kb : 0;
     }
 
-    [LibraryImport("libc", EntryPoint = "malloc_trim")]
-    private static partial int MallocTrim(nuint pad);
 }

@@ -109,6 +109,19 @@ public sealed class EnduranceTests
         Assert.True(after.HasMemoryWithin(before, EnduranceCheck.Share), $"{before.WorkingSet / Megabyte} MB before, {after.WorkingSet / Megabyte} MB after");
     }
 
+    [Fact]
+    public void The_c_heap_is_trimmed_and_memory_is_read_where_the_system_says()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        Assert.True(ProcessMemory.TrimNativeHeap(), "malloc_trim was not found in libc.so.6");
+        var (anonymous, files) = ProcessMemory.Resident();
+        Assert.True(anonymous > 0 && files > 0);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static byte[] Hold(int megabytes)
     {
