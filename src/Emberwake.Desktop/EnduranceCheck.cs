@@ -40,6 +40,32 @@ public sealed class EnduranceCheck(int warmUp, int referenceLevel)
         return within;
     }
 
+    /// <summary>
+    /// The mean working set of each whole cycle after the warm-up, in bytes: a leak too slow for the band
+    /// still shows as a rise from cycle to cycle, where a level's own size does not.
+    /// </summary>
+    public List<long> CycleMeans()
+    {
+        var means = new List<long>();
+        if (warmUp <= 0)
+        {
+            return means;
+        }
+
+        for (var start = warmUp; start + warmUp <= _figures.Count; start += warmUp)
+        {
+            long sum = 0;
+            for (var i = start; i < start + warmUp; i++)
+            {
+                sum += _figures[i].WorkingSet;
+            }
+
+            means.Add(sum / warmUp);
+        }
+
+        return means;
+    }
+
     private bool Check(string level, EnduranceFigures now)
     {
         var memory = _figures.Count < ReferenceIndex || now.HasMemoryWithin(_figures[ReferenceIndex - 1], Share);

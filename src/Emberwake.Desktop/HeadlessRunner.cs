@@ -100,6 +100,17 @@ public static class HeadlessRunner
         }
 
         Console.WriteLine("Played {0} levels: {1} won, {2} lost.", results.Results.Count, wins, results.Results.Count - wins);
+        if (check?.CycleMeans() is { Count: > 0 } means)
+        {
+            var line = new System.Text.StringBuilder("Mean working set of each cycle of levels after the first (MB):");
+            foreach (var mean in means)
+            {
+                line.Append(System.Globalization.CultureInfo.InvariantCulture, $" {mean / 1048576.0:0.0}");
+            }
+
+            Console.WriteLine(line.ToString());
+        }
+
         if (check is { HasVerdict: true })
         {
             Console.WriteLine(

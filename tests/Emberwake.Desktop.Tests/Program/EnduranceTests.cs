@@ -69,6 +69,26 @@ public sealed class EnduranceTests
 
         Assert.True(check.HasVerdict);
         Assert.Equal(flat, check.Flat);
+        Assert.Equal(5, check.CycleMeans().Count);
+    }
+
+    [Fact]
+    public void A_leak_too_slow_for_the_band_shows_in_the_cycle_means()
+    {
+        var check = new EnduranceCheck(warmUp: 3, referenceLevel: 1);
+        for (var i = 0; i < 30; i++)
+        {
+            // 30 KB more every level, over levels of three sizes.
+            check.Add("L" + (i % 3), Figures(60.0 + (i % 3) + (i * 0.03)));
+        }
+
+        var means = check.CycleMeans();
+        Assert.True(check.Flat);
+        Assert.Equal(9, means.Count);
+        for (var c = 1; c < means.Count; c++)
+        {
+            Assert.True(means[c] > means[c - 1]);
+        }
     }
 
     [Fact]
