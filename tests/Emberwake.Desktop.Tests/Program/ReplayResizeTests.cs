@@ -1,8 +1,8 @@
 using Emberwake.Desktop.Replays;
 using Emberwake.Engine;
 using Emberwake.Engine.Cameras;
-using Emberwake.Game.Utils;
 using Emberwake.Game.Settings;
+using Emberwake.Game.Utils;
 
 namespace Emberwake.Desktop.Tests.Program;
 
