@@ -1,12 +1,12 @@
 namespace Emberwake.Desktop;
 
 /// <summary>
-/// Holds a long run's figures level by level, after a warm-up of <paramref name="warmUp"/> levels (the first
-/// cycle through the game's levels: the runtime compiles and optimises each level's code as it first meets
-/// it, and the pools grow to what the levels ask of them). From then on: the working set stays within
-/// <see cref="Share"/> of level <paramref name="referenceLevel"/>'s after the warm-up, and each level's objects
-/// stay within that share, and its listeners and callbacks equal, to its own first play after the warm-up
-/// (levels differ in size, so only a level's own earlier run says what its counts should be).
+/// Holds a long run's figures level by level. The working set may not rise more than <see cref="Share"/> above
+/// level <paramref name="referenceLevel"/>'s (falling below it is no leak: level 10 is still in the first
+/// cycle, where the runtime compiles each level's code as it first meets it). After a warm-up of
+/// <paramref name="warmUp"/> levels (that first cycle, in which the pools also grow to what the levels ask of
+/// them) each level's objects stay within that share, and its listeners and callbacks equal, to its own first
+/// play after the warm-up (levels differ in size, so only a level's own earlier run says what its counts should be).
 /// </summary>
 public sealed class EnduranceCheck(int warmUp, int referenceLevel)
 {
@@ -22,10 +22,10 @@ public sealed class EnduranceCheck(int warmUp, int referenceLevel)
     public int Count => _figures.Count;
 
     /// <summary>1-based position in the run of the figures the working set is held against.</summary>
-    public int ReferenceIndex => warmUp + referenceLevel;
+    public int ReferenceIndex => referenceLevel;
 
-    /// <summary>True once the reference and a level after it were recorded, so <see cref="Flat"/> says something about memory.</summary>
-    public bool HasVerdict => _figures.Count > ReferenceIndex;
+    /// <summary>True once the warm-up, the reference and a level after both were recorded, so <see cref="Flat"/> says something.</summary>
+    public bool HasVerdict => _figures.Count > Math.Max(ReferenceIndex, warmUp);
 
     /// <summary>
     /// Records the figures taken while <paramref name="level"/> (the loaded level's scene: the game's levels
@@ -68,7 +68,7 @@ public sealed class EnduranceCheck(int warmUp, int referenceLevel)
 
     private bool Check(string level, EnduranceFigures now)
     {
-        var memory = _figures.Count < ReferenceIndex || now.HasMemoryWithin(_figures[ReferenceIndex - 1], Share);
+        var memory = _figures.Count < ReferenceIndex || now.HasMemoryAtMost(_figures[ReferenceIndex - 1], Share);
         for (var i = warmUp; i < _figures.Count; i++)
         {
             if (string.Equals(_levels[i], level, StringComparison.Ordinal))

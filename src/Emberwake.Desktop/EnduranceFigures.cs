@@ -50,6 +50,9 @@ public readonly record struct EnduranceFigures(long WorkingSet, long Anonymous, 
     /// <summary>Working set within <paramref name="share"/> of the reference's (the heap is shown, not held: it breathes with the level's size).</summary>
     public bool HasMemoryWithin(EnduranceFigures reference, float share) => Within(WorkingSet, reference.WorkingSet, share);
 
+    /// <summary>Working set at most <paramref name="share"/> above the reference's: growth is what a leak shows.</summary>
+    public bool HasMemoryAtMost(EnduranceFigures reference, float share) => WorkingSet - reference.WorkingSet <= share * Math.Max(1L, reference.WorkingSet);
+
     /// <summary>Live objects within <paramref name="share"/> and the same listeners and callbacks as a run of the same level had.</summary>
     public bool HasCountsOf(EnduranceFigures sameLevel, float share) =>
         Within(Objects, sameLevel.Objects, share) && Listeners == sameLevel.Listeners && Callbacks == sameLevel.Callbacks && KillListeners == sameLevel.KillListeners;

@@ -114,10 +114,9 @@ public static class HeadlessRunner
         if (check is { HasVerdict: true })
         {
             Console.WriteLine(
-                check.Flat ? "Endurance: flat (working set within 5 % of level {0}'s, level {1} on its second play; objects, listeners and callbacks as on the same level's first play after the first {2} levels)." : "Endurance: NOT flat (working set beyond 5 % of level {0}'s, level {1} on its second play, or objects, listeners or callbacks unlike on the same level's first play after the first {2} levels).",
+                check.Flat ? "Endurance: flat (working set never more than 5 % above level {0}'s; objects, listeners and callbacks as on the same level's first play after the first {1} levels)." : "Endurance: NOT flat (working set more than 5 % above level {0}'s, or objects, listeners or callbacks unlike on the same level's first play after the first {1} levels).",
                 check.ReferenceIndex,
-                ReferenceLevel,
-                check.ReferenceIndex - ReferenceLevel);
+                GameParams.Instance?.Levels.Count ?? 0);
         }
 
         return ExitCodes.Ok;

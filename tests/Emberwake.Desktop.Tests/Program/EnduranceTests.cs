@@ -16,15 +16,16 @@ public sealed class EnduranceTests
     {
         { "flat", true },
         { "grows 6 % after the reference", false },
-        { "falls 6 % below the reference", false },
+        { "falls 6 % below the reference", true },
         { "grows before the reference only", true },
+        { "grows 6 % over the reference in the warm-up", false },
         { "a listener more on a level's later play", false },
         { "2 % more objects on a level's later play", true },
         { "6 % more objects on a level's later play", false },
         { "pools grow in the warm-up", true },
     };
 
-    /// <summary>Two levels, "A" and "B", played in turn six times; the warm-up is the first cycle (A, B), the reference level 2 (B) after it.</summary>
+    /// <summary>Two levels, "A" and "B", played in turn six times; the warm-up is the first cycle (A, B), the reference the run's level 2 (B, in the warm-up).</summary>
     [Theory]
     [MemberData(nameof(Runs))]
     public void A_run_is_flat_only_while_memory_stays_near_the_reference_and_each_level_keeps_its_counts(string run, bool flat)
@@ -46,8 +47,14 @@ public sealed class EnduranceTests
                 case "falls 6 % below the reference" when i == 9:
                     size = 94;
                     break;
+                case "grows 6 % over the reference in the warm-up" when i == 1:
+                    size = 100;
+                    break;
+                case "grows 6 % over the reference in the warm-up" when i == 2:
+                    size = 107;
+                    break;
                 case "grows before the reference only":
-                    size = i < 3 ? 80 + (i * 10) : size;
+                    size = i < 2 ? 80 + (i * 20) : size;
                     break;
                 case "a listener more on a level's later play" when later:
                     listeners++;
