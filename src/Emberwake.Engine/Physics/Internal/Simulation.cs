@@ -25,7 +25,6 @@ internal sealed partial class Simulation
 
     private readonly uint[] _layerCollides = new uint[32];
     private ColliderProxy?[] _proxies = new ColliderProxy?[1024];
-    private int[] _queryStamps = new int[1024];
     private readonly Stack<int> _freeIds = new(64);
     private readonly List<int> _pendingFreeIds = new(64);
     private readonly List<ColliderProxy> _removed = new(64);
@@ -40,6 +39,7 @@ internal sealed partial class Simulation
     private readonly List<ColliderProxy> _moved = new(64);
     private readonly HashGrid _staticGrid;
     private readonly HashGrid _dynamicGrid;
+    private readonly StaticTree _staticTree = new();
     private readonly PairCache _pairs = new();
     private bool _dynamicDirty = true;
     private int _step;
@@ -150,11 +150,7 @@ internal sealed partial class Simulation
     {
         if (p.Id >= 0) return;
         p.Id = _freeIds.Count > 0 ? _freeIds.Pop() : _nextId++;
-        if (p.Id >= _proxies.Length)
-        {
-            Array.Resize(ref _proxies, _proxies.Length * 2);
-            Array.Resize(ref _queryStamps, _proxies.Length);
-        }
+        if (p.Id >= _proxies.Length) Array.Resize(ref _proxies, _proxies.Length * 2);
         _proxies[p.Id] = p;
         if (p.Body != null)
         {
@@ -216,6 +212,7 @@ internal sealed partial class Simulation
             else
             {
                 _staticGrid.UpdateBounds(p.Id, p.StaticRange, p.Bounds);
+                _staticTree.Move(p.Id, p.Bounds);
             }
         }
         else
@@ -349,12 +346,14 @@ internal sealed partial class Simulation
     {
         p.StaticRange = _staticGrid.Insert(p.Id, p.Bounds, StaticRangeOf(p.Bounds));
         p.InStaticGrid = true;
+        _staticTree.Insert(p.Id, p.Bounds);
     }
 
     private void RemoveStatic(ColliderProxy p)
     {
         _staticGrid.Remove(p.Id, p.StaticRange);
         p.InStaticGrid = false;
+        _staticTree.Remove(p.Id);
     }
 
     private void EnsureDynamicGrid()
