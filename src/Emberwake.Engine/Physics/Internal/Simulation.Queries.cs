@@ -59,45 +59,39 @@ internal sealed partial class Simulation
     /// </summary>
     private void CastStatics(ref CastQuery q, Span<ProxyHit> hits, ref int count)
     {
-        int node = _staticTree.Root;
-        if (node < 0) return;
+        int next = _staticTree.Root;
+        if (next == StaticTree.None) return;
+        float limit = Limit(ref q, hits, count);
+        var rootBounds = q.Radius > 0f ? _staticTree.RootBounds.Inflated(q.Radius) : _staticTree.RootBounds;
+        if (!rootBounds.RayHit(q.Origin, q.InvDirection, limit, out _)) return;
         var nodes = _staticTree.Nodes;
         var stack = _staticTree.Stack;
         var stackEntry = _staticTree.StackDistance;
-
-        // A swept sphere meets a node where its centre meets the node grown by the radius.
-        float r = q.Radius;
-        var toMin = Vector128.Create(q.Origin.X + r, q.Origin.Y + r, q.Origin.Z + r, 0f);
-        var toMax = Vector128.Create(q.Origin.X - r, q.Origin.Y - r, q.Origin.Z - r, 0f);
-        var inv = Vector128.Create(q.InvDirection.X, q.InvDirection.Y, q.InvDirection.Z, 0f);
-        float limit = Limit(ref q, hits, count);
-        if (!(Entry(ref nodes[node], toMin, toMax, inv, limit) <= limit)) return;
+        var ray = new NodeRay(q.Origin, q.Direction, q.InvDirection, q.Radius);
         int top = 0;
         while (true)
         {
-            ref var n = ref nodes[node];
-            if (n.IsLeaf)
+            if (next < 0)
             {
-                TestCast(_proxies[n.Left], ref q, hits, ref count);
+                TestCast(_proxies[~next], ref q, hits, ref count, boundsPassed: true);
                 limit = Limit(ref q, hits, count);
             }
             else
             {
-                int left = n.Left, right = n.Right;
-                float tl = Entry(ref nodes[left], toMin, toMax, inv, limit);
-                float tr = Entry(ref nodes[right], toMin, toMax, inv, limit);
+                ref var n = ref nodes[next];
+                ray.Enter(ref n, limit, out float tl, out float tr);
                 if (tl <= limit)
                 {
                     if (tr <= limit)
                     {
                         bool leftFirst = tl <= tr;
-                        stack[top] = leftFirst ? right : left;
+                        stack[top] = leftFirst ? n.Right : n.Left;
                         stackEntry[top++] = leftFirst ? tr : tl;
-                        node = leftFirst ? left : right;
+                        next = leftFirst ? n.Left : n.Right;
                     }
                     else
                     {
-                        node = left;
+                        next = n.Left;
                     }
 
                     continue;
@@ -105,7 +99,7 @@ internal sealed partial class Simulation
 
                 if (tr <= limit)
                 {
-                    node = right;
+                    next = n.Right;
                     continue;
                 }
             }
@@ -116,33 +110,8 @@ internal sealed partial class Simulation
                 top--;
             }
             while (stackEntry[top] > limit);
-            node = stack[top];
+            next = stack[top];
         }
-    }
-
-    /// <summary>
-    /// Where the ray enters the node's bounds (0 from inside), or infinity when it misses them within the limit.
-    /// A ray lying in a bounding plane gives NaN there (zero times infinity); such a node is entered at 0,
-    /// which only costs a visit.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Entry(ref StaticTree.Node n, Vector128<float> toMin, Vector128<float> toMax, Vector128<float> inv, float limit)
-    {
-        // The fourth lanes hold child indices, which read as finite floats and become zero here.
-        ref var row = ref Unsafe.As<StaticTree.Node, float>(ref n);
-        var t1 = (Vector128.LoadUnsafe(ref row) - toMin) * inv;
-        var t2 = (Vector128.LoadUnsafe(ref row, 4) - toMax) * inv;
-        if (!Vector128.EqualsAll(t1, t1) || !Vector128.EqualsAll(t2, t2)) return 0f;
-
-        // The zero fourth lane is the entry's floor of 0; for the exit it is set to the limit.
-        var lo = Vector128.MinNative(t1, t2);
-        var hi = Vector128.MaxNative(t1, t2).WithElement(3, limit);
-        lo = Vector128.MaxNative(lo, Vector128.Shuffle(lo, Vector128.Create(2, 3, 0, 1)));
-        lo = Vector128.MaxNative(lo, Vector128.Shuffle(lo, Vector128.Create(1, 0, 3, 2)));
-        hi = Vector128.MinNative(hi, Vector128.Shuffle(hi, Vector128.Create(2, 3, 0, 1)));
-        hi = Vector128.MinNative(hi, Vector128.Shuffle(hi, Vector128.Create(1, 0, 3, 2)));
-        float enter = lo.ToScalar();
-        return enter <= hi.ToScalar() ? enter : float.PositiveInfinity;
     }
 
     /// <summary>
@@ -276,14 +245,17 @@ internal sealed partial class Simulation
 
     // Kept out of line: few entries get this far, and inlined it would crowd the cell loops' registers.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void TestCast(ColliderProxy? p, ref CastQuery q, Span<ProxyHit> hits, ref int count)
+    private static void TestCast(ColliderProxy? p, ref CastQuery q, Span<ProxyHit> hits, ref int count, bool boundsPassed = false)
     {
         if (p == null || p.QueryStamp == q.Stamp) return;
         p.QueryStamp = q.Stamp;
         if (!Accepts(p, q.Mask, q.Triggers)) return;
         float limit = Limit(ref q, hits, count);
-        var box = q.Radius > 0f ? p.Bounds.Inflated(q.Radius) : p.Bounds;
-        if (!box.RayPasses(q.Origin, q.InvDirection, limit)) return;
+        if (!boundsPassed)
+        {
+            var box = q.Radius > 0f ? p.Bounds.Inflated(q.Radius) : p.Bounds;
+            if (!box.RayPasses(q.Origin, q.InvDirection, limit)) return;
+        }
 
         float t;
         Vector3 point, normal;
@@ -357,30 +329,32 @@ internal sealed partial class Simulation
 
     private void OverlapStatics(Vector3 c, float r, int mask, bool triggers, int stamp, in Aabb box, Span<ProxyHit> hits, ref int count)
     {
-        int node = _staticTree.Root;
-        if (node < 0) return;
+        int next = _staticTree.Root;
+        if (next == StaticTree.None || !box.Overlaps(_staticTree.RootBounds)) return;
         var nodes = _staticTree.Nodes;
         var stack = _staticTree.Stack;
         int top = 0;
         while (true)
         {
-            ref var n = ref nodes[node];
-            if (box.Overlaps(new Aabb(n.Min, n.Max)))
+            if (next < 0)
             {
-                if (n.IsLeaf)
+                TestOverlap(_proxies[~next], c, r, mask, triggers, stamp, box, hits, ref count);
+            }
+            else
+            {
+                ref var n = ref nodes[next];
+                bool left = box.Overlaps(new Aabb(n.LeftMin, n.LeftMax));
+                bool right = box.Overlaps(new Aabb(n.RightMin, n.RightMax));
+                if (left && right) stack[top++] = n.Right;
+                if (left || right)
                 {
-                    TestOverlap(_proxies[n.Left], c, r, mask, triggers, stamp, box, hits, ref count);
-                }
-                else
-                {
-                    stack[top++] = n.Right;
-                    node = n.Left;
+                    next = left ? n.Left : n.Right;
                     continue;
                 }
             }
 
             if (top == 0) return;
-            node = stack[--top];
+            next = stack[--top];
         }
     }
 

@@ -10,36 +10,42 @@ namespace Emberwake.Engine.Physics.Internal;
 /// </summary>
 internal sealed class StaticTree
 {
-    /// <summary>An internal node's children, or a leaf's proxy id with <see cref="Right"/> set to <see cref="Leaf"/>.</summary>
-    /// <remarks>The ints share 16-byte rows with the bounds so a node's bounds load as two vectors; no value
-    /// stored there reads as a non-finite float.</remarks>
+    /// <summary>
+    /// An inner node with both children's bounds, so a visit tests the two without reading either child.
+    /// A child is a node index, or a leaf written as the bitwise complement of its proxy id.
+    /// </summary>
+    /// <remarks>Each bounds row is 16 bytes, the fourth lane holding an int, so a node loads as four rows.</remarks>
     public struct Node
     {
-        public Vector3 Min;
+        public Vector3 LeftMin;
         public int Left;
-        public Vector3 Max;
+        public Vector3 RightMin;
         public int Right;
+        public Vector3 LeftMax;
 
-        public readonly bool IsLeaf => Right == Leaf;
+        /// <summary>The slot this node sits in: its parent's index times two plus its side, or −1 at the root.</summary>
+        public int Slot;
+        public Vector3 RightMax;
+        public int Unused;
     }
 
-    /// <summary>Marks a leaf. Its bits read as the float −0, so a full-row load stays finite.</summary>
-    public const int Leaf = int.MinValue;
+    /// <summary>The root reference of an empty tree.</summary>
+    public const int None = int.MinValue;
 
     private const int Bins = 16;
 
-    private Node[] _nodes = new Node[256];
-    private int[] _parent = new int[256];
+    private Node[] _nodes = new Node[128];
     private int _nodeCount;
     private int _freeNode = -1;
-    private int _root = -1;
+    private int _root = None;
+    private Vector3 _rootMin, _rootMax;
 
     // The members, densely, so a build reads them in one pass.
     private int[] _itemProxy = new int[128];
     private Aabb[] _itemBounds = new Aabb[128];
     private int _itemCount;
     private int[] _itemOf = new int[128];
-    private int[] _leafOf = new int[128];
+    private int[] _leafSlot = new int[128];
 
     private bool _dirty;
     private int _patches;
@@ -58,13 +64,14 @@ internal sealed class StaticTree
     public StaticTree()
     {
         Array.Fill(_itemOf, -1);
-        Array.Fill(_leafOf, -1);
     }
 
     public Node[] Nodes => _nodes;
 
-    /// <summary>The root node, or −1 when empty. Call <see cref="EnsureBuilt"/> first.</summary>
+    /// <summary>The root reference (a node, a leaf, or <see cref="None"/>). Call <see cref="EnsureBuilt"/> first.</summary>
     public int Root => _root;
+
+    public Aabb RootBounds => new(_rootMin, _rootMax);
 
     public int Count => _itemCount;
 
@@ -96,7 +103,7 @@ internal sealed class StaticTree
         _itemCount++;
 
         // An empty tree is built whole at the next query (a level loading); a built one takes the leaf in place.
-        if (_root < 0) _dirty = true;
+        if (_root == None) _dirty = true;
         if (_dirty) return;
         InsertLeaf(proxy, bounds);
         Patched();
@@ -149,9 +156,8 @@ internal sealed class StaticTree
         int size = Math.Max(_itemOf.Length * 2, proxy + 1);
         int old = _itemOf.Length;
         Array.Resize(ref _itemOf, size);
-        Array.Resize(ref _leafOf, size);
+        Array.Resize(ref _leafSlot, size);
         Array.Fill(_itemOf, -1, old, size - old);
-        Array.Fill(_leafOf, -1, old, size - old);
     }
 
     private int AllocateNode()
@@ -163,11 +169,7 @@ internal sealed class StaticTree
             return n;
         }
 
-        if (_nodeCount == _nodes.Length)
-        {
-            Array.Resize(ref _nodes, _nodeCount * 2);
-            Array.Resize(ref _parent, _nodeCount * 2);
-        }
+        if (_nodeCount == _nodes.Length) Array.Resize(ref _nodes, _nodeCount * 2);
 
         return _nodeCount++;
     }
@@ -175,7 +177,6 @@ internal sealed class StaticTree
     private void FreeNode(int n)
     {
         _nodes[n].Left = _freeNode;
-        _nodes[n].Right = 0;
         _freeNode = n;
     }
 
@@ -185,95 +186,133 @@ internal sealed class StaticTree
         return e.X * e.Y + e.Y * e.Z + e.Z * e.X;
     }
 
-    private static float UnionArea(in Node n, in Aabb b) => HalfArea(Vector3.Min(n.Min, b.Min), Vector3.Max(n.Max, b.Max));
+    private static float UnionArea(Vector3 min, Vector3 max, in Aabb b) => HalfArea(Vector3.Min(min, b.Min), Vector3.Max(max, b.Max));
+
+    /// <summary>Puts a child and its bounds in a slot (a node's side, or the root).</summary>
+    private void SetSlot(int slot, int child, Vector3 min, Vector3 max)
+    {
+        if (slot < 0)
+        {
+            _root = child;
+            _rootMin = min;
+            _rootMax = max;
+        }
+        else
+        {
+            ref var n = ref _nodes[slot >> 1];
+            if ((slot & 1) == 0)
+            {
+                n.Left = child;
+                n.LeftMin = min;
+                n.LeftMax = max;
+            }
+            else
+            {
+                n.Right = child;
+                n.RightMin = min;
+                n.RightMax = max;
+            }
+        }
+
+        if (child >= 0) _nodes[child].Slot = slot;
+        else _leafSlot[~child] = slot;
+    }
 
     /// <summary>Walks down to the sibling that grows the tree's area least, then joins the leaf to it.</summary>
     private void InsertLeaf(int proxy, in Aabb box)
     {
-        int leaf = AllocateNode();
-        _nodes[leaf] = new Node { Min = box.Min, Max = box.Max, Left = proxy, Right = Leaf };
-        _leafOf[proxy] = leaf;
-        if (_root < 0)
+        if (_root == None)
         {
-            _root = leaf;
-            _parent[leaf] = -1;
+            SetSlot(-1, ~proxy, box.Min, box.Max);
             return;
         }
 
-        int index = _root;
-        int depth = 1;
-        while (!_nodes[index].IsLeaf)
+        int slot = -1, child = _root;
+        Vector3 min = _rootMin, max = _rootMax;
+        while (child >= 0)
         {
-            ref var n = ref _nodes[index];
-            float area = HalfArea(n.Min, n.Max);
-            float combined = UnionArea(n, box);
+            ref var n = ref _nodes[child];
+            float combined = UnionArea(min, max, box);
             float cost = 2f * combined;
-            float inherited = 2f * (combined - area);
-            float costLeft = ChildCost(_nodes[n.Left], box) + inherited;
-            float costRight = ChildCost(_nodes[n.Right], box) + inherited;
+            float inherited = 2f * (combined - HalfArea(min, max));
+            float costLeft = ChildCost(n.Left, n.LeftMin, n.LeftMax, box) + inherited;
+            float costRight = ChildCost(n.Right, n.RightMin, n.RightMax, box) + inherited;
             if (cost < costLeft && cost < costRight) break;
-            index = costLeft <= costRight ? n.Left : n.Right;
-            depth++;
+            if (costLeft <= costRight)
+            {
+                slot = child * 2;
+                min = n.LeftMin;
+                max = n.LeftMax;
+                child = n.Left;
+            }
+            else
+            {
+                slot = child * 2 + 1;
+                min = n.RightMin;
+                max = n.RightMax;
+                child = n.Right;
+            }
         }
 
-        int sibling = index;
-        int oldParent = _parent[sibling];
-        int parent = AllocateNode();
-        _nodes[parent] = new Node
-        {
-            Min = Vector3.Min(_nodes[sibling].Min, box.Min),
-            Max = Vector3.Max(_nodes[sibling].Max, box.Max),
-            Left = sibling,
-            Right = leaf,
-        };
-        _parent[parent] = oldParent;
-        _parent[sibling] = parent;
-        _parent[leaf] = parent;
-        if (oldParent < 0) _root = parent;
-        else if (_nodes[oldParent].Left == sibling) _nodes[oldParent].Left = parent;
-        else _nodes[oldParent].Right = parent;
-        Refit(oldParent);
-        EnsureStack(depth + 1);
+        int joined = AllocateNode();
+        SetSlot(joined * 2, child, min, max);
+        SetSlot(joined * 2 + 1, ~proxy, box.Min, box.Max);
+        SetSlot(slot, joined, Vector3.Min(min, box.Min), Vector3.Max(max, box.Max));
+        Refit(slot);
+
+        // The sibling's whole subtree went one level down.
+        EnsureStack(_maxDepth + 1);
     }
 
-    private static float ChildCost(in Node child, in Aabb box)
+    private static float ChildCost(int child, Vector3 min, Vector3 max, in Aabb box)
     {
-        float union = UnionArea(child, box);
-        return child.IsLeaf ? union : union - HalfArea(child.Min, child.Max);
+        float union = UnionArea(min, max, box);
+        return child < 0 ? union : union - HalfArea(min, max);
     }
 
     private void RemoveLeaf(int proxy)
     {
-        int leaf = _leafOf[proxy];
-        _leafOf[proxy] = -1;
-        if (leaf < 0) return;
-        if (leaf == _root)
+        int slot = _leafSlot[proxy];
+        if (slot < 0)
         {
-            _root = -1;
-            FreeNode(leaf);
+            _root = None;
             return;
         }
 
-        int parent = _parent[leaf];
-        int grand = _parent[parent];
-        int sibling = _nodes[parent].Left == leaf ? _nodes[parent].Right : _nodes[parent].Left;
-        _parent[sibling] = grand;
-        if (grand < 0) _root = sibling;
-        else if (_nodes[grand].Left == parent) _nodes[grand].Left = sibling;
-        else _nodes[grand].Right = sibling;
+        // The sibling takes the parent's place.
+        int parent = slot >> 1;
+        ref var n = ref _nodes[parent];
+        int up = n.Slot;
+        if ((slot & 1) == 0) SetSlot(up, n.Right, n.RightMin, n.RightMax);
+        else SetSlot(up, n.Left, n.LeftMin, n.LeftMax);
         FreeNode(parent);
-        FreeNode(leaf);
-        Refit(grand);
+        Refit(up);
     }
 
-    private void Refit(int index)
+    /// <summary>After a slot's bounds changed: each node above it gets its new bounds in its own slot.</summary>
+    private void Refit(int slot)
     {
-        while (index >= 0)
+        while (slot >= 0)
         {
-            ref var n = ref _nodes[index];
-            n.Min = Vector3.Min(_nodes[n.Left].Min, _nodes[n.Right].Min);
-            n.Max = Vector3.Max(_nodes[n.Left].Max, _nodes[n.Right].Max);
-            index = _parent[index];
+            ref var n = ref _nodes[slot >> 1];
+            var min = Vector3.Min(n.LeftMin, n.RightMin);
+            var max = Vector3.Max(n.LeftMax, n.RightMax);
+            slot = n.Slot;
+            if (slot < 0)
+            {
+                _rootMin = min;
+                _rootMax = max;
+            }
+            else if ((slot & 1) == 0)
+            {
+                _nodes[slot >> 1].LeftMin = min;
+                _nodes[slot >> 1].LeftMax = max;
+            }
+            else
+            {
+                _nodes[slot >> 1].RightMin = min;
+                _nodes[slot >> 1].RightMax = max;
+            }
         }
     }
 
@@ -293,15 +332,10 @@ internal sealed class StaticTree
         _maxDepth = 0;
         _nodeCount = 0;
         _freeNode = -1;
-        _root = -1;
+        _root = None;
         int n = _itemCount;
         if (n == 0) return;
-        if (_nodes.Length < 2 * n)
-        {
-            _nodes = new Node[2 * n];
-            _parent = new int[2 * n];
-        }
-
+        if (_nodes.Length < n) _nodes = new Node[n];
         if (_order.Length < n)
         {
             _order = new int[n];
@@ -314,32 +348,26 @@ internal sealed class StaticTree
             _centroid[i] = (_itemBounds[i].Min + _itemBounds[i].Max) * 0.5f;
         }
 
-        // Work items are (node, begin, end, depth); every node is made before its range is split.
-        _root = AllocateNode();
-        _parent[_root] = -1;
+        // Work items are (slot, begin, end, depth): a range to be split and the slot its subtree goes in.
         int top = 0;
-        Push(ref top, _root, 0, n, 1);
+        Push(ref top, -1, 0, n, 1);
         while (top > 0)
         {
             top -= 4;
-            int node = _work[top], begin = _work[top + 1], end = _work[top + 2], depth = _work[top + 3];
+            int slot = _work[top], begin = _work[top + 1], end = _work[top + 2], depth = _work[top + 3];
             EnsureStack(depth);
             if (end - begin == 1)
             {
                 int item = _order[begin];
-                int proxy = _itemProxy[item];
-                _nodes[node] = new Node { Min = _itemBounds[item].Min, Max = _itemBounds[item].Max, Left = proxy, Right = Leaf };
-                _leafOf[proxy] = node;
+                SetSlot(slot, ~_itemProxy[item], _itemBounds[item].Min, _itemBounds[item].Max);
                 continue;
             }
 
             int mid = Split(begin, end, out var bounds);
-            int left = AllocateNode(), right = AllocateNode();
-            _nodes[node] = new Node { Min = bounds.Min, Max = bounds.Max, Left = left, Right = right };
-            _parent[left] = node;
-            _parent[right] = node;
-            Push(ref top, left, begin, mid, depth + 1);
-            Push(ref top, right, mid, end, depth + 1);
+            int node = AllocateNode();
+            SetSlot(slot, node, bounds.Min, bounds.Max);
+            Push(ref top, node * 2, begin, mid, depth + 1);
+            Push(ref top, node * 2 + 1, mid, end, depth + 1);
         }
     }
 
