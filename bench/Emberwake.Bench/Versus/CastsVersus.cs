@@ -42,22 +42,35 @@ public static class CastsVersus
             var b = new float[CastCount];
             var tOurs = CastBatch(ours, origins, directions, sphere, a);
             var tJit = CastBatch(jit, origins, directions, sphere, b);
-            int same = 0, hits = 0;
+            int same = 0, grazing = 0, hits = 0;
             for (int i = 0; i < CastCount; i++)
             {
                 if (a[i] >= 0f || b[i] >= 0f) hits++;
                 if ((a[i] < 0f && b[i] < 0f) || (a[i] >= 0f && b[i] >= 0f && MathF.Abs(a[i] - b[i]) < 2e-3f)) same++;
+                else if (sphere && a[i] >= 0f && b[i] >= 0f && Grazes(ours, origins[i], directions[i], b[i])) grazing++;
             }
 
             double ratio = tJit.Median / tOurs.Median;
             string met = ratio >= Target ? "met" : "NOT met";
             Console.WriteLine($"  {(sphere ? $"sphere casts r {Radius}" : "ray casts        ")}: ours {tOurs}, Jitter2 {tJit}, ratio {ratio:F2}x " +
-                $"(target {Target:F0}x {met}); {same}/{CastCount} hits identical ({hits} hit either)");
+                $"(target {Target:F0}x {met}); {same}/{CastCount} hits identical, {grazing} more grazing ({hits} hit either)");
         }
 
         ours.Dispose();
         jit.Dispose();
         Console.WriteLine();
+    }
+
+    /// <summary>
+    /// Whether the sphere at Jitter2's distance touches the collider ours hit, to a tenth of a millimetre: a
+    /// sphere grazing a surface meets it over a stretch where the gap hardly changes, so the two engines'
+    /// distances can differ by millimetres while both touch.
+    /// </summary>
+    private static bool Grazes(EmberwakeBoxWorld ours, Vector3 origin, Vector3 direction, float theirs)
+    {
+        if (!ours.World.SphereCast(origin, Radius, direction, out var hit, Length) || hit.Collider == null) return false;
+        var centre = origin + direction * theirs;
+        return MathF.Abs(Vector3.Distance(hit.Collider.ClosestPoint(centre), centre) - Radius) < 1e-4f;
     }
 
     /// <summary>The scene the casts were first measured on: boxes and balls scattered through a slab of space.</summary>

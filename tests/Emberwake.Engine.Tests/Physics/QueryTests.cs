@@ -128,6 +128,25 @@ public sealed class QueryTests : IDisposable
         Assert.Equal(-Vector3.UnitZ, buffer[0].Normal);
     }
 
+    /// <summary>
+    /// Starting clear of a box but within its radius of two faces' planes (beside an edge or a corner), a
+    /// sphere cast toward the box meets the rounded edge or corner; moving away it meets nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(1.4f, 0f, 1.4f, 0.0657f)]
+    [InlineData(1.3f, 1.3f, 1.3f, 0.0196f)]
+    public void Sphere_cast_starting_beside_an_edge_or_corner_meets_it(float x, float y, float z, float distance)
+    {
+        var box = PhysicsBuilder.StaticBox(Vector3.Zero, new Vector3(2f));
+        var start = new Vector3(x, y, z);
+        var toward = -Vector3.Normalize(start - new Vector3(1f, y == 0f ? 0f : 1f, 1f));
+        Assert.True(Physics3D.SphereCast(start, 0.5f, toward, out var hit, 10f));
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(distance, hit.Distance, 3);
+        Assert.Equal(0.5f, Vector3.Distance(start + toward * hit.Distance, hit.Point), 3);
+        Assert.False(Physics3D.SphereCast(start, 0.5f, -toward, out _, 10f));
+    }
+
     [Fact]
     public void Casts_hit_rotated_boxes_capsules_and_mesh_triangles()
     {

@@ -14,7 +14,10 @@ internal readonly struct NodeRay
     private readonly Vector256<float> _toMax;
     private readonly Vector256<float> _inv;
 
-    /// <summary>A direction with a zero component meets a bounding plane it lies in as zero times infinity.</summary>
+    /// <summary>
+    /// A direction with a zero component meets a bounding plane it lies in as zero times infinity. What the
+    /// processor's own min and max make of that NaN differs between processors, so it is replaced.
+    /// </summary>
     private readonly bool _planes;
 
     public NodeRay(Vector3 origin, Vector3 direction, Vector3 inverseDirection, float radius)
