@@ -5,7 +5,8 @@ namespace Emberwake.Engine.Physics.Internal;
 /// <summary>
 /// The rigid-body world without components: registration, sleeping and the broad phase.
 /// Awake bodies' colliders live in a grid rebuilt every step; static colliders and sleeping
-/// bodies' colliders live in a persistent grid that costs nothing until something changes.
+/// bodies' colliders live in a persistent grid that costs nothing until something changes, and,
+/// for casts and overlaps, in a bounding-volume tree (<see cref="StaticTree"/>).
 /// </summary>
 internal sealed partial class Simulation
 {
@@ -45,7 +46,7 @@ internal sealed partial class Simulation
     private int _step;
     private Aabb _worldBounds = Aabb.Empty;
 
-    /// <summary>Scenery and sleepers sit in coarse cells that suit long casts; awake bodies in cells half that size, which suit piles.</summary>
+    /// <summary>Scenery and sleepers sit in coarse cells, which suit their sizes; awake bodies in cells half that size, which suit piles.</summary>
     public Simulation(float cellSize = 4f)
     {
         Array.Fill(_layerCollides, uint.MaxValue);
@@ -334,13 +335,8 @@ internal sealed partial class Simulation
         _dynamicDirty = true;
     }
 
-    /// <summary>
-    /// Scenery is filed in every cell within <see cref="SweepMargin"/> of it, so a swept sphere up to that
-    /// radius finds it by walking only the cells its centre passes through.
-    /// </summary>
-    public const float SweepMargin = 0.5f;
-
-    private GridRange StaticRangeOf(in Aabb bounds) => _staticGrid.RangeOf(bounds.Inflated(SweepMargin));
+    /// <summary>The static grid serves pair finding only (casts and overlaps use the tree), so it files exact bounds.</summary>
+    private GridRange StaticRangeOf(in Aabb bounds) => _staticGrid.RangeOf(bounds);
 
     private void InsertStatic(ColliderProxy p)
     {
