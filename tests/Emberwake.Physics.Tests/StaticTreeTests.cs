@@ -100,6 +100,19 @@ public sealed class StaticTreeTests
     };
 
     [Fact]
+    public void A_tree_grown_one_leaf_at_a_time_along_a_line_still_answers_like_brute_force()
+    {
+        // Leaves added in order after the first build go in one by one and make a deep, lopsided tree.
+        AddBox(Vector3.Zero, new Vector3(0.4f), Quaternion.Identity);
+        Assert.Equal(1, Compare(new Vector3(0f, 0f, -5f), Vector3.UnitZ, 0f, 100f, -1, true, 4));
+        for (int i = 1; i < 600; i++) AddBox(new Vector3(0f, 0f, i), new Vector3(0.4f), Quaternion.Identity);
+        Assert.Equal(64, Compare(new Vector3(0f, 0f, -5f), Vector3.UnitZ, 0f, 1000f, -1, true, 64));
+        Assert.Equal(1, Compare(new Vector3(0f, 0f, 700f), -Vector3.UnitZ, 0.3f, 1000f, -1, true, 1));
+        Assert.Equal(1, Compare(new Vector3(3f, 0f, 321.2f), -Vector3.UnitX, 0f, 1000f, -1, true, 8));
+        CompareOverlap(new Vector3(0f, 0f, 300f), 30f, -1, true, 64);
+    }
+
+    [Fact]
     public void A_ray_in_the_plane_of_a_face_grazes_the_box_as_the_shape_test_does()
     {
         AddBox(new Vector3(5f, 0f, 0f), new Vector3(1f), Quaternion.Identity);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Emberwake.Engine.Physics.Internal;
 
@@ -26,7 +27,9 @@ internal sealed class StaticTree
         /// <summary>The slot this node sits in: its parent's index times two plus its side, or −1 at the root.</summary>
         public int Slot;
         public Vector3 RightMax;
-        public int Unused;
+
+        /// <summary>Inner nodes on the longest way down from here, this one included; a traversal stack needs no more.</summary>
+        public int Height;
     }
 
     /// <summary>The root reference of an empty tree.</summary>
@@ -49,7 +52,6 @@ internal sealed class StaticTree
 
     private bool _dirty;
     private int _patches;
-    private int _maxDepth;
     private int[] _stack = new int[64];
     private float[] _stackDistance = new float[64];
 
@@ -138,10 +140,13 @@ internal sealed class StaticTree
         Patched();
     }
 
-    /// <summary>Patched leaves lose the build's quality bit by bit; past a share of the tree it is built again.</summary>
+    /// <summary>
+    /// Patched leaves lose a little of the build's quality (a tree grown one leaf at a time casts about a fifth
+    /// slower); after a full turnover's worth of patches it is built again.
+    /// </summary>
     private void Patched()
     {
-        if (++_patches > 64 + _itemCount / 4) _dirty = true;
+        if (++_patches > 64 + _itemCount) _dirty = true;
     }
 
     public void EnsureBuilt()
@@ -160,6 +165,7 @@ internal sealed class StaticTree
         Array.Fill(_itemOf, -1, old, size - old);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int AllocateNode()
     {
         if (_freeNode >= 0)
@@ -180,6 +186,7 @@ internal sealed class StaticTree
         _freeNode = n;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float HalfArea(Vector3 min, Vector3 max)
     {
         var e = max - min;
@@ -189,6 +196,7 @@ internal sealed class StaticTree
     private static float UnionArea(Vector3 min, Vector3 max, in Aabb b) => HalfArea(Vector3.Min(min, b.Min), Vector3.Max(max, b.Max));
 
     /// <summary>Puts a child and its bounds in a slot (a node's side, or the root).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void SetSlot(int slot, int child, Vector3 min, Vector3 max)
     {
         if (slot < 0)
@@ -257,12 +265,13 @@ internal sealed class StaticTree
         int joined = AllocateNode();
         SetSlot(joined * 2, child, min, max);
         SetSlot(joined * 2 + 1, ~proxy, box.Min, box.Max);
+        _nodes[joined].Height = 1 + HeightOf(child);
         SetSlot(slot, joined, Vector3.Min(min, box.Min), Vector3.Max(max, box.Max));
         Refit(slot);
-
-        // The sibling's whole subtree went one level down.
-        EnsureStack(_maxDepth + 1);
+        EnsureStack(HeightOf(_root));
     }
+
+    private int HeightOf(int child) => child >= 0 ? _nodes[child].Height : 0;
 
     private static float ChildCost(int child, Vector3 min, Vector3 max, in Aabb box)
     {
@@ -289,12 +298,13 @@ internal sealed class StaticTree
         Refit(up);
     }
 
-    /// <summary>After a slot's bounds changed: each node above it gets its new bounds in its own slot.</summary>
+    /// <summary>After a slot's bounds changed: each node above it gets its new bounds in its own slot, and its height.</summary>
     private void Refit(int slot)
     {
         while (slot >= 0)
         {
             ref var n = ref _nodes[slot >> 1];
+            n.Height = 1 + Math.Max(HeightOf(n.Left), HeightOf(n.Right));
             var min = Vector3.Min(n.LeftMin, n.RightMin);
             var max = Vector3.Max(n.LeftMax, n.RightMax);
             slot = n.Slot;
@@ -316,20 +326,22 @@ internal sealed class StaticTree
         }
     }
 
-    private void EnsureStack(int depth)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void EnsureStack(int height)
     {
-        if (depth > _maxDepth) _maxDepth = depth;
-        if (_stack.Length >= _maxDepth + 1) return;
-        Array.Resize(ref _stack, _maxDepth * 2);
-        Array.Resize(ref _stackDistance, _maxDepth * 2);
+        if (_stack.Length > height) return;
+        Array.Resize(ref _stack, height * 2);
+        Array.Resize(ref _stackDistance, height * 2);
     }
 
     /// <summary>Top-down build over every member: binned surface-area splits along the widest spread of centres.</summary>
+    /// <remarks>Compiled fully at once: it runs too seldom for the runtime to get round to it, and unoptimised
+    /// it would cost a level load tens of milliseconds.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Build()
     {
         _dirty = false;
         _patches = 0;
-        _maxDepth = 0;
         _nodeCount = 0;
         _freeNode = -1;
         _root = None;
@@ -348,14 +360,13 @@ internal sealed class StaticTree
             _centroid[i] = (_itemBounds[i].Min + _itemBounds[i].Max) * 0.5f;
         }
 
-        // Work items are (slot, begin, end, depth): a range to be split and the slot its subtree goes in.
+        // Work items are (slot, begin, end): a range to be split and the slot its subtree goes in.
         int top = 0;
-        Push(ref top, -1, 0, n, 1);
+        Push(ref top, -1, 0, n);
         while (top > 0)
         {
-            top -= 4;
-            int slot = _work[top], begin = _work[top + 1], end = _work[top + 2], depth = _work[top + 3];
-            EnsureStack(depth);
+            top -= 3;
+            int slot = _work[top], begin = _work[top + 1], end = _work[top + 2];
             if (end - begin == 1)
             {
                 int item = _order[begin];
@@ -366,22 +377,27 @@ internal sealed class StaticTree
             int mid = Split(begin, end, out var bounds);
             int node = AllocateNode();
             SetSlot(slot, node, bounds.Min, bounds.Max);
-            Push(ref top, node * 2, begin, mid, depth + 1);
-            Push(ref top, node * 2 + 1, mid, end, depth + 1);
+            Push(ref top, node * 2, begin, mid);
+            Push(ref top, node * 2 + 1, mid, end);
         }
+
+        // Children were made after their parents, so one backward pass settles every height.
+        for (int i = _nodeCount - 1; i >= 0; i--) _nodes[i].Height = 1 + Math.Max(HeightOf(_nodes[i].Left), HeightOf(_nodes[i].Right));
+        EnsureStack(HeightOf(_root));
     }
 
-    private void Push(ref int top, int node, int begin, int end, int depth)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Push(ref int top, int slot, int begin, int end)
     {
-        if (top + 4 > _work.Length) Array.Resize(ref _work, _work.Length * 2);
-        _work[top] = node;
+        if (top + 3 > _work.Length) Array.Resize(ref _work, _work.Length * 2);
+        _work[top] = slot;
         _work[top + 1] = begin;
         _work[top + 2] = end;
-        _work[top + 3] = depth;
-        top += 4;
+        top += 3;
     }
 
     /// <summary>Reorders the range around the cheapest of the bin planes and returns where the right half starts.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Split(int begin, int end, out Aabb bounds)
     {
         bounds = Aabb.Empty;
@@ -463,5 +479,6 @@ internal sealed class StaticTree
         return l > begin && l < end ? l : mid;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 }
