@@ -22,7 +22,7 @@ public sealed class StaticTreeTests
         var random = new Random(seed);
         for (int i = 0; i < 400; i++) AddScenery(random);
         var bodies = new List<BodyState>();
-        for (int i = 0; i < 40; i++) bodies.Add(AddBody(random));
+        for (int i = 0; i < 60; i++) bodies.Add(AddBody(random));
 
         for (int round = 0; round < 30; round++)
         {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 
 namespace Emberwake.Engine.Physics.Internal;
 
@@ -10,6 +9,9 @@ namespace Emberwake.Engine.Physics.Internal;
 /// </summary>
 internal sealed partial class Simulation
 {
+    /// <summary>Up to this many awake colliders are all tested rather than walked to through their grid.</summary>
+    private const int FewAwake = 24;
+
     private int _queryStamp;
 
     public int Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, Span<ProxyHit> hits) =>
@@ -30,7 +32,7 @@ internal sealed partial class Simulation
 
         // Clip the cast to the space anything was ever put in, so an endless ray ends.
         var world = _worldBounds.Inflated(radius + 1f);
-        if (!world.RayHit(origin, inv, maxDistance, out float tStart)) return 0;
+        if (!world.RayHit(origin, inv, maxDistance, out _)) return 0;
         float tEnd = MathF.Min(maxDistance, ExitDistance(world, origin, inv));
         var q = new CastQuery
         {
@@ -45,7 +47,7 @@ internal sealed partial class Simulation
         };
         int count = 0;
         CastStatics(ref q, hits, ref count);
-        CastAwake(ref q, tStart, hits, ref count);
+        CastAwake(ref q, hits, ref count);
         return count;
     }
 
@@ -117,7 +119,7 @@ internal sealed partial class Simulation
     /// <summary>
     /// Awake colliders: few are simply all tested; many are walked cell by cell in their grid.
     /// </summary>
-    private void CastAwake(ref CastQuery q, float tStart, Span<ProxyHit> hits, ref int count)
+    private void CastAwake(ref CastQuery q, Span<ProxyHit> hits, ref int count)
     {
         var oversized = _dynamicGrid.Oversized;
         for (int i = 0; i < oversized.Count; i++) TestCast(_dynamic[oversized[i]], ref q, hits, ref count);
@@ -133,12 +135,17 @@ internal sealed partial class Simulation
             return;
         }
 
-        float tEnd = Limit(ref q, hits, count);
+        // Only the stretch of the cast inside the space the awake colliders take up is walked. That space is
+        // grown a little, so a cast lying in one of its planes (which gives NaN) lies clear of every awake
+        // collider and can be dropped.
+        var awake = _awakeBounds.Inflated(q.Radius + 0.01f);
+        float limit = Limit(ref q, hits, count);
+        if (!awake.RayHit(q.Origin, q.InvDirection, limit, out float tStart)) return;
+        float tEnd = MathF.Min(limit, ExitDistance(awake, q.Origin, q.InvDirection));
+        if (!(tStart <= tEnd)) return;
         if (q.Radius > 0f) SweepSphere(ref q, tStart, tEnd, hits, ref count);
         else WalkRay(ref q, tStart, tEnd, hits, ref count);
     }
-
-    private const int FewAwake = 24;
 
     private static float ExitDistance(in Aabb box, Vector3 o, Vector3 inv)
     {

@@ -15,7 +15,10 @@ internal sealed class StaticTree
     /// An inner node with both children's bounds, so a visit tests the two without reading either child.
     /// A child is a node index, or a leaf written as the bitwise complement of its proxy id.
     /// </summary>
-    /// <remarks>Each bounds row is 16 bytes, the fourth lane holding an int, so a node loads as four rows.</remarks>
+    /// <remarks>
+    /// The minimum corners come first, then the maximum ones, each corner padded by an int to 16 bytes, so
+    /// a node loads as two 256-bit rows: both children's minimums, then both maximums.
+    /// </remarks>
     public struct Node
     {
         public Vector3 LeftMin;
@@ -75,14 +78,12 @@ internal sealed class StaticTree
 
     public Aabb RootBounds => new(_rootMin, _rootMax);
 
-    public int Count => _itemCount;
-
     /// <summary>A traversal stack deep enough for the tree as it stands, with a distance per entry.</summary>
     public int[] Stack => _stack;
 
     public float[] StackDistance => _stackDistance;
 
-    public bool Contains(int proxy) => (uint)proxy < (uint)_itemOf.Length && _itemOf[proxy] >= 0;
+    private bool Contains(int proxy) => (uint)proxy < (uint)_itemOf.Length && _itemOf[proxy] >= 0;
 
     public void Insert(int proxy, in Aabb bounds)
     {
@@ -176,7 +177,6 @@ internal sealed class StaticTree
         }
 
         if (_nodeCount == _nodes.Length) Array.Resize(ref _nodes, _nodeCount * 2);
-
         return _nodeCount++;
     }
 
