@@ -116,6 +116,34 @@ public sealed class QueryTests : IDisposable
         Assert.Equal("s0", first.Collider!.Name);
     }
 
+    /// <summary>Enough falling bodies that casts walk the awake grid, checked where the bodies are now, step after step.</summary>
+    [Fact]
+    public void Casts_find_many_awake_bodies_where_the_last_step_left_them()
+    {
+        var bodies = new List<RigidBody>();
+        for (int i = 0; i < 40; i++) bodies.Add(PhysicsBuilder.BoxBody(new Vector3(0f, 20f + (i % 5), i * 2f), name: $"b{i}"));
+        for (int round = 0; round < 4; round++)
+        {
+            _host.Step(12);
+            foreach (int i in new[] { 0, 17, 39 })
+            {
+                var at = bodies[i].Position;
+                Assert.True(Physics3D.Raycast(new Vector3(-30f, at.Y, at.Z), Vector3.UnitX, out var hit, 100f));
+                Assert.Equal($"b{i}", hit.Collider!.Name);
+                Assert.Equal(29.5f, hit.Distance, 2);
+                Assert.True(Physics3D.SphereCast(new Vector3(at.X, at.Y + 30f, at.Z), 0.3f, -Vector3.UnitY, out hit, 100f));
+                Assert.Equal($"b{i}", hit.Collider!.Name);
+            }
+        }
+
+        for (int i = 0; i < bodies.Count; i++) Assert.True(!bodies[i].IsSleeping && bodies[i].Position.Y < 18f + (i % 5));
+
+        // Placed from code, it is found at its new place before any step.
+        bodies[17].Position = new Vector3(60f, 5f, 60f);
+        Assert.True(Physics3D.Raycast(new Vector3(30f, 5f, 60f), Vector3.UnitX, out var moved, 100f));
+        Assert.Equal("b17", moved.Collider!.Name);
+    }
+
     [Fact]
     public void Sphere_cast_reports_colliders_it_starts_in_at_distance_zero_but_a_ray_from_inside_ignores_them()
     {

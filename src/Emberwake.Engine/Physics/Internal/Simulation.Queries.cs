@@ -14,6 +14,12 @@ internal sealed partial class Simulation
 
     private int _queryStamp;
 
+    // The space the awake colliders take up, found again when a query first needs it after a step or after
+    // the awake set or a collider changed (which marks the awake grid for a refill). Queries run between steps.
+    private Aabb _awakeBounds;
+    private int _awakeBoundsStep = -1;
+    private bool _awakeBoundsStale = true;
+
     public int Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, Span<ProxyHit> hits) =>
         Cast(origin, direction, 0f, maxDistance, layerMask, hitTriggers, hits);
 
@@ -26,6 +32,7 @@ internal sealed partial class Simulation
         float len = direction.Length();
         if (!(len > Geometry.Epsilon) || !float.IsFinite(len)) return 0;
         var d = direction / len;
+        _awakeBoundsStale |= _dynamicDirty;
         EnsureDynamicGrid();
         _staticTree.EnsureBuilt();
         var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
@@ -138,13 +145,23 @@ internal sealed partial class Simulation
         // Only the stretch of the cast inside the space the awake colliders take up is walked. That space is
         // grown a little, so a cast lying in one of its planes (which gives NaN) lies clear of every awake
         // collider and can be dropped.
-        var awake = _awakeBounds.Inflated(q.Radius + 0.01f);
+        var awake = AwakeBounds().Inflated(q.Radius + 0.01f);
         float limit = Limit(ref q, hits, count);
         if (!awake.RayHit(q.Origin, q.InvDirection, limit, out float tStart)) return;
         float tEnd = MathF.Min(limit, ExitDistance(awake, q.Origin, q.InvDirection));
         if (!(tStart <= tEnd)) return;
         if (q.Radius > 0f) SweepSphere(ref q, tStart, tEnd, hits, ref count);
         else WalkRay(ref q, tStart, tEnd, hits, ref count);
+    }
+
+    private Aabb AwakeBounds()
+    {
+        if (!_awakeBoundsStale && _awakeBoundsStep == _step) return _awakeBounds;
+        _awakeBoundsStale = false;
+        _awakeBoundsStep = _step;
+        _awakeBounds = Aabb.Empty;
+        for (int i = 0; i < _dynamic.Count; i++) _awakeBounds.Encapsulate(_dynamic[i].Bounds);
+        return _awakeBounds;
     }
 
     private static float ExitDistance(in Aabb box, Vector3 o, Vector3 inv)
@@ -310,6 +327,7 @@ internal sealed partial class Simulation
     public int OverlapSphere(Vector3 center, float radius, int layerMask, bool hitTriggers, Span<ProxyHit> hits)
     {
         if (hits.Length == 0 || !(radius >= 0f)) return 0;
+        _awakeBoundsStale |= _dynamicDirty;
         EnsureDynamicGrid();
         _staticTree.EnsureBuilt();
         int stamp = ++_queryStamp;

@@ -45,7 +45,6 @@ internal sealed partial class Simulation
     private bool _dynamicDirty = true;
     private int _step;
     private Aabb _worldBounds = Aabb.Empty;
-    private Aabb _awakeBounds = Aabb.Empty;
 
     /// <summary>Scenery and sleepers sit in coarse cells, which suit their sizes; awake bodies in cells half that size, which suit piles.</summary>
     public Simulation(float cellSize = 4f)
@@ -359,7 +358,6 @@ internal sealed partial class Simulation
         _dynamicDirty = false;
         _dynamic.Clear();
         _dynamicGrid.Clear();
-        _awakeBounds = Aabb.Empty;
         for (int i = 0; i < _awake.Count; i++)
         {
             var colliders = _awake[i].Colliders;
@@ -374,7 +372,6 @@ internal sealed partial class Simulation
                 // It is only ever cleared and refilled in rising index order, which pair finding relies on.
                 _dynamicGrid.Insert(index, p.Bounds);
                 _worldBounds.Encapsulate(p.Bounds);
-                _awakeBounds.Encapsulate(p.Bounds);
             }
         }
     }
