@@ -141,11 +141,7 @@ public static class CastsVersus
         }
     }
 
-    private static float Unit(ref uint seed)
-    {
-        seed = seed * 1664525u + 1013904223u;
-        return (seed >> 8) / (float)(1 << 24);
-    }
+    private static float Unit(ref uint seed) => PhysicsVersusJitter.Unit(ref seed);
 
     /// <summary>
     /// Warmed up for long enough that the runtime has compiled both engines' casts fully (it waits for a quiet

@@ -139,6 +139,13 @@ public static class PhysicsVersusJitter
         return (seed >> 8) / (float)(1 << 23) - 1f;
     }
 
+    /// <summary>0 to 1 from the same generator.</summary>
+    internal static float Unit(ref uint seed)
+    {
+        seed = seed * 1664525u + 1013904223u;
+        return (seed >> 8) / (float)(1 << 24);
+    }
+
     private static void SleepingPile(int threads)
     {
         Console.WriteLine("A sleeping pile of 1,000 boxes: median ms per step (bytes per step), awake bodies.");
