@@ -57,5 +57,13 @@ public sealed class EmberwakeBoxWorld : IBoxWorld
     public float SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance) =>
         _host.Physics.SphereCast(origin, radius, direction, out var hit, maxDistance) ? hit.Distance : -1f;
 
+    public void AddStaticBox(Vector3 position, Vector3 size, Quaternion rotation)
+    {
+        var go = new SceneObject("static");
+        go.Transform.Position = position;
+        go.Transform.Rotation = rotation;
+        go.AddComponent<BoxCollider>().Size = size;
+    }
+
     public void Dispose() => _host.Dispose();
 }

@@ -11,6 +11,8 @@ public interface IBoxWorld : IDisposable
 
     void AddStaticSphere(Vector3 position, float radius);
 
+    void AddStaticBox(Vector3 position, Vector3 size, Quaternion rotation);
+
     /// <summary>Adds a 1 kg dynamic box and returns its index for <see cref="PositionOf"/>.</summary>
     int AddBox(Vector3 position, Vector3 size);
 

@@ -75,6 +75,15 @@ public sealed class JitterBoxWorld : IBoxWorld
         return _world.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, null, null, out _, out _, out _, out _, out float lambda) ? lambda : -1f;
     }
 
+    public void AddStaticBox(Vector3 position, Vector3 size, Quaternion rotation)
+    {
+        var body = _world.CreateRigidBody();
+        body.AddShape(new BoxShape(size.X, size.Y, size.Z));
+        body.Position = J(position);
+        body.Orientation = new JQuaternion(rotation.X, rotation.Y, rotation.Z, rotation.W);
+        body.MotionType = MotionType.Static;
+    }
+
     private static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
 
     public void Dispose() => _world.Dispose();

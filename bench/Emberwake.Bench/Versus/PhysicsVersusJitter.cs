@@ -21,7 +21,7 @@ public static class PhysicsVersusJitter
         string only = args.Length > 2 ? args[2] : "all";
         if (only is "all" or "piles") Piles(threads);
         if (only is "all" or "stacks") Stacks(threads, jitter: only == "all");
-        if (only is "all" or "casts") Casts(threads);
+        if (only is "all" or "casts") CastsVersus.Run();
         if (only is "all" or "sleeping") SleepingPile(threads);
     }
 
@@ -139,90 +139,11 @@ public static class PhysicsVersusJitter
         return (seed >> 8) / (float)(1 << 23) - 1f;
     }
 
-    private static void Casts(int threads)
-    {
-        foreach (int colliders in new[] { 2000, 10000 })
-        {
-            Console.WriteLine($"10,000 casts of 30 m into {colliders:N0} static boxes and spheres: ms for all (bytes per cast), hits in common.");
-            var ours = new EmberwakeBoxWorld(threads);
-            var jit = new JitterBoxWorld(true);
-            uint seed = 12345;
-            for (int i = 0; i < colliders; i++)
-            {
-                var p = new Vector3(Unit(ref seed) * 200f - 100f, Unit(ref seed) * 10f, Unit(ref seed) * 200f - 100f);
-                if (i % 2 == 0)
-                {
-                    var size = new Vector3(0.5f + Unit(ref seed) * 2f);
-                    ours.AddStaticBox(p, size);
-                    jit.AddStaticBox(p, size);
-                }
-                else
-                {
-                    float r = 0.3f + Unit(ref seed);
-                    ours.AddStaticSphere(p, r);
-                    jit.AddStaticSphere(p, r);
-                }
-            }
-
-            const int casts = 10000;
-            var origins = new Vector3[casts];
-            var directions = new Vector3[casts];
-            for (int i = 0; i < casts; i++)
-            {
-                origins[i] = new Vector3(Unit(ref seed) * 200f - 100f, Unit(ref seed) * 10f, Unit(ref seed) * 200f - 100f);
-                directions[i] = Vector3.Normalize(new Vector3(Unit(ref seed) - 0.5f, (Unit(ref seed) - 0.5f) * 0.2f, Unit(ref seed) - 0.5f));
-            }
-
-            ours.Step(Step60);
-            jit.Step(Step60);
-            foreach (bool sphere in new[] { false, true })
-            {
-                var a = new float[casts];
-                var b = new float[casts];
-                var tOurs = CastBatch(ours, origins, directions, sphere, a);
-                var tJit = CastBatch(jit, origins, directions, sphere, b);
-                int same = 0, hits = 0;
-                for (int i = 0; i < casts; i++)
-                {
-                    if (a[i] >= 0f || b[i] >= 0f) hits++;
-                    if ((a[i] < 0f && b[i] < 0f) || (a[i] >= 0f && b[i] >= 0f && MathF.Abs(a[i] - b[i]) < 2e-3f)) same++;
-                }
-
-                Console.WriteLine($"  {(sphere ? "sphere casts r 0.5" : "ray casts        ")}: ours {tOurs}, Jitter2 {tJit}, ratio {tJit.Median / tOurs.Median:F2}x; {same}/{casts} agree ({hits} hit either)");
-            }
-
-            ours.Dispose();
-            jit.Dispose();
-            Console.WriteLine();
-        }
-    }
-
-    private static float Unit(ref uint seed)
+    /// <summary>0 to 1 from the same generator.</summary>
+    internal static float Unit(ref uint seed)
     {
         seed = seed * 1664525u + 1013904223u;
         return (seed >> 8) / (float)(1 << 24);
-    }
-
-    private static Timing CastBatch(IBoxWorld world, Vector3[] origins, Vector3[] directions, bool sphere, float[] results)
-    {
-        const int rounds = 7, warmUp = 3;
-        var times = new double[rounds];
-        long bytes = 0;
-        for (int r = -warmUp; r < rounds; r++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < origins.Length; i++)
-            {
-                results[i] = sphere ? world.SphereCast(origins[i], 0.5f, directions[i], 30f) : world.Raycast(origins[i], directions[i], 30f);
-            }
-
-            if (r < 0) continue;
-            times[r] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
-        return Timing.From(times, bytes / (double)(rounds * origins.Length));
     }
 
     private static void SleepingPile(int threads)

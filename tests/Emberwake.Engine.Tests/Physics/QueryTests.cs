@@ -116,6 +116,34 @@ public sealed class QueryTests : IDisposable
         Assert.Equal("s0", first.Collider!.Name);
     }
 
+    /// <summary>Enough falling bodies that casts walk the awake grid, checked where the bodies are now, step after step.</summary>
+    [Fact]
+    public void Casts_find_many_awake_bodies_where_the_last_step_left_them()
+    {
+        var bodies = new List<RigidBody>();
+        for (int i = 0; i < 40; i++) bodies.Add(PhysicsBuilder.BoxBody(new Vector3(0f, 20f + (i % 5), i * 2f), name: $"b{i}"));
+        for (int round = 0; round < 4; round++)
+        {
+            _host.Step(12);
+            foreach (int i in new[] { 0, 17, 39 })
+            {
+                var at = bodies[i].Position;
+                Assert.True(Physics3D.Raycast(new Vector3(-30f, at.Y, at.Z), Vector3.UnitX, out var hit, 100f));
+                Assert.Equal($"b{i}", hit.Collider!.Name);
+                Assert.Equal(29.5f, hit.Distance, 2);
+                Assert.True(Physics3D.SphereCast(new Vector3(at.X, at.Y + 30f, at.Z), 0.3f, -Vector3.UnitY, out hit, 100f));
+                Assert.Equal($"b{i}", hit.Collider!.Name);
+            }
+        }
+
+        for (int i = 0; i < bodies.Count; i++) Assert.True(!bodies[i].IsSleeping && bodies[i].Position.Y < 18f + (i % 5));
+
+        // Placed from code, it is found at its new place before any step.
+        bodies[17].Position = new Vector3(60f, 5f, 60f);
+        Assert.True(Physics3D.Raycast(new Vector3(30f, 5f, 60f), Vector3.UnitX, out var moved, 100f));
+        Assert.Equal("b17", moved.Collider!.Name);
+    }
+
     [Fact]
     public void Sphere_cast_reports_colliders_it_starts_in_at_distance_zero_but_a_ray_from_inside_ignores_them()
     {
@@ -126,6 +154,25 @@ public sealed class QueryTests : IDisposable
         Assert.Same(box, buffer[0].Collider);
         Assert.Equal(0f, buffer[0].Distance);
         Assert.Equal(-Vector3.UnitZ, buffer[0].Normal);
+    }
+
+    /// <summary>
+    /// Starting clear of a box but within its radius of two faces' planes (beside an edge or a corner), a
+    /// sphere cast toward the box meets the rounded edge or corner; moving away it meets nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(1.4f, 0f, 1.4f, 0.0657f)]
+    [InlineData(1.3f, 1.3f, 1.3f, 0.0196f)]
+    public void Sphere_cast_starting_beside_an_edge_or_corner_meets_it(float x, float y, float z, float distance)
+    {
+        var box = PhysicsBuilder.StaticBox(Vector3.Zero, new Vector3(2f));
+        var start = new Vector3(x, y, z);
+        var toward = -Vector3.Normalize(start - new Vector3(1f, y == 0f ? 0f : 1f, 1f));
+        Assert.True(Physics3D.SphereCast(start, 0.5f, toward, out var hit, 10f));
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(distance, hit.Distance, 3);
+        Assert.Equal(0.5f, Vector3.Distance(start + toward * hit.Distance, hit.Point), 3);
+        Assert.False(Physics3D.SphereCast(start, 0.5f, -toward, out _, 10f));
     }
 
     [Fact]

@@ -214,8 +214,24 @@ internal static class ShapeQueries
         var ld = new Vector3(Vector3.Dot(d, box.AxisX), Vector3.Dot(d, box.AxisY), Vector3.Dot(d, box.AxisZ));
         var e = box.HalfExtents;
         normal = default;
-        if (!RayLocalBox(lo, ld, e + new Vector3(r), maxT, out t, out var ln)) return false;
-        var p = lo + ld * t;
+        var grown = e + new Vector3(r);
+        Vector3 p, ln = default;
+        bool besideEdge = false;
+
+        // Starting inside the grown box but clear of the box itself (the caller tested overlap) is starting
+        // beside an edge or a corner, within the grown box's square corners: only the rounded part can be met.
+        if (MathF.Abs(lo.X) <= grown.X && MathF.Abs(lo.Y) <= grown.Y && MathF.Abs(lo.Z) <= grown.Z)
+        {
+            t = 0f;
+            p = lo;
+            besideEdge = true;
+        }
+        else
+        {
+            if (!RayLocalBox(lo, ld, grown, maxT, out t, out ln)) return false;
+            p = lo + ld * t;
+        }
+
         int outside = 0;
         if (MathF.Abs(p.X) > e.X) outside++;
         if (MathF.Abs(p.Y) > e.Y) outside++;
@@ -223,7 +239,7 @@ internal static class ShapeQueries
         if (outside <= 1)
         {
             normal = box.ToWorldDir(ln);
-            return true;
+            return !besideEdge;
         }
 
         // Corner region: the nearest corner's three edges; edge region: that one edge.

@@ -9,7 +9,16 @@ namespace Emberwake.Engine.Physics.Internal;
 /// </summary>
 internal sealed partial class Simulation
 {
+    /// <summary>Up to this many awake colliders are all tested rather than walked to through their grid.</summary>
+    private const int FewAwake = 24;
+
     private int _queryStamp;
+
+    // The space the awake colliders take up, found again when a query first needs it after a step or after
+    // the awake set or a collider changed (which marks the awake grid for a refill). Queries run between steps.
+    private Aabb _awakeBounds;
+    private int _awakeBoundsStep = -1;
+    private bool _awakeBoundsStale = true;
 
     public int Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, Span<ProxyHit> hits) =>
         Cast(origin, direction, 0f, maxDistance, layerMask, hitTriggers, hits);
@@ -23,42 +32,136 @@ internal sealed partial class Simulation
         float len = direction.Length();
         if (!(len > Geometry.Epsilon) || !float.IsFinite(len)) return 0;
         var d = direction / len;
+        _awakeBoundsStale |= _dynamicDirty;
         EnsureDynamicGrid();
+        _staticTree.EnsureBuilt();
+        var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
+
+        // Clip the cast to the space anything was ever put in, so an endless ray ends.
+        var world = _worldBounds.Inflated(radius + 1f);
+        if (!world.RayHit(origin, inv, maxDistance, out _)) return 0;
+        float tEnd = MathF.Min(maxDistance, ExitDistance(world, origin, inv));
         var q = new CastQuery
         {
             Origin = origin,
             Direction = d,
-            InvDirection = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z),
+            InvDirection = inv,
             Radius = radius,
-            MaxDistance = maxDistance,
+            MaxDistance = tEnd,
             Mask = layerMask,
             Triggers = hitTriggers,
             Stamp = ++_queryStamp,
         };
         int count = 0;
-        VisitOversized(_staticGrid, ref q, hits, ref count);
-        VisitOversized(_dynamicGrid, ref q, hits, ref count);
-
-        // Clip the cast to the space anything was ever put in, so an endless ray ends.
-        var world = _worldBounds.Inflated(radius + 1f);
-        if (!world.RayHit(origin, q.InvDirection, maxDistance, out float tStart)) return count;
-        float tEnd = MathF.Min(maxDistance, ExitDistance(world, origin, q.InvDirection));
-
-        if (radius > SweepMargin)
-        {
-            SweepSphere(ref q, tStart, tEnd, hits, ref count, awakeOnly: false);
-            return count;
-        }
-
-        if (radius > 0f && !_dynamicGrid.IsEmpty)
-        {
-            // Awake colliders are filed without the margin: sweep their grid, then walk the scenery.
-            SweepSphere(ref q, tStart, tEnd, hits, ref count, awakeOnly: true);
-            q.SkipAwake = true;
-        }
-
-        WalkRay(ref q, tStart, tEnd, hits, ref count);
+        CastStatics(ref q, hits, ref count);
+        CastAwake(ref q, hits, ref count);
         return count;
+    }
+
+    /// <summary>The farthest a hit may still be to be kept.</summary>
+    private static float Limit(ref CastQuery q, Span<ProxyHit> hits, int count) =>
+        count == hits.Length ? MathF.Min(q.MaxDistance, hits[count - 1].Distance) : q.MaxDistance;
+
+    /// <summary>
+    /// Down the static tree, nearer child first; a subtree is skipped once its entry lies beyond the farthest
+    /// hit still wanted, so a single-hit cast stops soon after its first hit.
+    /// </summary>
+    private void CastStatics(ref CastQuery q, Span<ProxyHit> hits, ref int count)
+    {
+        int next = _staticTree.Root;
+        if (next == StaticTree.None) return;
+        float limit = Limit(ref q, hits, count);
+        var rootBounds = q.Radius > 0f ? _staticTree.RootBounds.Inflated(q.Radius) : _staticTree.RootBounds;
+        if (!rootBounds.RayHit(q.Origin, q.InvDirection, limit, out _)) return;
+        var nodes = _staticTree.Nodes;
+        var stack = _staticTree.Stack;
+        var stackEntry = _staticTree.StackDistance;
+        var ray = new NodeRay(q.Origin, q.Direction, q.InvDirection, q.Radius);
+        int top = 0;
+        while (true)
+        {
+            if (next < 0)
+            {
+                TestCast(_proxies[~next], ref q, hits, ref count, boundsPassed: true);
+                limit = Limit(ref q, hits, count);
+            }
+            else
+            {
+                ref var n = ref nodes[next];
+                ray.Enter(ref n, limit, out float tl, out float tr);
+                if (tl <= limit)
+                {
+                    if (tr <= limit)
+                    {
+                        bool leftFirst = tl <= tr;
+                        stack[top] = leftFirst ? n.Right : n.Left;
+                        stackEntry[top++] = leftFirst ? tr : tl;
+                        next = leftFirst ? n.Left : n.Right;
+                    }
+                    else
+                    {
+                        next = n.Left;
+                    }
+
+                    continue;
+                }
+
+                if (tr <= limit)
+                {
+                    next = n.Right;
+                    continue;
+                }
+            }
+
+            do
+            {
+                if (top == 0) return;
+                top--;
+            }
+            while (stackEntry[top] > limit);
+            next = stack[top];
+        }
+    }
+
+    /// <summary>
+    /// Awake colliders: few are simply all tested; many are walked cell by cell in their grid.
+    /// </summary>
+    private void CastAwake(ref CastQuery q, Span<ProxyHit> hits, ref int count)
+    {
+        var oversized = _dynamicGrid.Oversized;
+        for (int i = 0; i < oversized.Count; i++) TestCast(_dynamic[oversized[i]], ref q, hits, ref count);
+        if (_dynamicGrid.IsEmpty) return;
+        if (_dynamic.Count <= FewAwake)
+        {
+            for (int i = 0; i < _dynamic.Count; i++)
+            {
+                var p = _dynamic[i];
+                if (EntryHit(p.Bounds, ref q, hits, count)) TestCast(p, ref q, hits, ref count);
+            }
+
+            return;
+        }
+
+        // Only the stretch of the cast inside the space the awake colliders take up is walked. That space is
+        // grown a little, so a cast lying in one of its planes (which gives NaN) lies clear of every awake
+        // collider and can be dropped.
+        var awake = AwakeBounds().Inflated(q.Radius + 0.01f);
+        float limit = Limit(ref q, hits, count);
+        if (!awake.RayHit(q.Origin, q.InvDirection, limit, out float tStart)) return;
+        float tEnd = MathF.Min(limit, ExitDistance(awake, q.Origin, q.InvDirection));
+        if (!(tStart <= tEnd)) return;
+        if (q.Radius > 0f) SweepSphere(ref q, tStart, tEnd, hits, ref count);
+        else WalkRay(ref q, tStart, tEnd, hits, ref count);
+    }
+
+    private Aabb AwakeBounds()
+    {
+        if (!_awakeBoundsStale && _awakeBoundsStep == _step) return _awakeBounds;
+        _awakeBoundsStale = false;
+        _awakeBoundsStep = _step;
+        _awakeBounds = Aabb.Empty;
+        for (int i = 0; i < _dynamic.Count; i++) _awakeBounds.Encapsulate(_dynamic[i].Bounds);
+        return _awakeBounds;
     }
 
     private static float ExitDistance(in Aabb box, Vector3 o, Vector3 inv)
@@ -73,9 +176,10 @@ internal sealed partial class Simulation
     private void WalkRay(ref CastQuery q, float tStart, float tEnd, Span<ProxyHit> hits, ref int count)
     {
         // Cell by cell along the ray; once the buffer is full of hits nearer than the next cell, stop.
-        float cs = _staticGrid.CellSize;
+        var grid = _dynamicGrid;
+        float cs = grid.CellSize;
         var p = q.Origin + q.Direction * tStart;
-        int x = _staticGrid.Cell(p.X), y = _staticGrid.Cell(p.Y), z = _staticGrid.Cell(p.Z);
+        int x = grid.Cell(p.X), y = grid.Cell(p.Y), z = grid.Cell(p.Z);
         var d = q.Direction;
         int sx = d.X > 0 ? 1 : -1, sy = d.Y > 0 ? 1 : -1, sz = d.Z > 0 ? 1 : -1;
         float tx = NextBoundary(p.X, d.X, x, cs, tStart), ty = NextBoundary(p.Y, d.Y, y, cs, tStart), tz = NextBoundary(p.Z, d.Z, z, cs, tStart);
@@ -84,7 +188,7 @@ internal sealed partial class Simulation
         float dz = d.Z != 0f ? cs / MathF.Abs(d.Z) : float.PositiveInfinity;
         for (int guard = 0; guard < 100000; guard++)
         {
-            VisitCell(x, y, z, ref q, hits, ref count);
+            VisitAwakeCell(x, y, z, ref q, hits, ref count);
             float tNext = MathF.Min(tx, MathF.Min(ty, tz));
             if (count == hits.Length && hits[count - 1].Distance <= tNext) return;
             if (tNext > tEnd) return;
@@ -106,30 +210,28 @@ internal sealed partial class Simulation
         }
     }
 
-    private void SweepSphere(ref CastQuery q, float tStart, float tEnd, Span<ProxyHit> hits, ref int count, bool awakeOnly)
+    private void SweepSphere(ref CastQuery q, float tStart, float tEnd, Span<ProxyHit> hits, ref int count)
     {
         // Segment by segment, visiting the cells around each piece of the sweep; nearer segments first,
         // so a full buffer of nearer hits ends the walk early.
-        float cs = _staticGrid.CellSize;
-        float segment = MathF.Max(cs * 2f, q.Radius * 2f);
+        var grid = _dynamicGrid;
+        float segment = MathF.Max(grid.CellSize * 2f, q.Radius * 2f);
         int lastX0 = int.MaxValue, lastY0 = 0, lastZ0 = 0, lastX1 = int.MinValue, lastY1 = 0, lastZ1 = 0;
         for (float t0 = tStart; t0 <= tEnd; t0 += segment)
         {
-            if (!awakeOnly && count == hits.Length && hits[count - 1].Distance <= t0) return;
+            if (count == hits.Length && hits[count - 1].Distance <= t0) return;
             float t1 = MathF.Min(t0 + segment, tEnd);
             var a = q.Origin + q.Direction * t0;
             var b = q.Origin + q.Direction * t1;
             var box = new Aabb(Vector3.Min(a, b), Vector3.Max(a, b)).Inflated(q.Radius);
-            int x0 = _staticGrid.Cell(box.Min.X), y0 = _staticGrid.Cell(box.Min.Y), z0 = _staticGrid.Cell(box.Min.Z);
-            int x1 = _staticGrid.Cell(box.Max.X), y1 = _staticGrid.Cell(box.Max.Y), z1 = _staticGrid.Cell(box.Max.Z);
+            int x0 = grid.Cell(box.Min.X), y0 = grid.Cell(box.Min.Y), z0 = grid.Cell(box.Min.Z);
+            int x1 = grid.Cell(box.Max.X), y1 = grid.Cell(box.Max.Y), z1 = grid.Cell(box.Max.Z);
             for (int x = x0; x <= x1; x++)
                 for (int y = y0; y <= y1; y++)
                     for (int z = z0; z <= z1; z++)
                     {
                         bool seen = x >= lastX0 && x <= lastX1 && y >= lastY0 && y <= lastY1 && z >= lastZ0 && z <= lastZ1;
-                        if (seen) continue;
-                        if (awakeOnly) VisitAwakeCell(x, y, z, ref q, hits, ref count);
-                        else VisitCell(x, y, z, ref q, hits, ref count);
+                        if (!seen) VisitAwakeCell(x, y, z, ref q, hits, ref count);
                     }
 
             (lastX0, lastY0, lastZ0, lastX1, lastY1, lastZ1) = (x0, y0, z0, x1, y1, z1);
@@ -144,74 +246,40 @@ internal sealed partial class Simulation
         return float.PositiveInfinity;
     }
 
-    private void VisitCell(int x, int y, int z, ref CastQuery q, Span<ProxyHit> hits, ref int count)
-    {
-        var entries = _staticGrid.Entries;
-        var stamps = _queryStamps;
-        int stamp = q.Stamp;
-        for (int e = _staticGrid.Head(x, y, z); e >= 0; e = entries[e].Next)
-        {
-            // A collider already tested in an earlier cell is skipped before its bounds are read.
-            ref var entry = ref entries[e];
-            int id = entry.Proxy;
-            if (stamps[id] == stamp || !EntryHit(entry.Bounds, ref q, hits, count)) continue;
-            stamps[id] = stamp;
-            TestCast(_proxies[id], ref q, hits, ref count);
-        }
-
-        if (!q.SkipAwake && !_dynamicGrid.IsEmpty) VisitAwakeCell(x, y, z, ref q, hits, ref count);
-    }
-
     private void VisitAwakeCell(int x, int y, int z, ref CastQuery q, Span<ProxyHit> hits, ref int count)
     {
-        if (_dynamicGrid.IsEmpty) return;
-
-        // The awake grid is finer: visit its cells inside this one.
         var entries = _dynamicGrid.Entries;
-        float cs = _staticGrid.CellSize;
-        int x0 = _dynamicGrid.Cell(x * cs), x1 = _dynamicGrid.Cell((x + 1) * cs) - 1;
-        int y0 = _dynamicGrid.Cell(y * cs), y1 = _dynamicGrid.Cell((y + 1) * cs) - 1;
-        int z0 = _dynamicGrid.Cell(z * cs), z1 = _dynamicGrid.Cell((z + 1) * cs) - 1;
-        for (int dx = x0; dx <= x1; dx++)
-            for (int dy = y0; dy <= y1; dy++)
-                for (int dz = z0; dz <= z1; dz++)
-                    for (int e = _dynamicGrid.Head(dx, dy, dz); e >= 0; e = entries[e].Next)
-                    {
-                        ref var entry = ref entries[e];
-                        if (EntryHit(entry.Bounds, ref q, hits, count)) TestCast(_dynamic[entry.Proxy], ref q, hits, ref count);
-                    }
+        for (int e = _dynamicGrid.Head(x, y, z); e >= 0; e = entries[e].Next)
+        {
+            ref var entry = ref entries[e];
+            if (EntryHit(entry.Bounds, ref q, hits, count)) TestCast(_dynamic[entry.Proxy], ref q, hits, ref count);
+        }
     }
 
     /// <summary>Bounds-only rejection, before anything of the collider itself is read.</summary>
     private static bool EntryHit(in Aabb bounds, ref CastQuery q, Span<ProxyHit> hits, int count)
     {
-        float limit = count == hits.Length ? MathF.Min(q.MaxDistance, hits[count - 1].Distance) : q.MaxDistance;
+        float limit = Limit(ref q, hits, count);
         var box = q.Radius > 0f ? bounds.Inflated(q.Radius) : bounds;
         return box.RayPasses(q.Origin, q.InvDirection, limit);
     }
-
-    private void VisitOversized(HashGrid grid, ref CastQuery q, Span<ProxyHit> hits, ref int count)
-    {
-        var list = grid.Oversized;
-        for (int i = 0; i < list.Count; i++) TestCast(ProxyIn(grid, list[i]), ref q, hits, ref count);
-    }
-
-    /// <summary>The static grid holds proxy ids; the awake grid holds indices into the awake list.</summary>
-    private ColliderProxy? ProxyIn(HashGrid grid, int value) => grid == _dynamicGrid ? _dynamic[value] : _proxies[value];
 
     private static bool Accepts(ColliderProxy p, int mask, bool triggers) =>
         (mask & (1 << (p.Layer & 31))) != 0 && (triggers || !p.IsTrigger);
 
     // Kept out of line: few entries get this far, and inlined it would crowd the cell loops' registers.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void TestCast(ColliderProxy? p, ref CastQuery q, Span<ProxyHit> hits, ref int count)
+    private static void TestCast(ColliderProxy? p, ref CastQuery q, Span<ProxyHit> hits, ref int count, bool boundsPassed = false)
     {
         if (p == null || p.QueryStamp == q.Stamp) return;
         p.QueryStamp = q.Stamp;
         if (!Accepts(p, q.Mask, q.Triggers)) return;
-        float limit = count == hits.Length ? MathF.Min(q.MaxDistance, hits[count - 1].Distance) : q.MaxDistance;
-        var box = q.Radius > 0f ? p.Bounds.Inflated(q.Radius) : p.Bounds;
-        if (!box.RayPasses(q.Origin, q.InvDirection, limit)) return;
+        float limit = Limit(ref q, hits, count);
+        if (!boundsPassed)
+        {
+            var box = q.Radius > 0f ? p.Bounds.Inflated(q.Radius) : p.Bounds;
+            if (!box.RayPasses(q.Origin, q.InvDirection, limit)) return;
+        }
 
         float t;
         Vector3 point, normal;
@@ -259,18 +327,13 @@ internal sealed partial class Simulation
     public int OverlapSphere(Vector3 center, float radius, int layerMask, bool hitTriggers, Span<ProxyHit> hits)
     {
         if (hits.Length == 0 || !(radius >= 0f)) return 0;
+        _awakeBoundsStale |= _dynamicDirty;
         EnsureDynamicGrid();
+        _staticTree.EnsureBuilt();
         int stamp = ++_queryStamp;
         int count = 0;
         var box = new Aabb(center - new Vector3(radius), center + new Vector3(radius));
-        var range = _staticGrid.RangeOf(box);
-        if (range.Oversized)
-        {
-            for (int id = 0; id < _nextId; id++) TestOverlap(_proxies[id], center, radius, layerMask, hitTriggers, stamp, box, hits, ref count);
-            return count;
-        }
-
-        OverlapGrid(_staticGrid, range, center, radius, layerMask, hitTriggers, stamp, box, hits, ref count);
+        OverlapStatics(center, radius, layerMask, hitTriggers, stamp, box, hits, ref count);
         var awakeRange = _dynamicGrid.RangeOf(box);
         if (awakeRange.Oversized)
         {
@@ -278,20 +341,46 @@ internal sealed partial class Simulation
             return count;
         }
 
-        OverlapGrid(_dynamicGrid, awakeRange, center, radius, layerMask, hitTriggers, stamp, box, hits, ref count);
+        var entries = _dynamicGrid.Entries;
+        for (int x = awakeRange.X0; x <= awakeRange.X1; x++)
+            for (int y = awakeRange.Y0; y <= awakeRange.Y1; y++)
+                for (int z = awakeRange.Z0; z <= awakeRange.Z1; z++)
+                    for (int e = _dynamicGrid.Head(x, y, z); e >= 0; e = entries[e].Next)
+                        TestOverlap(_dynamic[entries[e].Proxy], center, radius, layerMask, hitTriggers, stamp, box, hits, ref count);
+        var oversized = _dynamicGrid.Oversized;
+        for (int i = 0; i < oversized.Count; i++) TestOverlap(_dynamic[oversized[i]], center, radius, layerMask, hitTriggers, stamp, box, hits, ref count);
         return count;
     }
 
-    private void OverlapGrid(HashGrid grid, in GridRange range, Vector3 c, float r, int mask, bool triggers, int stamp, in Aabb box, Span<ProxyHit> hits, ref int count)
+    private void OverlapStatics(Vector3 c, float r, int mask, bool triggers, int stamp, in Aabb box, Span<ProxyHit> hits, ref int count)
     {
-        var entries = grid.Entries;
-        for (int x = range.X0; x <= range.X1; x++)
-            for (int y = range.Y0; y <= range.Y1; y++)
-                for (int z = range.Z0; z <= range.Z1; z++)
-                    for (int e = grid.Head(x, y, z); e >= 0; e = entries[e].Next)
-                        TestOverlap(ProxyIn(grid, entries[e].Proxy), c, r, mask, triggers, stamp, box, hits, ref count);
-        var list = grid.Oversized;
-        for (int i = 0; i < list.Count; i++) TestOverlap(ProxyIn(grid, list[i]), c, r, mask, triggers, stamp, box, hits, ref count);
+        int next = _staticTree.Root;
+        if (next == StaticTree.None || !box.Overlaps(_staticTree.RootBounds)) return;
+        var nodes = _staticTree.Nodes;
+        var stack = _staticTree.Stack;
+        int top = 0;
+        while (true)
+        {
+            if (next < 0)
+            {
+                TestOverlap(_proxies[~next], c, r, mask, triggers, stamp, box, hits, ref count);
+            }
+            else
+            {
+                ref var n = ref nodes[next];
+                bool left = box.Overlaps(new Aabb(n.LeftMin, n.LeftMax));
+                bool right = box.Overlaps(new Aabb(n.RightMin, n.RightMax));
+                if (left && right) stack[top++] = n.Right;
+                if (left || right)
+                {
+                    next = left ? n.Left : n.Right;
+                    continue;
+                }
+            }
+
+            if (top == 0) return;
+            next = stack[--top];
+        }
     }
 
     private static void TestOverlap(ColliderProxy? p, Vector3 c, float r, int mask, bool triggers, int stamp, in Aabb box, Span<ProxyHit> hits, ref int count)
@@ -315,7 +404,6 @@ internal sealed partial class Simulation
         public float Radius, MaxDistance;
         public int Mask;
         public bool Triggers;
-        public bool SkipAwake;
         public int Stamp;
     }
 }

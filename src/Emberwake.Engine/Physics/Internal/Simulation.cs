@@ -5,7 +5,8 @@ namespace Emberwake.Engine.Physics.Internal;
 /// <summary>
 /// The rigid-body world without components: registration, sleeping and the broad phase.
 /// Awake bodies' colliders live in a grid rebuilt every step; static colliders and sleeping
-/// bodies' colliders live in a persistent grid that costs nothing until something changes.
+/// bodies' colliders live in a persistent grid that costs nothing until something changes, and,
+/// for casts and overlaps, in a bounding-volume tree (<see cref="StaticTree"/>).
 /// </summary>
 internal sealed partial class Simulation
 {
@@ -25,7 +26,6 @@ internal sealed partial class Simulation
 
     private readonly uint[] _layerCollides = new uint[32];
     private ColliderProxy?[] _proxies = new ColliderProxy?[1024];
-    private int[] _queryStamps = new int[1024];
     private readonly Stack<int> _freeIds = new(64);
     private readonly List<int> _pendingFreeIds = new(64);
     private readonly List<ColliderProxy> _removed = new(64);
@@ -40,12 +40,13 @@ internal sealed partial class Simulation
     private readonly List<ColliderProxy> _moved = new(64);
     private readonly HashGrid _staticGrid;
     private readonly HashGrid _dynamicGrid;
+    private readonly StaticTree _staticTree = new();
     private readonly PairCache _pairs = new();
     private bool _dynamicDirty = true;
     private int _step;
     private Aabb _worldBounds = Aabb.Empty;
 
-    /// <summary>Scenery and sleepers sit in coarse cells that suit long casts; awake bodies in cells half that size, which suit piles.</summary>
+    /// <summary>Scenery and sleepers sit in coarse cells, which suit their sizes; awake bodies in cells half that size, which suit piles.</summary>
     public Simulation(float cellSize = 4f)
     {
         Array.Fill(_layerCollides, uint.MaxValue);
@@ -150,11 +151,7 @@ internal sealed partial class Simulation
     {
         if (p.Id >= 0) return;
         p.Id = _freeIds.Count > 0 ? _freeIds.Pop() : _nextId++;
-        if (p.Id >= _proxies.Length)
-        {
-            Array.Resize(ref _proxies, _proxies.Length * 2);
-            Array.Resize(ref _queryStamps, _proxies.Length);
-        }
+        if (p.Id >= _proxies.Length) Array.Resize(ref _proxies, _proxies.Length * 2);
         _proxies[p.Id] = p;
         if (p.Body != null)
         {
@@ -216,6 +213,7 @@ internal sealed partial class Simulation
             else
             {
                 _staticGrid.UpdateBounds(p.Id, p.StaticRange, p.Bounds);
+                _staticTree.Move(p.Id, p.Bounds);
             }
         }
         else
@@ -337,24 +335,21 @@ internal sealed partial class Simulation
         _dynamicDirty = true;
     }
 
-    /// <summary>
-    /// Scenery is filed in every cell within <see cref="SweepMargin"/> of it, so a swept sphere up to that
-    /// radius finds it by walking only the cells its centre passes through.
-    /// </summary>
-    public const float SweepMargin = 0.5f;
-
-    private GridRange StaticRangeOf(in Aabb bounds) => _staticGrid.RangeOf(bounds.Inflated(SweepMargin));
+    /// <summary>The static grid serves pair finding only (casts and overlaps use the tree), so it files exact bounds.</summary>
+    private GridRange StaticRangeOf(in Aabb bounds) => _staticGrid.RangeOf(bounds);
 
     private void InsertStatic(ColliderProxy p)
     {
         p.StaticRange = _staticGrid.Insert(p.Id, p.Bounds, StaticRangeOf(p.Bounds));
         p.InStaticGrid = true;
+        _staticTree.Insert(p.Id, p.Bounds);
     }
 
     private void RemoveStatic(ColliderProxy p)
     {
         _staticGrid.Remove(p.Id, p.StaticRange);
         p.InStaticGrid = false;
+        _staticTree.Remove(p.Id);
     }
 
     private void EnsureDynamicGrid()
