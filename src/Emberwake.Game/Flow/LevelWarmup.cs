@@ -17,6 +17,9 @@ public static class LevelWarmup
     /// <summary>Copies kept of an effect that fires again and again (shots and their hits) per enemy using it.</summary>
     public const int PerShooter = 3;
 
+    /// <summary>Pickup effects kept: gems are taken one after another, and each sparkle is over within a second.</summary>
+    public const int PickupsAtOnce = 8;
+
     /// <summary>Idle tweens kept of each common kind (gauges, the shape-shift, the sky fade, the arena's moves).</summary>
     public const int TweensPerKind = 4;
 
@@ -48,9 +51,15 @@ public static class LevelWarmup
             Add(counts, onKilled.Particles, 1);
         }
 
+        var pickups = new Dictionary<SceneObject, int>();
         foreach (var collectable in level.SceneObject.GetComponentsInChildren<Collectable>(includeInactive: true))
         {
-            Add(counts, collectable.collectedFx, 1);
+            Add(pickups, collectable.collectedFx, 1);
+        }
+
+        foreach (var (template, count) in pickups)
+        {
+            Add(counts, template, Math.Min(count, PickupsAtOnce));
         }
 
         foreach (var enemy in level.SceneObject.GetComponentsInChildren<Enemy>(includeInactive: true))
