@@ -93,6 +93,10 @@ public static class HeavyMomentBench
             var logic = new FrameSamples(300);
             var allocated = new FrameSamples(frames);
 
+            // By the state the frame ended in: the run's own frames, and the arena's and win screen's.
+            var byState = new long[Enum.GetValues<GameManager.GameState>().Length];
+            var framesByState = new int[byState.Length];
+
             // Settle the first frames' one-off work (pools filling, first fires) out of the steady figures.
             for (var i = 0; i < 2; i++)
             {
@@ -118,6 +122,11 @@ public static class HeavyMomentBench
                 FrameProbe.End();
                 var frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 allocated.Add(frameBytes);
+                if (GameManager.Instance?.State is { } frameState && (int)frameState < byState.Length)
+                {
+                    byState[(int)frameState] += frameBytes;
+                    framesByState[(int)frameState]++;
+                }
                 if (types && frameBytes > 16 * 1024)
                 {
                     Console.WriteLine("    frame {0} ({1}): {2} B, physics {3} B, updates {4} B", i, GameManager.Instance?.State, frameBytes, FrameProbe.PhysicsBytes, FrameProbe.LogicBytes);
@@ -153,6 +162,16 @@ public static class HeavyMomentBench
             Console.WriteLine("    of which physics median {0:0.000} p99 {1:0.000} ms; updates median {2:0.000} p99 {3:0.000} ms", physics.Median, physics.Percentile(99), logic.Median, logic.Percentile(99));
             Console.WriteLine("  allocated over {0} s: {1} B ({2} frames allocating, largest {3} B); Gen0 collections: {4}", seconds, totalBytes, allocated.CountAbove(0), allocated.Max, gen0);
             Console.WriteLine("    of which in physics steps {0} B, in updates {1} B, the rest (particles, destroys, scenes) {2} B; frames allocating in each: {3}, {4}, {5}", physicsBytes, logicBytes, totalBytes - physicsBytes - logicBytes, physicsFrames, logicFrames, restFrames);
+            Console.Write("    by state at the frame's end:");
+            foreach (var s in Enum.GetValues<GameManager.GameState>())
+            {
+                if (framesByState[(int)s] > 0)
+                {
+                    Console.Write(" {0} {1} B ({2} frames);", s, byState[(int)s], framesByState[(int)s]);
+                }
+            }
+
+            Console.WriteLine();
             Console.WriteLine("  state at the end: {0}", state);
             Console.WriteLine("  level load of this play: {0:0.0} ms ({1} frames)", load, loadTicks);
             return new PlayFigures(all.Median, all.Percentile(99), totalBytes, gen0, load);
