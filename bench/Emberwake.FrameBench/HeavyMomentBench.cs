@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Emberwake.Content.Loading;
 using Emberwake.Content.Scenes;
 using Emberwake.Engine;
@@ -35,12 +36,31 @@ public static class HeavyMomentBench
         Console.WriteLine("Level load (boot to the menu with the level ready): first in process {0:0.0} ms ({1} frames), again {2:0.0} ms ({3} frames)", coldLoad, coldFrames, warmLoad, warmFrames);
 
         // The first play of the process pays for first use (JIT, static tables, pools filling); the second is steady play.
-        Play("first play in the process", level, seconds, ragdolls, disable, types: false);
-        Play("played again", level, seconds, ragdolls, disable, args.Contains("--types"));
+        var first = Play("first play in the process", level, seconds, ragdolls, disable, args.Contains("--types"));
+        var again = Play("played again", level, seconds, ragdolls, disable, args.Contains("--types"));
+
+        Console.WriteLine("Targets (first play / played again):");
+        var met = true;
+        met &= Target("median logic+physics <= 1.0 ms", first.Median <= 1.0, again.Median <= 1.0, "{0:0.000} / {1:0.000} ms", first.Median, again.Median);
+        met &= Target("p99 logic+physics <= 2.5 ms", first.P99 <= 2.5, again.P99 <= 2.5, "{0:0.000} / {1:0.000} ms", first.P99, again.P99);
+        met &= Target($"0 B allocated over {seconds} s", first.Bytes == 0, again.Bytes == 0, "{0} / {1} B", first.Bytes, again.Bytes);
+        met &= Target($"no Gen0 collection over {seconds} s", first.Gen0 == 0, again.Gen0 == 0, "{0} / {1}", first.Gen0, again.Gen0);
+        met &= Target("level load <= 100 ms", first.Load <= 100, again.Load <= 100, "{0:0.0} / {1:0.0} ms", first.Load, again.Load);
+        Console.WriteLine("  boot to the menu with the level ready (not a target: the first includes start-up JIT): {0:0.0} / {1:0.0} ms", coldLoad, warmLoad);
+        Console.WriteLine(met ? "All targets met." : "Some targets not met.");
         return 0;
     }
 
-    private static void Play(string title, int level, int seconds, int ragdolls, string? disable, bool types)
+    private static bool Target(string name, bool first, bool again, string format, params object[] figures)
+    {
+        static string Word(bool ok) => ok ? "met" : "NOT MET";
+        Console.WriteLine("  {0,-40} {1} / {2}  ({3})", name, Word(first), Word(again), string.Format(CultureInfo.InvariantCulture, format, figures));
+        return first && again;
+    }
+
+    private readonly record struct PlayFigures(double Median, double P99, long Bytes, int Gen0, double Load);
+
+    private static PlayFigures Play(string title, int level, int seconds, int ragdolls, string? disable, bool types)
     {
         var pilot = new Content.Autopilot.Autopilot { ContinueAfterResult = false };
         using var host = new EngineHost(new EngineHostOptions { Seed = 1, InputSource = pilot });
@@ -73,6 +93,10 @@ public static class HeavyMomentBench
             var logic = new FrameSamples(300);
             var allocated = new FrameSamples(frames);
 
+            // By the state the frame ended in: the run's own frames, and the arena's and win screen's.
+            var byState = new long[Enum.GetValues<GameManager.GameState>().Length];
+            var framesByState = new int[byState.Length];
+
             // Settle the first frames' one-off work (pools filling, first fires) out of the steady figures.
             for (var i = 0; i < 2; i++)
             {
@@ -98,6 +122,11 @@ public static class HeavyMomentBench
                 FrameProbe.End();
                 var frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 allocated.Add(frameBytes);
+                if (GameManager.Instance?.State is { } frameState && (int)frameState < byState.Length)
+                {
+                    byState[(int)frameState] += frameBytes;
+                    framesByState[(int)frameState]++;
+                }
                 if (types && frameBytes > 16 * 1024)
                 {
                     Console.WriteLine("    frame {0} ({1}): {2} B, physics {3} B, updates {4} B", i, GameManager.Instance?.State, frameBytes, FrameProbe.PhysicsBytes, FrameProbe.LogicBytes);
@@ -133,8 +162,19 @@ public static class HeavyMomentBench
             Console.WriteLine("    of which physics median {0:0.000} p99 {1:0.000} ms; updates median {2:0.000} p99 {3:0.000} ms", physics.Median, physics.Percentile(99), logic.Median, logic.Percentile(99));
             Console.WriteLine("  allocated over {0} s: {1} B ({2} frames allocating, largest {3} B); Gen0 collections: {4}", seconds, totalBytes, allocated.CountAbove(0), allocated.Max, gen0);
             Console.WriteLine("    of which in physics steps {0} B, in updates {1} B, the rest (particles, destroys, scenes) {2} B; frames allocating in each: {3}, {4}, {5}", physicsBytes, logicBytes, totalBytes - physicsBytes - logicBytes, physicsFrames, logicFrames, restFrames);
+            Console.Write("    by state at the frame's end:");
+            foreach (var s in Enum.GetValues<GameManager.GameState>())
+            {
+                if (framesByState[(int)s] > 0)
+                {
+                    Console.Write(" {0} {1} B ({2} frames);", s, byState[(int)s], framesByState[(int)s]);
+                }
+            }
+
+            Console.WriteLine();
             Console.WriteLine("  state at the end: {0}", state);
             Console.WriteLine("  level load of this play: {0:0.0} ms ({1} frames)", load, loadTicks);
+            return new PlayFigures(all.Median, all.Percentile(99), totalBytes, gen0, load);
         }
         finally
         {

@@ -164,6 +164,20 @@ public sealed class Animator : Behaviour, IClipEventSink
         Limb(goal).SetEnd(end);
     }
 
+    /// <summary>
+    /// Binds the controller's clips to the transforms now, as the first update would, so that the first update
+    /// allocates nothing (a model cloned ahead of its use).
+    /// </summary>
+    public void Prepare()
+    {
+        EnsureParameters();
+        if (_controller is not null && (!_bound || _binding.ControllerVersion != _controller.Version))
+        {
+            _binding.Bind(Transform, _controller);
+            _bound = true;
+        }
+    }
+
     /// <summary>Finds the animated transforms and limb bones again (after bones were added or renamed below the animator).</summary>
     public void Rebind()
     {

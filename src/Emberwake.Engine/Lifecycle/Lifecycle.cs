@@ -347,6 +347,14 @@ internal sealed class Lifecycle
         if (delay > 0f)
         {
             _delayedDestroys.Add((obj, _host.Time.GameTime + delay));
+
+            // A burst's debris falls due together; the queue grows now, in the frame that made it, not then.
+            var waiting = _delayedDestroys.Count + _destroyQueue.Count;
+            _destroyQueue.EnsureCapacity(waiting);
+            if (_queued.EnsureCapacity(0) < waiting)
+            {
+                _queued.EnsureCapacity(waiting * 2);
+            }
         }
         else if (_queued.Add(obj))
         {

@@ -20,6 +20,16 @@ internal sealed partial class ParticleColliderSet
     private Vector3 _gridMin;
     private Vector3 _cellsPerUnit;
 
+    // The axes are rounded up and a flat box uses fewer of them, so a grid takes up to about twice its target.
+    private void ReserveGrid(int colliders)
+    {
+        var needed = 2 * TargetCells * ((colliders + 63) / 64);
+        if (_cells.Length < needed)
+        {
+            _cells = new ulong[needed];
+        }
+    }
+
     /// <summary>Ends a gathering: with more than a few colliders, bins them into a grid over the world box
     /// [<paramref name="min"/>, <paramref name="max"/>] that every particle move of the step lies in.</summary>
     public void Seal(Vector3 min, Vector3 max)

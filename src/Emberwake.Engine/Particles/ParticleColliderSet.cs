@@ -23,6 +23,25 @@ internal sealed partial class ParticleColliderSet
 
     internal ParticleCollider[] Items => _colliders;
 
+    /// <summary>Grows the buffers for a gathering of <paramref name="colliders"/> and its grid, as a later
+    /// gathering would, so that one allocates nothing.</summary>
+    public void Reserve(int colliders)
+    {
+        var size = _colliders.Length;
+        while (size < colliders)
+        {
+            size *= 2;
+        }
+
+        if (size > _colliders.Length)
+        {
+            Array.Resize(ref _colliders, size);
+            Array.Resize(ref _bounds, size * 2);
+        }
+
+        ReserveGrid(colliders);
+    }
+
     /// <summary>Forgets the gathered colliders (references are dropped too, so none is kept alive).</summary>
     public void Clear()
     {

@@ -26,7 +26,6 @@ internal sealed partial class ParticleSimulation
     private ParticleCollisionEvent[] _events = [];
     private int _eventCount;
     private ParticleRandom _random = new(1);
-    private ParticleColliderSet? _colliders;
 
     private float _time;
     private float _delayLeft;
@@ -175,7 +174,7 @@ internal sealed partial class ParticleSimulation
 
     /// <summary>Advances the system by <paramref name="dt"/> seconds. Returns true when the system has just
     /// finished (stopped, last particle gone), which is when its stop action is due.</summary>
-    public bool Step(float dt, in Matrix4x4 localToWorld, Vector3 gravity, IParticleCollisionQuery? query)
+    public bool Step(float dt, in Matrix4x4 localToWorld, Vector3 gravity, IParticleCollisionQuery? query, ParticleColliderSet colliders)
     {
         ForgetEvents();
         var origin = localToWorld.Translation;
@@ -200,14 +199,13 @@ internal sealed partial class ParticleSimulation
 
         if (_collide && _count > 0)
         {
-            _colliders ??= new ParticleColliderSet();
-            _colliders.Clear();
+            colliders.Clear();
             var pad = new Vector3(_radius);
-            _query!.Gather(_sweptMin - pad, _sweptMax + pad, _mask, _colliders);
-            _colliders.Seal(_sweptMin - pad, _sweptMax + pad);
-            if (_colliders.Count > 0)
+            _query!.Gather(_sweptMin - pad, _sweptMax + pad, _mask, colliders);
+            colliders.Seal(_sweptMin - pad, _sweptMax + pad);
+            if (colliders.Count > 0)
             {
-                CollideAll(_colliders);
+                CollideAll(colliders);
             }
         }
 
@@ -220,6 +218,9 @@ internal sealed partial class ParticleSimulation
 
         return false;
     }
+
+    /// <summary>Sizes the buffers a run needs now, so the first run allocates nothing.</summary>
+    public void Reserve() => EnsureCapacity();
 
     private void EnsureCapacity()
     {

@@ -125,6 +125,9 @@ public sealed class ParticleSystem : Component
         s_family.Clear();
     }
 
+    /// <summary>Sizes this system's buffers for its settings now, so that its first run does not allocate.</summary>
+    public void Reserve() => Simulation.Reserve();
+
     /// <summary>Fills <paramref name="into"/> (cleared first) with the last update's collisions against
     /// <paramref name="other"/> and returns their number; meant for <c>OnParticleCollision(other)</c>.</summary>
     public int GetCollisionEvents(SceneObject other, List<ParticleCollisionEvent> into) =>
@@ -157,7 +160,7 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>The world's simulation pass: advance by <paramref name="dt"/> and note which messages are due.</summary>
-    internal void Simulate(float dt, Vector3 gravity, IParticleCollisionQuery? query)
+    internal void Simulate(float dt, Vector3 gravity, IParticleCollisionQuery? query, ParticleColliderSet colliders)
     {
         var simulation = Simulation;
         if (!simulation.HasWork)
@@ -165,7 +168,7 @@ public sealed class ParticleSystem : Component
             return;
         }
 
-        _stopDue |= simulation.Step(dt, Transform.LocalToWorldMatrix, gravity, query);
+        _stopDue |= simulation.Step(dt, Transform.LocalToWorldMatrix, gravity, query, colliders);
         _collisionsDue = simulation.CollisionEvents.Length > 0 && _collision.SendCollisionMessages;
     }
 

@@ -14,6 +14,9 @@ public sealed class ParticleWorld
 
     private readonly List<ParticleSystem?> _systems = [];
     private readonly List<Component> _receivers = [];
+
+    // Systems move one after another, so one gathering serves them all and grows only once.
+    private readonly ParticleColliderSet _colliders = new();
     private PhysicsParticleQuery? _physicsQuery;
     private bool _updating;
     private bool _holes;
@@ -56,7 +59,7 @@ public sealed class ParticleWorld
         {
             for (var i = 0; i < _systems.Count; i++)
             {
-                _systems[i]?.Simulate(deltaTime, gravity, query);
+                _systems[i]?.Simulate(deltaTime, gravity, query, _colliders);
             }
 
             for (var i = 0; i < _systems.Count; i++)
@@ -74,6 +77,14 @@ public sealed class ParticleWorld
             }
         }
     }
+
+    /// <summary>Makes room for <paramref name="systems"/> systems enabled beside those enabled now, so that
+    /// enabling them (a burst of pooled effects) allocates nothing.</summary>
+    public void ReserveRoom(int systems) => _systems.EnsureCapacity(_systems.Count + Math.Max(0, systems));
+
+    /// <summary>Makes room to gather <paramref name="colliders"/> colliders around a colliding system, so a first
+    /// hit against a pile allocates nothing.</summary>
+    public void ReserveCollisionRoom(int colliders) => _colliders.Reserve(colliders);
 
     internal void Register(ParticleSystem system)
     {

@@ -12,6 +12,13 @@ public sealed class RandomGenerator
 
     public RandomGenerator(int seed) => InitState(seed);
 
+    /// <summary>The generator's position in its sequence, so set-up work that draws can be made not to shift a seeded game.</summary>
+    public RandomState State
+    {
+        get => new(_s0, _s1, _s2, _s3);
+        set => (_s0, _s1, _s2, _s3) = (value.S0, value.S1, value.S2, value.S3);
+    }
+
     public void InitState(int seed)
     {
         // SplitMix64 spreads a small seed over the whole state.

@@ -9,13 +9,13 @@ public static class MaterialTweens
     public static Tween TweenColor(this Material material, string property, ColorRgba end, float duration)
     {
         int id = Material.PropertyToId(property);
-        return Tween.To(() => material.GetColor(id), v => material.SetColor(id, v), end, duration);
+        return Tween.To(material, id, static (m, key) => m.GetColor(key), static (m, key, v) => m.SetColor(key, v), end, duration);
     }
 
     /// <summary>Animates a float property from its current value (0 when unset) to <paramref name="end"/>.</summary>
     public static Tween TweenFloat(this Material material, string property, float end, float duration)
     {
         int id = Material.PropertyToId(property);
-        return Tween.To(() => material.GetFloat(id), v => material.SetFloat(id, v), end, duration);
+        return Tween.To(material, id, static (m, key) => m.GetFloat(key), static (m, key, v) => m.SetFloat(key, v), end, duration);
     }
 }

@@ -9,6 +9,7 @@ namespace Emberwake.Engine;
 public sealed class RoutineRunner
 {
     private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> s_methods = new();
+    private static readonly MethodInfo s_bindVoid = typeof(RoutineRunner).GetMethod(nameof(BindVoid), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private readonly EngineHost _host;
     private readonly List<Routine> _routines = [];
@@ -282,9 +283,23 @@ public sealed class RoutineRunner
             return null;
         }
 
+        // A typed delegate costs far less to make than a compiled expression, which pays for the expression
+        // library's first use in the frame of the first call; methods returning a value still go that way.
+        if (method.ReturnType == typeof(void) && !method.IsGenericMethodDefinition && typeof(Behaviour).IsAssignableFrom(method.DeclaringType))
+        {
+            return (Action<Behaviour>)s_bindVoid.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
+        }
+
         var parameter = Expression.Parameter(typeof(Behaviour), "b");
         var body = Expression.Call(Expression.Convert(parameter, type), method);
         return Expression.Lambda<Action<Behaviour>>(body, parameter).Compile();
+    }
+
+    private static Action<Behaviour> BindVoid<T>(MethodInfo method)
+        where T : Behaviour
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return b => call((T)b);
     }
 
     private readonly record struct ScheduledCall(Behaviour Owner, string Method, Action<Behaviour> Call, double Due, long Id);

@@ -137,6 +137,49 @@ public readonly struct Tween : IEquatable<Tween>
         return system.Start(core);
     }
 
+    /// <summary>
+    /// Tweens the value of <paramref name="target"/> that <paramref name="key"/> picks (a material property id;
+    /// 0 where the target has one such value) through static accessors, lambdas that capture nothing, so that
+    /// starting it allocates nothing once its kind is pooled. The transform, UI and material shortcuts use it.
+    /// </summary>
+    public static Tween To<TTarget>(TTarget target, int key, Func<TTarget, int, float> getter, Action<TTarget, int, float> setter, float endValue, float duration)
+        where TTarget : class
+        => Start<TTarget, float, FloatOps>(target, key, getter, setter, endValue, duration);
+
+    public static Tween To<TTarget>(TTarget target, int key, Func<TTarget, int, Vector3> getter, Action<TTarget, int, Vector3> setter, Vector3 endValue, float duration)
+        where TTarget : class
+        => Start<TTarget, Vector3, Vector3Ops>(target, key, getter, setter, endValue, duration);
+
+    /// <summary>A rotation tween of a target; intermediate values are spherical interpolations.</summary>
+    public static Tween To<TTarget>(TTarget target, int key, Func<TTarget, int, Quaternion> getter, Action<TTarget, int, Quaternion> setter, Quaternion endValue, float duration)
+        where TTarget : class
+        => Start<TTarget, Quaternion, QuaternionOps>(target, key, getter, setter, endValue, duration);
+
+    public static Tween To<TTarget>(TTarget target, int key, Func<TTarget, int, ColorRgba> getter, Action<TTarget, int, ColorRgba> setter, ColorRgba endValue, float duration)
+        where TTarget : class
+        => Start<TTarget, ColorRgba, ColorOps>(target, key, getter, setter, endValue, duration);
+
+    internal static Tween Start<TTarget, T, TOps>(TTarget target, int key, Func<TTarget, int, T> getter, Action<TTarget, int, T> setter, T endValue, float duration)
+        where TTarget : class
+        where TOps : struct, ITweenValueOps<T>
+    {
+        var system = TweenSystem.Current;
+        if (system is null) return default;
+        T from;
+        try
+        {
+            from = getter(target, key);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Tween not started, its getter failed: {0}", e.Message);
+            return default;
+        }
+        var core = system.Rent<BoundValueTween<TTarget, T, TOps>>();
+        core.Begin(target, key, from, endValue, duration, setter);
+        return system.Start(core);
+    }
+
     internal static Tween Start<T, TOps>(T from, T to, float duration, Action<T> onStep)
         where TOps : struct, ITweenValueOps<T>
     {

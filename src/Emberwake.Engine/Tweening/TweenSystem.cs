@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Emberwake.Engine.Tweening;
 
 /// <summary>
@@ -68,6 +70,36 @@ public sealed class TweenSystem
             if (!core.IsRunning) continue;
             if (complete) core.CompleteSafely();
             else core.Retire();
+        }
+    }
+
+    /// <summary>
+    /// Fills the pools of the kinds the engine's shortcuts make (transform, UI graphic, material and plain value
+    /// tweens) up to <paramref name="perKind"/> idle tweens each, with room for that many running at once, so
+    /// that starting them allocates nothing (meant for loading time).
+    /// </summary>
+    public void Reserve(int perKind)
+    {
+        Reserve<ValueTween<float, FloatOps>>(perKind);
+        Reserve<ValueTween<int, IntOps>>(perKind);
+        Reserve<BoundValueTween<Transform, Vector3, Vector3Ops>>(perKind);
+        Reserve<BoundValueTween<Transform, Quaternion, QuaternionOps>>(perKind);
+        Reserve<BoundValueTween<UI.Image, float, FloatOps>>(perKind);
+        Reserve<BoundValueTween<UI.UIGraphic, ColorRgba, ColorOps>>(perKind);
+        Reserve<BoundValueTween<UI.UIGraphic, float, FloatOps>>(perKind);
+        Reserve<BoundValueTween<Rendering.Material, float, FloatOps>>(perKind);
+        Reserve<BoundValueTween<Rendering.Material, ColorRgba, ColorOps>>(perKind);
+        _active.EnsureCapacity(_active.Count + (9 * perKind));
+    }
+
+    private void Reserve<TCore>(int count) where TCore : TweenCore, new()
+    {
+        var pool = PoolOf<TCore>();
+        while (pool.Count < count)
+        {
+            var core = new TCore();
+            core.MarkPooled();
+            pool.Push(core);
         }
     }
 

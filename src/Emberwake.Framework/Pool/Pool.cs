@@ -24,19 +24,7 @@ public sealed class Pool<T> where T : Component, IPoolable
         _factory = factory;
         _preload = Math.Max(0, preload);
         _capacity = Math.Max(0, capacity);
-        int count = _capacity == 0 ? _preload : Math.Min(_preload, _capacity);
-        for (int i = 0; i < count; i++)
-        {
-            T? obj = _factory(this);
-            if (obj is null)
-            {
-                break;
-            }
-
-            _released.Add(obj);
-            _releasedOrder.Enqueue(obj);
-            obj.OnReleased();
-        }
+        Reserve(_preload);
     }
 
     public int Preload => _preload;
@@ -53,6 +41,37 @@ public sealed class Pool<T> where T : Component, IPoolable
     public IReadOnlySet<T> Spawned => _spawned;
 
     public IReadOnlySet<T> Released => _released;
+
+    /// <summary>
+    /// Makes released objects until the pool holds <paramref name="count"/> (at most its capacity when bounded),
+    /// with room to hand all of them out, so a burst of that many allocates nothing. Each new object is
+    /// added to <paramref name="made"/>; returns how many were made.
+    /// </summary>
+    public int Reserve(int count, List<T>? made = null)
+    {
+        int target = _capacity == 0 ? count : Math.Min(count, _capacity);
+        int n = 0;
+        while (TotalCount < target)
+        {
+            T? obj = _factory(this);
+            if (obj is null)
+            {
+                break;
+            }
+
+            _released.Add(obj);
+            _releasedOrder.Enqueue(obj);
+            obj.OnReleased();
+            made?.Add(obj);
+            n++;
+        }
+
+        int total = TotalCount;
+        _spawned.EnsureCapacity(total);
+        _released.EnsureCapacity(total);
+        _releasedOrder.EnsureCapacity(total);
+        return n;
+    }
 
     /// <summary>A released object, else a new one while below capacity, else nothing.</summary>
     public T? Spawn()

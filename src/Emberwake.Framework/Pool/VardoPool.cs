@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Emberwake.Engine;
+using Emberwake.Engine.Particles;
 
 namespace Emberwake.Framework.Pool;
 
@@ -39,14 +40,7 @@ public static class VardoPool
         }
 
         int id = template.InstanceId;
-        if (!world._pools.TryGetValue(id, out PoolManager? manager) || !manager.IsAlive)
-        {
-            var holder = new SceneObject(template.Name + " Pool");
-            manager = holder.AddComponent<PoolManager>();
-            manager.Template = template;
-            RegisterPool(template, manager);
-        }
-
+        PoolManager manager = ManagerFor(world, template);
         PoolableComponent? poolable = manager.Pool.Spawn();
         if (poolable is null)
         {
@@ -57,6 +51,45 @@ public static class VardoPool
         SceneObject spawned = poolable.SceneObject;
         world._instanceToTemplate.TryAdd(spawned.InstanceId, new Origin(id, manager.InstanceId));
         return spawned;
+    }
+
+    /// <summary>
+    /// Fills the template's pool (made now if need be) up to <paramref name="count"/> objects, each clone's
+    /// particle buffers sized, so that the first burst of that many spawns allocates nothing. Meant for
+    /// loading time: it allocates, and it leaves the shared random sequence where it was, so warming never
+    /// changes a seeded game. Returns how many particle systems the pool's objects hold, all of which may
+    /// play at once (room for them is the caller's: see <see cref="ParticleWorld.ReserveRoom"/>).
+    /// </summary>
+    public static int Reserve(SceneObject template, int count)
+    {
+        World world = Current;
+        if (!template.IsAlive())
+        {
+            Log.Error("Cannot reserve from a missing template");
+            return 0;
+        }
+
+        RandomState random = GameRandom.Current.State;
+        PoolManager manager = ManagerFor(world, template);
+        var made = new List<PoolableComponent>();
+        manager.Pool.Reserve(count, made);
+        world._instanceToTemplate.EnsureCapacity(world._instanceToTemplate.Count + manager.Pool.TotalCount);
+        var systems = new List<ParticleSystem>();
+        foreach (PoolableComponent poolable in made)
+        {
+            world._instanceToTemplate.TryAdd(poolable.SceneObject.InstanceId, new Origin(template.InstanceId, manager.InstanceId));
+            poolable.SceneObject.GetComponentsInChildren(systems, includeInactive: true);
+        }
+
+        foreach (ParticleSystem system in systems)
+        {
+            system.Reserve();
+        }
+
+        GameRandom.Current.State = random;
+        systems.Clear();
+        template.GetComponentsInChildren(systems, includeInactive: true);
+        return systems.Count * manager.Pool.TotalCount;
     }
 
     /// <summary>As <see cref="Spawn(SceneObject)"/>, then placed at a world position and rotation.</summary>
@@ -115,6 +148,19 @@ public static class VardoPool
         {
             manager.Pool.Release(poolable);
         }
+    }
+
+    private static PoolManager ManagerFor(World world, SceneObject template)
+    {
+        if (!world._pools.TryGetValue(template.InstanceId, out PoolManager? manager) || !manager.IsAlive)
+        {
+            var holder = new SceneObject(template.Name + " Pool");
+            manager = holder.AddComponent<PoolManager>();
+            manager.Template = template;
+            RegisterPool(template, manager);
+        }
+
+        return manager;
     }
 
     internal static void RegisterPool(SceneObject template, PoolManager manager)

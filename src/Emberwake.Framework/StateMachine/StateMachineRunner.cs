@@ -28,6 +28,8 @@ public class StateMachineRunner
     public const int MaxChainedRequests = 16;
 
     private readonly IStateMachineDescription _stateMachineDescription;
+    private string? _transitionKey;
+    private string? _transitionKeyName;
     private IStateBehaviour? m_currentState;
     private readonly StateTransitionView _availableTransitions;
     private readonly StateTransitionView _availableAutomaticTransitions;
@@ -133,6 +135,19 @@ public class StateMachineRunner
         }
     }
 
+    // Made again only if the machine is renamed, so a transition builds no string.
+    private string TransitionKey()
+    {
+        var name = _stateMachineDescription.Name;
+        if (!ReferenceEquals(name, _transitionKeyName) || _transitionKey is null)
+        {
+            _transitionKeyName = name;
+            _transitionKey = "On" + name + "Transition";
+        }
+
+        return _transitionKey;
+    }
+
     private void Take(StateTransition transition) => RunTransition(transition, transition.endState!);
 
     private void RunTransition(StateTransition? transition, IStateBehaviour next)
@@ -142,7 +157,7 @@ public class StateMachineRunner
         {
             if (transition is not null)
             {
-                EventProvider<StateTransition>.Invoke("On" + _stateMachineDescription.Name + "Transition", transition);
+                EventProvider<StateTransition>.Invoke(TransitionKey(), transition);
             }
 
             // The state being left stays current while its exit hooks and the next state's enter hooks run.

@@ -74,7 +74,7 @@ public class FireBreath : Destroyer
     protected override void OnCreate()
     {
         _hits = new RaycastHit[MaxHits];
-        _collisions = [];
+        _collisions = new(32);
     }
 
     protected override void OnUpdate()

@@ -87,6 +87,23 @@ public abstract class Creature<TGraphics, TSkinData, TSkin> : Behaviour
         graphics.ShapeShift(_evolveColor, 1f, 0f, _evolveHalf, onOver);
     }
 
+    /// <summary>Clones the model of <paramref name="skin"/> ahead, so that a later change to it clones nothing.</summary>
+    public void PrepareSkin(TSkinData skin)
+    {
+        _evolveSwap ??= SwapAtEvolveMidpoint;
+        if (graphics is null || skin.Model is null)
+        {
+            return;
+        }
+
+        // The controller a change to this skin would set, bound now rather than at the model's first update.
+        if (graphics.PrepareSkin(skin.Model)?.Animator is { } animator)
+        {
+            animator.Controller = skin.Controller;
+            animator.Prepare();
+        }
+    }
+
     /// <summary>Applies <paramref name="skin"/> at once: a new model with its controller, and its speeds for the animations.</summary>
     public virtual void SetSkin(TSkinData skin)
     {

@@ -57,6 +57,32 @@ public abstract class CreatureSkin : Behaviour
             .OnComplete(_shapeShiftDone);
     }
 
+    /// <summary>
+    /// Gives each renderer its own materials with the shape-shift's properties present, unchanged in look, as
+    /// the first shape-shift would, so that one allocates nothing (meant for loading time).
+    /// </summary>
+    public void PrepareShapeShift()
+    {
+        _pushStep ??= SetPush;
+        _shapeShiftDone ??= OnShapeShiftCompleted;
+        for (var i = 0; i < renderers.Length; i++)
+        {
+            if (renderers[i] is not { } renderer)
+            {
+                continue;
+            }
+
+            for (var slot = 0; slot < renderer.MaterialCount; slot++)
+            {
+                if (renderer.GetMaterial(slot) is { } material)
+                {
+                    material.SetColor(MaterialProperties.Color2, material.GetColor(MaterialProperties.Color2));
+                    material.SetFloat(MaterialProperties.Push, material.GetFloat(MaterialProperties.Push));
+                }
+            }
+        }
+    }
+
     private static void ForEachMaterial(MeshRenderer renderer, ColorRgba color, float push)
     {
         for (var slot = 0; slot < renderer.MaterialCount; slot++)

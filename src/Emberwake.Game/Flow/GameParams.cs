@@ -150,6 +150,15 @@ public sealed class GameParams : AssetSingleton<GameParams>
         return MathEx.Clamp01((evolveAmount - a) / (b - a));
     }
 
+    /// <summary>As the general form, boxing nothing unless the message is printed (it runs on every pickup).</summary>
+    public void DebugMessage<T>(string format, T parameter)
+    {
+        if (EngineHost.IsDevelopmentBuild && isDebug)
+        {
+            Log.Info(format, parameter);
+        }
+    }
+
     /// <summary>A debug trace, printed only in development builds while <see cref="isDebug"/> is on.</summary>
     public void DebugMessage(string format, params object?[] parameters)
     {

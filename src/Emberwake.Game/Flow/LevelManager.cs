@@ -116,7 +116,21 @@ public class LevelManager : SceneSingleton<LevelManager>
         ApplyTheme();
         PrepareLevel(CurrentLevel);
         RebuildSplineUsers(CurrentLevel);
+        Warm(CurrentLevel);
         onLevelLoaded?.Invoke();
+    }
+
+    // Readying effects only saves allocations later; a failure there must not keep the level from starting.
+    private static void Warm(Level level)
+    {
+        try
+        {
+            LevelWarmup.Warm(level, GameManager.Instance?.Player);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Level warm-up failed: {0}", e.Message);
+        }
     }
 
     private SceneOperation Await(SceneOperation operation)

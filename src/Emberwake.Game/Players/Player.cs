@@ -138,6 +138,24 @@ public class Player : GameListener
         AfterDragonEvolved(skin);
     }
 
+    /// <summary>Readies the models of the forms above the current one, so evolving clones nothing mid-run.</summary>
+    public void PrepareEvolutions()
+    {
+        if (_data is null || dragon is null)
+        {
+            return;
+        }
+
+        var skins = _data.skinsByEvolutionRank;
+        for (var rank = Rank + 1; rank < skins.Length; rank++)
+        {
+            if (skins[rank] is { } skin)
+            {
+                dragon.PrepareSkin(skin);
+            }
+        }
+    }
+
     public void NextEvolution()
     {
         if (HasReachedMaxEvolution)

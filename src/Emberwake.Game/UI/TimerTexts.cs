@@ -7,6 +7,23 @@ namespace Emberwake.Game.UI;
 internal static class TimerTexts
 {
     private static readonly string?[] s_texts = new string?[60 * 100];
+    private static bool s_all;
+
+    /// <summary>Makes every text now (loading time), so the first countdown of the process allocates nothing.</summary>
+    public static void MakeAll()
+    {
+        if (s_all)
+        {
+            return;
+        }
+
+        for (int i = 0; i < s_texts.Length; i++)
+        {
+            Get(i / 100, i % 100);
+        }
+
+        s_all = true;
+    }
 
     public static string Get(int seconds, int hundredths)
     {

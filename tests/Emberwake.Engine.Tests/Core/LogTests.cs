@@ -27,4 +27,49 @@ public class LogTests
             [(LogLevel.Info, "Init x"), (LogLevel.Warning, "Already at latest evolution rank"), (LogLevel.Error, "Failed to load level 3")],
             t.Log.Select(e => (e.Level, e.Message)));
     }
+
+    [Theory]
+    [InlineData(10, 9, 9)]        // below the capacity everything stays
+    [InlineData(10, 10, 10)]
+    [InlineData(10, 11, 6)]       // the 11th drops the oldest five
+    [InlineData(3000, 7000, 2500)] // drops across blocks
+    public void Past_the_capacity_the_oldest_half_goes_and_the_rest_stays_in_order(int capacity, int written, int kept)
+    {
+        var sink = new MemoryLogSink { Capacity = capacity };
+        for (var i = 0; i < written; i++)
+        {
+            sink.Write(new LogEntry(LogLevel.Info, "m", i));
+        }
+
+        var entries = sink.Entries;
+        Assert.Equal(kept, entries.Count);
+        Assert.Equal(Enumerable.Range(written - kept, kept), entries.Select(e => e.Frame));
+        Assert.Equal(written - 1, entries[kept - 1].Frame);
+        Assert.Equal(kept, sink.Count(LogLevel.Info));
+        Assert.Throws<ArgumentOutOfRangeException>(() => entries[kept]);
+
+        sink.Clear();
+        Assert.Empty(sink.Entries);
+        sink.Write(new LogEntry(LogLevel.Error, "after", 1));
+        Assert.True(sink.Contains(LogLevel.Error, "after"));
+    }
+
+    [Fact]
+    public void A_long_session_reuses_the_sinks_blocks_instead_of_growing_one_large_array()
+    {
+        var sink = new MemoryLogSink();
+        var entry = new LogEntry(LogLevel.Info, "line", 0);
+        for (var i = 0; i < sink.Capacity * 2; i++)
+        {
+            sink.Write(entry);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < sink.Capacity * 3; i++)
+        {
+            sink.Write(entry);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

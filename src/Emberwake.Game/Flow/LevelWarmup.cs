@@ -1,0 +1,131 @@
+using Emberwake.Engine;
+using Emberwake.Engine.Particles;
+using Emberwake.Framework.Pool;
+using Emberwake.Game.Combat;
+using Emberwake.Game.Players;
+
+namespace Emberwake.Game.Flow;
+
+/// <summary>
+/// Readies a loaded level while it loads, so that its heaviest moment (every obstacle breaking at once) and
+/// the run's pickups and evolutions allocate nothing: each pooled effect's pool holds one copy per thing in
+/// the level that can spawn it, the dragon's later forms are cloned ahead, and every particle system of the
+/// level and of the player has its buffers sized. Runs once per load; it draws no random number.
+/// </summary>
+public static class LevelWarmup
+{
+    /// <summary>Copies kept of an effect that fires again and again (shots and their hits) per enemy using it.</summary>
+    public const int PerShooter = 3;
+
+    /// <summary>Pickup effects kept: gems are taken one after another, and each sparkle is over within a second.</summary>
+    public const int PickupsAtOnce = 8;
+
+    /// <summary>Idle tweens kept of each common kind (gauges, the shape-shift, the sky fade, the arena's moves).</summary>
+    public const int TweensPerKind = 4;
+
+    /// <summary>Colliders a fire's particles may find around them at once (a broken obstacle's pile).</summary>
+    public const int CollidersAroundFire = 64;
+
+    public static void Warm(Level level, Player? player)
+    {
+        var counts = new Dictionary<SceneObject, int>();
+        var forms = ExplosionsOf(player);
+        foreach (var obstacle in level.SceneObject.GetComponentsInChildren<Obstacle>(includeInactive: true))
+        {
+            // An obstacle with a kill effect plays the dragon form's explosion, whichever form is current then.
+            if (obstacle.GetComponent<PlayParticleSystemOnKilled>() is not null && forms.Count > 0)
+            {
+                foreach (var explosion in forms)
+                {
+                    Add(counts, explosion, 1);
+                }
+            }
+            else
+            {
+                Add(counts, obstacle.destroyedFx, 1);
+            }
+        }
+
+        foreach (var onKilled in level.SceneObject.GetComponentsInChildren<PlayParticleSystemOnKilled>(includeInactive: true))
+        {
+            Add(counts, onKilled.Particles, 1);
+        }
+
+        var pickups = new Dictionary<SceneObject, int>();
+        foreach (var collectable in level.SceneObject.GetComponentsInChildren<Collectable>(includeInactive: true))
+        {
+            Add(pickups, collectable.collectedFx, 1);
+        }
+
+        foreach (var (template, count) in pickups)
+        {
+            Add(counts, template, Math.Min(count, PickupsAtOnce));
+        }
+
+        foreach (var enemy in level.SceneObject.GetComponentsInChildren<Enemy>(includeInactive: true))
+        {
+            if (enemy.SkinData?.Weapon.ProjectileTemplate is { } projectile)
+            {
+                Add(counts, projectile.SceneObject, PerShooter);
+                Add(counts, projectile.damageFx, PerShooter);
+            }
+        }
+
+        var pooledSystems = 0;
+        foreach (var (template, count) in counts)
+        {
+            pooledSystems += VardoPool.Reserve(template, count);
+        }
+
+        var host = EngineHost.Current;
+        host?.Particles.ReserveRoom(pooledSystems);
+        host?.Particles.ReserveCollisionRoom(CollidersAroundFire);
+        host?.Tweens.Reserve(TweensPerKind);
+        UI.TimerTexts.MakeAll();
+        ReserveSystems(level.SceneObject);
+        if (player is not null)
+        {
+            player.PrepareEvolutions();
+            ReserveSystems(player.SceneObject);
+        }
+    }
+
+    private static List<SceneObject> ExplosionsOf(Player? player)
+    {
+        var explosions = new List<SceneObject>();
+        var dragon = player?.Data;
+        if (dragon is null)
+        {
+            return explosions;
+        }
+
+        foreach (var skin in dragon.skinsByEvolutionRank)
+        {
+            if (skin?.ExplosionFx is { } fx && fx.IsAlive() && !explosions.Contains(fx.SceneObject))
+            {
+                explosions.Add(fx.SceneObject);
+            }
+        }
+
+        return explosions;
+    }
+
+    private static void Add(Dictionary<SceneObject, int> counts, ParticlePlayer? effect, int count)
+    {
+        if (effect.IsAlive())
+        {
+            Add(counts, effect!.SceneObject, count);
+        }
+    }
+
+    private static void Add(Dictionary<SceneObject, int> counts, SceneObject template, int count) =>
+        counts[template] = counts.GetValueOrDefault(template) + count;
+
+    private static void ReserveSystems(SceneObject root)
+    {
+        foreach (var system in root.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+        {
+            system.Reserve();
+        }
+    }
+}
