@@ -42,6 +42,10 @@ internal sealed class ColliderProxy
     public bool InStaticGrid;
     public GridRange StaticRange;
     public int DynamicIndex = -1;
+
+    /// <summary>The awake grid's cells this collider is filed in, while it is awake.</summary>
+    public GridRange DynamicRange;
+    public int DynamicFirstEntry;
     public int StaticListIndex = -1;
     public int Stamp;
     public int QueryStamp;

@@ -36,6 +36,7 @@ internal sealed class PairChunk
         ref var hit = ref Hits[HitCount++];
         hit.Wake = null;
         hit.Slot = -1;
+        hit.WasDormant = false;
         return ref hit;
     }
 }

@@ -44,6 +44,7 @@ internal sealed partial class Simulation : IWorkerJob
     private Softness _softDynamic, _softStatic;
     private WorkerPool? _pool;
 
+
     private enum Job
     {
         Build,
@@ -53,80 +54,80 @@ internal sealed partial class Simulation : IWorkerJob
         Accelerate,
         Move,
         Store,
-        Shapes,
         Pairs,
         Islands,
         Prepare,
-        Load,
         Finish,
     }
 
-    private void Solve(float dt)
+    private void Solve()
     {
         int n = _awake.Count;
-        EnsureSlots(n + 1);
-        _substeps = Math.Max(1, SolverIterations);
-        _h = dt / _substeps;
-        _invH = 1f / _h;
-        RunJob(Job.Load, n);
-
-        // The shared slot for scenery and sleeping bodies: no mass, no motion.
-        _fixedSlot = n;
-        _v[n] = _w[n] = _dp[n] = _dth[n] = _gravityStep[n] = Vector4.Zero;
-        _invMass[n] = 0f;
-        _invInertia[n] = default;
-        _moves[n] = false;
-
         _softDynamic = Softness.Of(MathF.Min(ContactHertz, 0.25f * _invH), ContactDampingRatio, _h);
         _softStatic = Softness.Of(MathF.Min(2f * ContactHertz, 0.25f * _invH), ContactDampingRatio, _h);
         BuildIslands();
+        StepProfile.Mark(8, "union");
         LayOutIslands();
-        RunJob(Job.Build, _groupCount);
-        BuildJoints();
+        StepProfile.Mark(9, "layout");
+        if (_joints.Count > 0) BuildJoints();
 
-        // Islands of moderate size each run all their sub-steps on one thread, with no waiting between;
-        // the few large ones are shared out by colour, sub-step by sub-step.
+        // Islands of moderate size each run whole on one thread, with no waiting between: their pairs'
+        // order, their rows, all sub-steps and the impulses kept for next step. The few large ones are
+        // shared out by colour, sub-step by sub-step.
         RunJob(Job.Islands, _smallIslands);
-        if (_bigGroupStart < _groupCount || _bigBodyStart < _bodyOrderCount) SolveLargeIslands();
-
-        RunJob(Job.Store, _groupCount);
-        RunJob(Job.Finish, n);
-    }
-
-    private void LoadBodies(int begin, int end)
-    {
-        var gravityStep = new Vector4(Gravity * _h, 0f);
-        for (int i = begin; i < end; i++)
+        StepProfile.Mark(12, "islands");
+        if (_bigGroupStart < _groupCount || _bigBodyStart < _bodyOrderCount)
         {
-            var b = _awake[i];
-            _v[i] = new Vector4(b.Velocity, 0f);
-            _w[i] = new Vector4(b.AngularVelocity, 0f);
-            _dp[i] = Vector4.Zero;
-            _dth[i] = Vector4.Zero;
-            _gravityStep[i] = b.IsDynamic && b.UseGravity ? gravityStep : Vector4.Zero;
-            _invMass[i] = b.InvMass;
-            _invInertia[i] = b.InvInertiaWorld;
-            _moves[i] = b.IsDynamic;
+            _colour = _bigGroupStart;
+            RunJob(Job.Build, _groupCount - _bigGroupStart);
+            SolveLargeIslands();
+            _colour = _bigGroupStart;
+            RunJob(Job.Store, _groupCount - _bigGroupStart);
         }
+
+        StepProfile.Mark(13, "large");
+        if (StepProfile.Enabled) StepProfile.Info = $"n={n} pairs={_contactCount} groups={_groupCount} small={_smallIslands} bigBodies={_bodyOrderCount - _bigBodyStart} bigGroups={_groupCount - _bigGroupStart} colours={_colourCount} rows={_constraintCount}";
     }
 
+    private void LoadBody(BodyState b, int i)
+    {
+        _v[i] = new Vector4(b.Velocity, 0f);
+        _w[i] = new Vector4(b.AngularVelocity, 0f);
+        _dp[i] = Vector4.Zero;
+        _dth[i] = Vector4.Zero;
+        _gravityStep[i] = b.IsDynamic && b.UseGravity ? new Vector4(Gravity * _h, 0f) : Vector4.Zero;
+        _invMass[i] = b.InvMass;
+        _invInertia[i] = b.InvInertiaWorld;
+        _moves[i] = b.IsDynamic;
+    }
+
+    /// <summary>The solver's velocities back on the bodies, sleep timers, and the shapes placed for the next step.</summary>
     private void FinishBodies(int begin, int end)
     {
+        float dt = _stepDt;
         for (int i = begin; i < end; i++)
         {
             var b = _awake[i];
-            if (b.IsDynamic)
-            {
-                b.Velocity = Xyz(_v[i]);
-                b.AngularVelocity = ClampAngular(Xyz(_w[i]), b.MaxAngularVelocity);
-                continue;
-            }
-
-            // Kinematic bodies end exactly where they were sent; within the step they count as not moving.
-            b.HasMoved = b.HasMoveTarget || b.HasRotateTarget;
-            if (b.HasMoveTarget) b.Position = b.MoveTarget;
-            if (b.HasRotateTarget) b.Rotation = Quaternion.Normalize(b.RotateTarget);
+            FinishBody(b, i);
+            UpdateSleepTimer(b, dt);
+            var colliders = b.Colliders;
+            for (int k = 0; k < colliders.Count; k++) PlaceAwake(colliders[k]);
         }
+    }
+
+    private void FinishBody(BodyState b, int i)
+    {
+        if (b.IsDynamic)
+        {
+            b.Velocity = Xyz(_v[i]);
+            b.AngularVelocity = ClampAngular(Xyz(_w[i]), b.MaxAngularVelocity);
+            return;
+        }
+
+        // Kinematic bodies end exactly where they were sent; within the step they count as not moving.
+        b.HasMoved = b.HasMoveTarget || b.HasRotateTarget;
+        if (b.HasMoveTarget) b.Position = b.MoveTarget;
+        if (b.HasRotateTarget) b.Rotation = Quaternion.Normalize(b.RotateTarget);
     }
 
     private void SolveIsland(int island)
@@ -134,6 +135,8 @@ internal sealed partial class Simulation : IWorkerJob
         int b0 = _islandBodyStart[island], b1 = _islandBodyStart[island + 1];
         int g0 = _islandGroupStart[island], g1 = _islandGroupStart[island + 1];
         int j0 = _islandJointStart[island], j1 = _islandJointStart[island + 1];
+        OrderIslandPairs(island, g0, g1);
+        BuildConstraints(g0, g1);
         for (int s = 0; s < _substeps; s++)
         {
             Accelerate(b0, b1);
@@ -144,6 +147,8 @@ internal sealed partial class Simulation : IWorkerJob
             if (j1 > j0) IterateJoints(j0, j1, relax: true);
             Iterate(g0, g1, relax: true);
         }
+
+        StoreImpulses(g0, g1);
     }
 
     private void SolveLargeIslands()
@@ -206,20 +211,18 @@ internal sealed partial class Simulation : IWorkerJob
     {
         switch ((Job)job)
         {
-            case Job.Build: BuildConstraints(begin, end); break;
+            case Job.Build: BuildConstraints(_colour + begin, _colour + end); break;
             case Job.WarmStart: WarmStart(_colour + begin, _colour + end); break;
             case Job.Push: Iterate(_colour + begin, _colour + end, relax: false); break;
             case Job.Relax: Iterate(_colour + begin, _colour + end, relax: true); break;
             case Job.Accelerate: Accelerate(_bodyBase + begin, _bodyBase + end); break;
             case Job.Move: Move(_bodyBase + begin, _bodyBase + end); break;
             case Job.Prepare: PrepareBodies(begin, end); break;
-            case Job.Load: LoadBodies(begin, end); break;
             case Job.Finish: FinishBodies(begin, end); break;
             case Job.Islands:
                 for (int i = begin; i < end; i++) SolveIsland(i);
                 break;
-            case Job.Store: StoreImpulses(begin, end); break;
-            case Job.Shapes: UpdateShapes(begin, end); break;
+            case Job.Store: StoreImpulses(_colour + begin, _colour + end); break;
             case Job.Pairs: FindPairsIn(begin, end); break;
         }
     }

@@ -4,7 +4,8 @@ namespace Emberwake.Engine.Physics.Internal;
 
 internal sealed partial class Simulation
 {
-    private readonly List<int> _contactSlots = new(1024);
+    private ContactRef[] _contacts = new ContactRef[1024];
+    private int _contactCount;
     private int _pairStamp;
 
     /// <summary>Advances the world by <paramref name="dt"/>; messages of the step are left in <see cref="Events"/>.</summary>
@@ -12,6 +13,8 @@ internal sealed partial class Simulation
     {
         Events.Clear();
         if (dt <= 0f) return;
+        StepProfile.Start();
+        StepProfile.Steps++;
         _step++;
         ProcessRemovals();
         WakeJointPartners();
@@ -19,6 +22,7 @@ internal sealed partial class Simulation
         MarkMoved();
 
         PrepareWorkers();
+        StepProfile.Mark(0, "pre");
         _pool?.Begin();
         try
         {
@@ -32,16 +36,28 @@ internal sealed partial class Simulation
 
     private void StepBodies(float dt)
     {
+        int n = _awake.Count;
+        EnsureSlots(n + 1);
+        _fixedSlot = n;
+        _substeps = Math.Max(1, SolverIterations);
+        _h = dt / _substeps;
+        _invH = 1f / _h;
         PrepareBodies(dt);
+        StepProfile.Mark(1, "prepare");
 
         // Shapes were placed at the end of the last step; only what changed since has marked the grid dirty.
         EnsureDynamicGrid();
+        StepProfile.Mark(2, "grid1");
         FindPairs();
         RetirePairs();
-        Solve(dt);
-        UpdateSleep(dt);
-        UpdateAwakeShapes();
-        EnsureDynamicGrid();
+        StepProfile.Mark(6, "retire");
+        Solve();
+        RunJob(Job.Finish, n);
+        StepProfile.Mark(15, "finish");
+        UpdateSleep();
+        StepProfile.Mark(18, "sleep");
+        UpdateAwakeGrid();
+        StepProfile.Mark(20, "grid2");
     }
 
     private void ProcessRemovals()
@@ -106,34 +122,48 @@ internal sealed partial class Simulation
     {
         _stepDt = dt;
         RunJob(Job.Prepare, _awake.Count);
+
+        // The shared slot for scenery and sleeping bodies: no mass, no motion.
+        int n = _fixedSlot;
+        _v[n] = _w[n] = _dp[n] = _dth[n] = _gravityStep[n] = Vector4.Zero;
+        _invMass[n] = 0f;
+        _invInertia[n] = default;
+        _moves[n] = false;
     }
 
+    /// <summary>Forces and damping, then the body's row in the solver's arrays.</summary>
     private void PrepareBodies(int begin, int end)
     {
         float dt = _stepDt;
         for (int i = begin; i < end; i++)
         {
             var b = _awake[i];
-            if (!b.IsDynamic)
-            {
-                b.Velocity = b.HasMoveTarget ? (b.MoveTarget - b.Position) / dt : Vector3.Zero;
-                b.AngularVelocity = b.HasRotateTarget ? AngularVelocityTo(b.Rotation, b.RotateTarget, dt) : Vector3.Zero;
-                b.LinearAccel = Vector3.Zero;
-                b.AngularAccel = Vector3.Zero;
-                continue;
-            }
+            PrepareBody(b, dt);
+            LoadBody(b, i);
+        }
+    }
 
-            // Gravity is added a sub-step at a time by the solver.
-            var v = b.Velocity + b.LinearAccel * dt;
-            var w = b.AngularVelocity + b.AngularAccel * dt;
+    private static void PrepareBody(BodyState b, float dt)
+    {
+        if (!b.IsDynamic)
+        {
+            b.Velocity = b.HasMoveTarget ? (b.MoveTarget - b.Position) / dt : Vector3.Zero;
+            b.AngularVelocity = b.HasRotateTarget ? AngularVelocityTo(b.Rotation, b.RotateTarget, dt) : Vector3.Zero;
             b.LinearAccel = Vector3.Zero;
             b.AngularAccel = Vector3.Zero;
-            if (b.Drag > 0f) v *= 1f / (1f + dt * b.Drag);
-            if (b.AngularDrag > 0f) w *= 1f / (1f + dt * b.AngularDrag);
-            b.Velocity = v;
-            b.AngularVelocity = ClampAngular(w, b.MaxAngularVelocity);
-            b.UpdateWorldInertia();
+            return;
         }
+
+        // Gravity is added a sub-step at a time by the solver.
+        var v = b.Velocity + b.LinearAccel * dt;
+        var w = b.AngularVelocity + b.AngularAccel * dt;
+        b.LinearAccel = Vector3.Zero;
+        b.AngularAccel = Vector3.Zero;
+        if (b.Drag > 0f) v *= 1f / (1f + dt * b.Drag);
+        if (b.AngularDrag > 0f) w *= 1f / (1f + dt * b.AngularDrag);
+        b.Velocity = v;
+        b.AngularVelocity = ClampAngular(w, b.MaxAngularVelocity);
+        b.UpdateWorldInertia();
     }
 
     internal static Vector3 ClampAngular(Vector3 w, float max)
@@ -164,7 +194,7 @@ internal sealed partial class Simulation
     /// </summary>
     private void FindPairs()
     {
-        _contactSlots.Clear();
+        _contactCount = 0;
         int n = _dynamic.Count;
         _pairChunkCount = Math.Clamp((n + PairsPerChunk - 1) / PairsPerChunk, 1, MaxPairChunks);
         for (int k = 0; k < _pairChunkCount; k++)
@@ -173,8 +203,11 @@ internal sealed partial class Simulation
         }
 
         RunJob(Job.Pairs, _pairChunkCount, 2);
+        StepProfile.Mark(3, "pairs");
         for (int k = 0; k < _pairChunkCount; k++) ApplyHits(_pairChunks[k]);
+        StepProfile.Mark(4, "apply");
         FindMovedSceneryPairs();
+        StepProfile.Mark(5, "moved");
     }
 
     private void FindPairsIn(int begin, int end)
@@ -221,9 +254,9 @@ internal sealed partial class Simulation
             switch (hit.Kind)
             {
                 case PairHitKind.Reused:
-                    if (slots[hit.Slot].Dormant) _pairs.Reactivate(hit.Slot);
-                    slots[hit.Slot].LastStep = _step;
-                    _contactSlots.Add(hit.Slot);
+                    // Its step mark was set where it was found; only waking a dormant pair touches the cache.
+                    if (hit.WasDormant) _pairs.Reactivate(hit.Slot);
+                    AddContact(hit.Slot, hit.BodyA, hit.BodyB, hit.Rows);
                     break;
                 case PairHitKind.Trigger:
                     TouchPair(hit.A, hit.B, true, ref hit.Manifold);
@@ -389,9 +422,16 @@ internal sealed partial class Simulation
         int cached = _pairs.Find(a, b);
         if (cached >= 0 && TryReuseContacts(ref _pairs.Slots[cached], a, b))
         {
+            // Only this slice handles this pair, so it may mark the pair's step itself.
+            ref var slot = ref _pairs.Slots[cached];
+            slot.LastStep = _step;
             ref var hit = ref chunk.Add();
             hit.Kind = PairHitKind.Reused;
             hit.Slot = cached;
+            hit.BodyA = SolverIndex(a);
+            hit.BodyB = SolverIndex(b);
+            hit.Rows = slot.Manifold.Count;
+            hit.WasDormant = slot.Dormant;
             return;
         }
 
@@ -399,6 +439,16 @@ internal sealed partial class Simulation
         m = default;
         if (!Narrowphase.Collide(a.Shape, b.Shape, ref m)) return;
         Note(chunk, PairHitKind.Fresh, a, b, ref m, qSleepingDynamic && IsEnergetic(pb) ? qb : null);
+    }
+
+    private void AddContact(int slot, int bodyA, int bodyB, int rows)
+    {
+        if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
+        ref var c = ref _contacts[_contactCount++];
+        c.Slot = slot;
+        c.BodyA = bodyA;
+        c.BodyB = bodyB;
+        c.Rows = rows;
     }
 
     private static void Note(PairChunk chunk, PairHitKind kind, ColliderProxy a, ColliderProxy b, ref Manifold m, BodyState? wake)
@@ -441,7 +491,7 @@ internal sealed partial class Simulation
 
         WarmStartFrom(ref slot.Manifold, ref m);
         slot.Manifold = m;
-        if (solve) _contactSlots.Add(s);
+        if (solve) AddContact(s, SolverIndex(a), SolverIndex(b), m.Count);
         if (created) QueueCollision(a, b, ref m);
     }
 

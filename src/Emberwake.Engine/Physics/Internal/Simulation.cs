@@ -363,6 +363,7 @@ internal sealed partial class Simulation
         _dynamicDirty = false;
         _dynamic.Clear();
         _dynamicGrid.Clear();
+        EnsureAwakeGridMarks();
         for (int i = 0; i < _awake.Count; i++)
         {
             var colliders = _awake[i].Colliders;
@@ -375,24 +376,8 @@ internal sealed partial class Simulation
 
                 // The awake grid holds indices into the awake list, so pair finding reads compact arrays.
                 // It is only ever cleared and refilled in rising index order, which pair finding relies on.
-                _dynamicGrid.Insert(index, p.Bounds);
-                _worldBounds.Encapsulate(p.Bounds);
+                FileAwake(p, index);
             }
-        }
-    }
-
-    private void UpdateAwakeShapes()
-    {
-        RunJob(Job.Shapes, _awake.Count);
-        _dynamicDirty = true;
-    }
-
-    private void UpdateShapes(int begin, int end)
-    {
-        for (int i = begin; i < end; i++)
-        {
-            var colliders = _awake[i].Colliders;
-            for (int k = 0; k < colliders.Count; k++) colliders[k].UpdateShape();
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Emberwake.Engine.Physics.Internal;
 
 /// <summary>
@@ -5,33 +7,50 @@ namespace Emberwake.Engine.Physics.Internal;
 /// chunks that whichever thread is free takes next, so a thread the system has put aside holds nobody up;
 /// loops are only given items that do not depend on each other (or that write to their chunk's own place),
 /// so which thread runs a chunk never changes a result. Between <see cref="Begin"/> and <see cref="End"/>
-/// (one physics step) idle threads spin so a loop starts within microseconds; outside they sleep on an
-/// event and cost nothing.
+/// (one physics step) idle threads spin so a loop starts within microseconds; outside they sleep and cost
+/// nothing. A step wakes one sleeper, and each woken thread wakes two more, so the caller does not pay for
+/// every wake-up itself before its first loop.
 /// </summary>
 internal sealed class WorkerPool : IDisposable
 {
     private const int ChunksPerThread = 4;
 
     private readonly Thread[] _threads;
-    private readonly ManualResetEventSlim _wake = new(false);
+    private readonly SemaphoreSlim[] _wake;
     private IWorkerJob? _target;
     private int _job, _items, _chunks;
-
-    // The loop's number in the high half, the next chunk to take in the low half: a thread that wakes late
-    // cannot take a chunk of a later loop with the earlier loop's settings.
-    private long _claim;
-    private int _done;
+    private Shared _shared;
     private volatile bool _inStep;
     private volatile bool _disposed;
+    private volatile int _stepNumber;
     private Exception? _failure;
+
+    /// <summary>
+    /// The counters every thread writes, each on its own cache lines, apart from the loop's settings that
+    /// every thread only reads.
+    /// </summary>
+    [StructLayout(LayoutKind.Explicit, Size = 384)]
+    private struct Shared
+    {
+        // The loop's number in the high half, the next chunk to take in the low half: a thread that wakes late
+        // cannot take a chunk of a later loop with the earlier loop's settings.
+        [FieldOffset(128)]
+        public long Claim;
+
+        [FieldOffset(256)]
+        public int Done;
+    }
 
     public WorkerPool(int threads)
     {
         Count = Math.Max(1, threads);
         _threads = new Thread[Count - 1];
+        _wake = new SemaphoreSlim[_threads.Length];
+        for (int i = 0; i < _threads.Length; i++) _wake[i] = new SemaphoreSlim(0);
         for (int i = 0; i < _threads.Length; i++)
         {
-            _threads[i] = new Thread(Loop) { IsBackground = true, Name = $"Physics worker {i + 1}" };
+            int index = i;
+            _threads[i] = new Thread(() => Loop(index)) { IsBackground = true, Name = $"Physics worker {i + 1}" };
             _threads[i].Start();
         }
     }
@@ -41,15 +60,12 @@ internal sealed class WorkerPool : IDisposable
 
     public void Begin()
     {
+        _stepNumber++;
         _inStep = true;
-        _wake.Set();
+        if (_wake.Length > 0) _wake[0].Release();
     }
 
-    public void End()
-    {
-        _inStep = false;
-        _wake.Reset();
-    }
+    public void End() => _inStep = false;
 
     /// <summary>How <see cref="Run"/> would cut <paramref name="items"/>: the number of chunks.</summary>
     public int ChunksFor(int items) => Math.Min(items, Count * ChunksPerThread);
@@ -73,15 +89,15 @@ internal sealed class WorkerPool : IDisposable
         _items = items;
         _chunks = chunks;
         _failure = null;
-        Volatile.Write(ref _done, 0);
-        long generation = (Volatile.Read(ref _claim) >> 32) + 1;
-        Interlocked.Exchange(ref _claim, generation << 32);
+        Volatile.Write(ref _shared.Done, 0);
+        long generation = (Volatile.Read(ref _shared.Claim) >> 32) + 1;
+        Interlocked.Exchange(ref _shared.Claim, generation << 32);
         Work(generation, target, job, items, chunks);
         var spin = new SpinWait();
-        while (Volatile.Read(ref _done) < chunks) spin.SpinOnce(-1);
+        while (Volatile.Read(ref _shared.Done) < chunks) spin.SpinOnce(-1);
 
         // Closed before the next loop's settings are written, so a late thread finds nothing left to take.
-        Interlocked.Exchange(ref _claim, (generation << 32) | int.MaxValue);
+        Interlocked.Exchange(ref _shared.Claim, (generation << 32) | int.MaxValue);
         if (_failure != null) throw new InvalidOperationException("A physics worker failed.", _failure);
     }
 
@@ -89,11 +105,11 @@ internal sealed class WorkerPool : IDisposable
     {
         while (true)
         {
-            long claim = Volatile.Read(ref _claim);
+            long claim = Volatile.Read(ref _shared.Claim);
             if (claim >> 32 != generation) return;
             int chunk = (int)(claim & 0xffffffffL);
             if (chunk >= chunks) return;
-            if (Interlocked.CompareExchange(ref _claim, claim + 1, claim) != claim) continue;
+            if (Interlocked.CompareExchange(ref _shared.Claim, claim + 1, claim) != claim) continue;
             try
             {
                 int begin = (int)((long)items * chunk / chunks);
@@ -105,22 +121,37 @@ internal sealed class WorkerPool : IDisposable
                 _failure = e;
             }
 
-            Interlocked.Increment(ref _done);
+            Interlocked.Increment(ref _shared.Done);
         }
     }
 
-    private void Loop()
+    private void Loop(int index)
     {
         long seen = 0;
+        int step = 0;
         var spin = new SpinWait();
         while (!_disposed)
         {
-            long generation = Volatile.Read(ref _claim) >> 32;
+            if (!_inStep)
+            {
+                _wake[index].Wait();
+                continue;
+            }
+
+            if (step != _stepNumber)
+            {
+                // Passes the wake-up on, so the threads come up in a few rounds rather than one by one.
+                step = _stepNumber;
+                int child = 2 * index + 1;
+                if (child < _wake.Length) _wake[child].Release();
+                if (child + 1 < _wake.Length) _wake[child + 1].Release();
+            }
+
+            long generation = Volatile.Read(ref _shared.Claim) >> 32;
             if (generation == seen)
             {
                 // Spinning, then yielding now and then, so a busy machine's other threads still get the cores.
-                if (_inStep) spin.SpinOnce(-1);
-                else _wake.Wait();
+                spin.SpinOnce(-1);
                 continue;
             }
 
@@ -137,6 +168,6 @@ internal sealed class WorkerPool : IDisposable
     public void Dispose()
     {
         _disposed = true;
-        _wake.Set();
+        for (int i = 0; i < _wake.Length; i++) _wake[i].Release();
     }
 }
