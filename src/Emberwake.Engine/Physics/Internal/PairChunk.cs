@@ -23,8 +23,10 @@ internal sealed class PairChunk
         private long _element;
     }
 
-    public void Fit(int proxies, int dynamic)
+    /// <summary>Makes room for a step: <paramref name="hits"/> is the room every slice gets, so slices grow together and seldom.</summary>
+    public void Fit(int proxies, int dynamic, int hits)
     {
+        if (Hits.Length < hits) Hits = new PairHit[hits];
         if (ProxyStamps.Length < proxies) Array.Resize(ref ProxyStamps, Math.Max(proxies, ProxyStamps.Length * 2));
         if (DynamicStamps.Length < dynamic) Array.Resize(ref DynamicStamps, Math.Max(dynamic, DynamicStamps.Length * 2));
         HitCount = 0;

@@ -427,82 +427,153 @@ internal sealed partial class Simulation : IWorkerJob
         }
     }
 
+    /// <summary>
+    /// One pass over pairs [begin, end). Each pair's rows form one long chain of dependent sums, so two
+    /// neighbouring pairs that share no moving body are run side by side: the processor works on both chains
+    /// at once, and each pair still sees exactly the same numbers as when run alone.
+    /// </summary>
     private void Iterate(int begin, int end, bool relax)
     {
-        var v = _v;
-        var w = _w;
-        var dp = _dp;
-        var dth = _dth;
-        var constraints = _constraints;
-        float invH = _invH, slop = Slop, maxPush = MaxDepenetrationSpeed;
-        for (int g = begin; g < end; g++)
+        var groups = _groups;
+        var moves = _moves;
+        int g = begin;
+        while (g < end)
         {
-            // One pair's points share both bodies: keep their velocities in registers across the points.
-            ref readonly var group = ref _groups[g];
-            int ia = group.BodyA, ib = group.BodyB;
-            Vector4 va = v[ia], wa = w[ia], vb = v[ib], wb = w[ib];
-            var ddp = dp[ib] - dp[ia];
-            Vector4 tha = dth[ia], thb = dth[ib];
-            int stop = group.Start + group.Count;
-            for (int i = group.Start; i < stop; i++)
+            if (g + 1 < end)
             {
-                ref var c = ref constraints[i];
-
-                // Overlap now: at the step's start less how far the contact points moved apart since.
-                float separation = Sum(ddp * c.Normal + thb * c.RbN - tha * c.RaN) - c.Depth;
-                float target, massScale = 1f, impulseScale = 0f;
-                if (separation > 0f)
+                ref readonly var x = ref groups[g];
+                ref readonly var y = ref groups[g + 1];
+                if (Apart(x.BodyA, y, moves) && Apart(x.BodyB, y, moves))
                 {
-                    // Apart within the step: they may close the gap, no more.
-                    target = -separation * invH;
+                    IterateTwo(g, g + 1, relax);
+                    g += 2;
+                    continue;
                 }
-                else if (!relax)
-                {
-                    target = MathF.Min(c.BiasRate * NonNegative(-separation - slop), maxPush);
-                    massScale = c.MassScale;
-                    impulseScale = c.ImpulseScale;
-                }
-                else
-                {
-                    target = c.Bounce;
-                }
-
-                float vn = Sum((vb - va) * c.Normal + wb * c.RbN - wa * c.RaN);
-                float oldN = c.Pn;
-                float pn = NonNegative(oldN + (target - vn) * c.NormalMass * massScale - oldN * impulseScale);
-                c.Pn = pn;
-                float dn = pn - oldN;
-                va -= c.Normal * (dn * c.InvMassA);
-                wa -= c.IaRaN * dn;
-                vb += c.Normal * (dn * c.InvMassB);
-                wb += c.IbRbN * dn;
             }
 
-            for (int i = group.Start; i < stop; i++)
-            {
-                ref var c = ref constraints[i];
-                float limit = c.Friction * c.Pn;
-                var dv = vb - va;
-                float vt1 = Sum(dv * c.Tangent1 + wb * c.RbT1 - wa * c.RaT1);
-                float vt2 = Sum(dv * c.Tangent2 + wb * c.RbT2 - wa * c.RaT2);
-                float old1 = c.Pt1, old2 = c.Pt2;
-                float p1 = Math.Clamp(old1 - vt1 * c.TangentMass1, -limit, limit);
-                float p2 = Math.Clamp(old2 - vt2 * c.TangentMass2, -limit, limit);
-                c.Pt1 = p1;
-                c.Pt2 = p2;
-                float d1 = p1 - old1, d2 = p2 - old2;
-                var impulse = c.Tangent1 * d1 + c.Tangent2 * d2;
-                va -= impulse * c.InvMassA;
-                wa -= c.IaRaT1 * d1 + c.IaRaT2 * d2;
-                vb += impulse * c.InvMassB;
-                wb += c.IbRbT1 * d1 + c.IbRbT2 * d2;
-            }
-
-            v[ia] = va;
-            w[ia] = wa;
-            v[ib] = vb;
-            w[ib] = wb;
+            IterateOne(g, relax);
+            g++;
         }
+    }
+
+    /// <summary>The body is not one that <paramref name="other"/> moves.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Apart(int body, in SolverGroup other, bool[] moves) =>
+        (body != other.BodyA && body != other.BodyB) || !moves[body];
+
+    private void IterateOne(int g, bool relax)
+    {
+        ref readonly var group = ref _groups[g];
+        int ia = group.BodyA, ib = group.BodyB;
+        Vector4 va = _v[ia], wa = _w[ia], vb = _v[ib], wb = _w[ib];
+        var ddp = _dp[ib] - _dp[ia];
+        Vector4 tha = _dth[ia], thb = _dth[ib];
+        var rows = _constraints.AsSpan(group.Start, group.Count);
+        float invH = _invH, slop = Slop, maxPush = MaxDepenetrationSpeed;
+        for (int i = 0; i < rows.Length; i++) NormalRow(ref rows[i], ref va, ref wa, ref vb, ref wb, ddp, tha, thb, relax, invH, slop, maxPush);
+        for (int i = 0; i < rows.Length; i++) FrictionRow(ref rows[i], ref va, ref wa, ref vb, ref wb);
+        _v[ia] = va;
+        _w[ia] = wa;
+        _v[ib] = vb;
+        _w[ib] = wb;
+    }
+
+    private void IterateTwo(int g, int h, bool relax)
+    {
+        // One pair's points share both bodies: keep their velocities in registers across the points.
+        ref readonly var first = ref _groups[g];
+        ref readonly var second = ref _groups[h];
+        int ia = first.BodyA, ib = first.BodyB, ja = second.BodyA, jb = second.BodyB;
+        Vector4 va = _v[ia], wa = _w[ia], vb = _v[ib], wb = _w[ib];
+        Vector4 ua = _v[ja], xa = _w[ja], ub = _v[jb], xb = _w[jb];
+        var ddp = _dp[ib] - _dp[ia];
+        var eep = _dp[jb] - _dp[ja];
+        Vector4 tha = _dth[ia], thb = _dth[ib], sha = _dth[ja], shb = _dth[jb];
+        var rows = _constraints.AsSpan(first.Start, first.Count);
+        var other = _constraints.AsSpan(second.Start, second.Count);
+        float invH = _invH, slop = Slop, maxPush = MaxDepenetrationSpeed;
+        int both = Math.Min(rows.Length, other.Length);
+        for (int i = 0; i < both; i++)
+        {
+            NormalRow(ref rows[i], ref va, ref wa, ref vb, ref wb, ddp, tha, thb, relax, invH, slop, maxPush);
+            NormalRow(ref other[i], ref ua, ref xa, ref ub, ref xb, eep, sha, shb, relax, invH, slop, maxPush);
+        }
+
+        for (int i = both; i < rows.Length; i++) NormalRow(ref rows[i], ref va, ref wa, ref vb, ref wb, ddp, tha, thb, relax, invH, slop, maxPush);
+        for (int i = both; i < other.Length; i++) NormalRow(ref other[i], ref ua, ref xa, ref ub, ref xb, eep, sha, shb, relax, invH, slop, maxPush);
+        for (int i = 0; i < both; i++)
+        {
+            FrictionRow(ref rows[i], ref va, ref wa, ref vb, ref wb);
+            FrictionRow(ref other[i], ref ua, ref xa, ref ub, ref xb);
+        }
+
+        for (int i = both; i < rows.Length; i++) FrictionRow(ref rows[i], ref va, ref wa, ref vb, ref wb);
+        for (int i = both; i < other.Length; i++) FrictionRow(ref other[i], ref ua, ref xa, ref ub, ref xb);
+
+        // Written in the order the two would be run one after the other: a slot both share is one neither moves.
+        _v[ia] = va;
+        _w[ia] = wa;
+        _v[ib] = vb;
+        _w[ib] = wb;
+        _v[ja] = ua;
+        _w[ja] = xa;
+        _v[jb] = ub;
+        _w[jb] = xb;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void NormalRow(
+        ref ContactConstraint c, ref Vector4 va, ref Vector4 wa, ref Vector4 vb, ref Vector4 wb,
+        Vector4 ddp, Vector4 tha, Vector4 thb, bool relax, float invH, float slop, float maxPush)
+    {
+        // Overlap now: at the step's start less how far the contact points moved apart since.
+        float separation = Sum(ddp * c.Normal + thb * c.RbN - tha * c.RaN) - c.Depth;
+        float target, massScale = 1f, impulseScale = 0f;
+        if (separation > 0f)
+        {
+            // Apart within the step: they may close the gap, no more.
+            target = -separation * invH;
+        }
+        else if (!relax)
+        {
+            target = MathF.Min(c.BiasRate * NonNegative(-separation - slop), maxPush);
+            massScale = c.MassScale;
+            impulseScale = c.ImpulseScale;
+        }
+        else
+        {
+            target = c.Bounce;
+        }
+
+        float vn = Sum((vb - va) * c.Normal + wb * c.RbN - wa * c.RaN);
+        float oldN = c.Pn;
+        float pn = NonNegative(oldN + (target - vn) * c.NormalMass * massScale - oldN * impulseScale);
+        c.Pn = pn;
+        float dn = pn - oldN;
+        va -= c.Normal * (dn * c.InvMassA);
+        wa -= c.IaRaN * dn;
+        vb += c.Normal * (dn * c.InvMassB);
+        wb += c.IbRbN * dn;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void FrictionRow(ref ContactConstraint c, ref Vector4 va, ref Vector4 wa, ref Vector4 vb, ref Vector4 wb)
+    {
+        float limit = c.Friction * c.Pn;
+        var dv = vb - va;
+        float vt1 = Sum(dv * c.Tangent1 + wb * c.RbT1 - wa * c.RaT1);
+        float vt2 = Sum(dv * c.Tangent2 + wb * c.RbT2 - wa * c.RaT2);
+        float old1 = c.Pt1, old2 = c.Pt2;
+        float p1 = Math.Clamp(old1 - vt1 * c.TangentMass1, -limit, limit);
+        float p2 = Math.Clamp(old2 - vt2 * c.TangentMass2, -limit, limit);
+        c.Pt1 = p1;
+        c.Pt2 = p2;
+        float d1 = p1 - old1, d2 = p2 - old2;
+        var impulse = c.Tangent1 * d1 + c.Tangent2 * d2;
+        va -= impulse * c.InvMassA;
+        wa -= c.IaRaT1 * d1 + c.IaRaT2 * d2;
+        vb += impulse * c.InvMassB;
+        wb += c.IbRbT1 * d1 + c.IbRbT2 * d2;
     }
 
     private void BuildJoints()

@@ -187,6 +187,9 @@ internal sealed partial class Simulation
     private readonly PairChunk[] _pairChunks = new PairChunk[MaxPairChunks];
     private int _pairChunkCount;
 
+    // Room for findings in every slice: twice the most any slice has needed, a power of two.
+    private int _hitRoom = 64;
+
     /// <summary>
     /// Each awake collider against the awake grid and the scenery grid, in slices that may run on several
     /// threads: a slice only reads the world and its own pairs' cached contacts, and notes what it found; the
@@ -199,7 +202,7 @@ internal sealed partial class Simulation
         _pairChunkCount = Math.Clamp((n + PairsPerChunk - 1) / PairsPerChunk, 1, MaxPairChunks);
         for (int k = 0; k < _pairChunkCount; k++)
         {
-            (_pairChunks[k] ??= new PairChunk()).Fit(_proxies.Length, n);
+            (_pairChunks[k] ??= new PairChunk()).Fit(_proxies.Length, n, _hitRoom);
         }
 
         RunJob(Job.Pairs, _pairChunkCount, 2);
@@ -247,6 +250,7 @@ internal sealed partial class Simulation
     private void ApplyHits(PairChunk chunk)
     {
         var slots = _pairs.Slots;
+        if (chunk.HitCount * 2 > _hitRoom) _hitRoom = (int)BitOperations.RoundUpToPowerOf2((uint)chunk.HitCount * 2);
         for (int h = 0; h < chunk.HitCount; h++)
         {
             ref var hit = ref chunk.Hits[h];

@@ -50,7 +50,7 @@ internal sealed partial class Simulation
     {
         Array.Fill(_layerCollides, uint.MaxValue);
         _staticGrid = new HashGrid(cellSize, 1 << 16);
-        _dynamicGrid = new HashGrid(cellSize * 0.5f, 1 << 12);
+        _dynamicGrid = new HashGrid(cellSize * 0.5f, 1 << 14);
     }
 
     public List<PhysicsEvent> Events { get; } = new(64);

@@ -7,19 +7,24 @@ public static class StepProfile
 {
     public static readonly double[] Ms = new double[32];
     public static readonly string[] Names = new string[32];
+    public static readonly long[] Bytes = new long[32];
+    private static long _b;
     public static int Steps;
     public static string Info = "";
     private static long _t;
 
     public static bool Enabled;
 
-    public static void Start() { if (Enabled) _t = Stopwatch.GetTimestamp(); }
+    public static void Start() { if (Enabled) { _t = Stopwatch.GetTimestamp(); _b = GC.GetTotalAllocatedBytes(true); } }
 
     public static void Mark(int i, string name)
     {
         if (!Enabled) return;
         long now = Stopwatch.GetTimestamp();
         Ms[i] += (now - _t) * 1000.0 / Stopwatch.Frequency;
+        long b = GC.GetTotalAllocatedBytes(true);
+        Bytes[i] += b - _b;
+        _b = b;
         Names[i] = name;
         _t = now;
     }
@@ -27,7 +32,15 @@ public static class StepProfile
     public static void Reset()
     {
         Array.Clear(Ms);
+        Array.Clear(Bytes);
         Steps = 0;
+    }
+
+    public static string BytesReport()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < 32; i++) if (Names[i] != null && Bytes[i] != 0) sb.Append($"{Names[i]}={Bytes[i]} ");
+        return sb.ToString();
     }
 
     public static string Report()
