@@ -53,6 +53,15 @@ public static class PhysicsVersusJitter
             return;
         }
 
+        if (only == "solo")
+        {
+            using var w = new EmberwakeBoxWorld(threads);
+            w.SetSleeping(false);
+            BuildPile(w, 2000);
+            for (int i = 0; i < 1500; i++) w.Step(Step60);
+            return;
+        }
+
         if (only == "profile")
         {
             Emberwake.Engine.Physics.Internal.StepProfile.Enabled = true;

@@ -439,21 +439,83 @@ internal sealed partial class Simulation : IWorkerJob
         int g = begin;
         while (g < end)
         {
-            if (g + 1 < end)
+            if (g + 3 < end
+                && Independent(groups[g], groups[g + 1], moves) && Independent(groups[g], groups[g + 2], moves) && Independent(groups[g], groups[g + 3], moves)
+                && Independent(groups[g + 1], groups[g + 2], moves) && Independent(groups[g + 1], groups[g + 3], moves) && Independent(groups[g + 2], groups[g + 3], moves))
             {
-                ref readonly var x = ref groups[g];
-                ref readonly var y = ref groups[g + 1];
-                if (Apart(x.BodyA, y, moves) && Apart(x.BodyB, y, moves))
-                {
-                    IterateTwo(g, g + 1, relax);
-                    g += 2;
-                    continue;
-                }
+                IterateFour(g, relax);
+                g += 4;
+                continue;
+            }
+
+            if (g + 1 < end && Independent(groups[g], groups[g + 1], moves))
+            {
+                IterateTwo(g, g + 1, relax);
+                g += 2;
+                continue;
             }
 
             IterateOne(g, relax);
             g++;
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Independent(in SolverGroup x, in SolverGroup y, bool[] moves) => Apart(x.BodyA, y, moves) && Apart(x.BodyB, y, moves);
+
+    /// <summary>Four pairs, no two sharing a moving body, side by side (see <see cref="Iterate"/>).</summary>
+    private void IterateFour(int g, bool relax)
+    {
+        ref readonly var g0 = ref _groups[g];
+        ref readonly var g1 = ref _groups[g + 1];
+        ref readonly var g2 = ref _groups[g + 2];
+        ref readonly var g3 = ref _groups[g + 3];
+        Vector4 va0 = _v[g0.BodyA], wa0 = _w[g0.BodyA], vb0 = _v[g0.BodyB], wb0 = _w[g0.BodyB];
+        Vector4 va1 = _v[g1.BodyA], wa1 = _w[g1.BodyA], vb1 = _v[g1.BodyB], wb1 = _w[g1.BodyB];
+        Vector4 va2 = _v[g2.BodyA], wa2 = _w[g2.BodyA], vb2 = _v[g2.BodyB], wb2 = _w[g2.BodyB];
+        Vector4 va3 = _v[g3.BodyA], wa3 = _w[g3.BodyA], vb3 = _v[g3.BodyB], wb3 = _w[g3.BodyB];
+        var r0 = _constraints.AsSpan(g0.Start, g0.Count);
+        var r1 = _constraints.AsSpan(g1.Start, g1.Count);
+        var r2 = _constraints.AsSpan(g2.Start, g2.Count);
+        var r3 = _constraints.AsSpan(g3.Start, g3.Count);
+        float invH = _invH, slop = Slop, maxPush = MaxDepenetrationSpeed;
+        {
+            var d0 = _dp[g0.BodyB] - _dp[g0.BodyA];
+            var d1 = _dp[g1.BodyB] - _dp[g1.BodyA];
+            var d2 = _dp[g2.BodyB] - _dp[g2.BodyA];
+            var d3 = _dp[g3.BodyB] - _dp[g3.BodyA];
+            int rows = Math.Max(Math.Max(r0.Length, r1.Length), Math.Max(r2.Length, r3.Length));
+            for (int i = 0; i < rows; i++)
+            {
+                if (i < r0.Length) NormalRow(ref r0[i], ref va0, ref wa0, ref vb0, ref wb0, d0, _dth[g0.BodyA], _dth[g0.BodyB], relax, invH, slop, maxPush);
+                if (i < r1.Length) NormalRow(ref r1[i], ref va1, ref wa1, ref vb1, ref wb1, d1, _dth[g1.BodyA], _dth[g1.BodyB], relax, invH, slop, maxPush);
+                if (i < r2.Length) NormalRow(ref r2[i], ref va2, ref wa2, ref vb2, ref wb2, d2, _dth[g2.BodyA], _dth[g2.BodyB], relax, invH, slop, maxPush);
+                if (i < r3.Length) NormalRow(ref r3[i], ref va3, ref wa3, ref vb3, ref wb3, d3, _dth[g3.BodyA], _dth[g3.BodyB], relax, invH, slop, maxPush);
+            }
+
+            for (int i = 0; i < rows; i++)
+            {
+                if (i < r0.Length) FrictionRow(ref r0[i], ref va0, ref wa0, ref vb0, ref wb0);
+                if (i < r1.Length) FrictionRow(ref r1[i], ref va1, ref wa1, ref vb1, ref wb1);
+                if (i < r2.Length) FrictionRow(ref r2[i], ref va2, ref wa2, ref vb2, ref wb2);
+                if (i < r3.Length) FrictionRow(ref r3[i], ref va3, ref wa3, ref vb3, ref wb3);
+            }
+        }
+
+        // In the order the four would be run one after another: a slot two share is one neither moves.
+        Store(g0.BodyA, g0.BodyB, va0, wa0, vb0, wb0);
+        Store(g1.BodyA, g1.BodyB, va1, wa1, vb1, wb1);
+        Store(g2.BodyA, g2.BodyB, va2, wa2, vb2, wb2);
+        Store(g3.BodyA, g3.BodyB, va3, wa3, vb3, wb3);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Store(int ia, int ib, Vector4 va, Vector4 wa, Vector4 vb, Vector4 wb)
+    {
+        _v[ia] = va;
+        _w[ia] = wa;
+        _v[ib] = vb;
+        _w[ib] = wb;
     }
 
     /// <summary>The body is not one that <paramref name="other"/> moves.</summary>
