@@ -24,6 +24,8 @@ internal sealed partial class Simulation
     private int[] _islandRemap = new int[256];
     private int[] _islandCursor = new int[257];
     private int[] _bodyOrder = new int[256];
+    private int[] _restOrder = new int[256];
+    private int _restCount;
     private int[] _jointOrder = new int[16];
     private int[] _groupIsland = new int[512];
     private int _smallIslands, _bodyOrderCount, _jointCount;
@@ -87,6 +89,7 @@ internal sealed partial class Simulation
             Array.Resize(ref _islandJointStart, _islandParent.Length + 1);
             Array.Resize(ref _islandRowStart, _islandParent.Length + 1);
             Array.Resize(ref _bodyOrder, _islandParent.Length);
+            Array.Resize(ref _restOrder, _islandParent.Length);
         }
 
         var parent = _islandParent;
@@ -249,6 +252,13 @@ internal sealed partial class Simulation
         for (int i = 0; i < _awake.Count; i++)
         {
             if (_islandId[i] >= 0) _bodyOrder[_islandCursor[remap[_islandId[i]]]++] = i;
+        }
+
+        // Bodies not finished by the thread that solves their island.
+        _restCount = 0;
+        for (int i = 0; i < _awake.Count; i++)
+        {
+            if (_islandId[i] < 0 || remap[_islandId[i]] >= _smallIslands) _restOrder[_restCount++] = i;
         }
     }
 

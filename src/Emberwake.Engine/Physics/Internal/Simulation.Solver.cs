@@ -85,6 +85,9 @@ internal sealed partial class Simulation : IWorkerJob
             RunJob(Job.Store, _groupCount - _bigGroupStart);
         }
 
+        // The rest: large islands' bodies, and kinematic ones, which small islands may have read until now.
+        RunJob(Job.Finish, _restCount);
+
         StepProfile.Mark(13, "large");
         if (StepProfile.Enabled) StepProfile.Info = $"n={n} pairs={_contactCount} groups={_groupCount} small={_smallIslands} bigBodies={_bodyOrderCount - _bigBodyStart} bigGroups={_groupCount - _bigGroupStart} colours={_colourCount} rows={_constraintCount}";
     }
@@ -101,17 +104,21 @@ internal sealed partial class Simulation : IWorkerJob
         _moves[i] = b.IsDynamic;
     }
 
-    /// <summary>The solver's velocities back on the bodies, sleep timers, and the shapes placed for the next step.</summary>
-    private void FinishBodies(int begin, int end)
+    /// <summary>
+    /// The solver's velocities back on the bodies, sleep timers, and the shapes placed for the next step, for
+    /// the bodies at <paramref name="order"/>[begin, end).
+    /// </summary>
+    private void FinishBodies(int[] order, int begin, int end)
     {
         float dt = _stepDt;
-        for (int i = begin; i < end; i++)
+        for (int k = begin; k < end; k++)
         {
+            int i = order[k];
             var b = _awake[i];
             FinishBody(b, i);
             UpdateSleepTimer(b, dt);
             var colliders = b.Colliders;
-            for (int k = 0; k < colliders.Count; k++) PlaceAwake(colliders[k]);
+            for (int c = 0; c < colliders.Count; c++) PlaceAwake(colliders[c]);
         }
     }
 
@@ -149,6 +156,9 @@ internal sealed partial class Simulation : IWorkerJob
         }
 
         StoreImpulses(g0, g1);
+
+        // Its bodies are done with: nothing else in this step reads or moves them.
+        FinishBodies(_bodyOrder, b0, b1);
     }
 
     private void SolveLargeIslands()
@@ -218,7 +228,7 @@ internal sealed partial class Simulation : IWorkerJob
             case Job.Accelerate: Accelerate(_bodyBase + begin, _bodyBase + end); break;
             case Job.Move: Move(_bodyBase + begin, _bodyBase + end); break;
             case Job.Prepare: PrepareBodies(begin, end); break;
-            case Job.Finish: FinishBodies(begin, end); break;
+            case Job.Finish: FinishBodies(_restOrder, begin, end); break;
             case Job.Islands:
                 for (int i = begin; i < end; i++) SolveIsland(i);
                 break;

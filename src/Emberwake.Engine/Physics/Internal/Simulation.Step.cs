@@ -52,7 +52,6 @@ internal sealed partial class Simulation
         RetirePairs();
         StepProfile.Mark(6, "retire");
         Solve();
-        RunJob(Job.Finish, n);
         StepProfile.Mark(15, "finish");
         UpdateSleep();
         StepProfile.Mark(18, "sleep");
