@@ -123,7 +123,7 @@ public static class PhysicsVersusJitter
             {
                 world.SetSleeping(false);
                 BuildPile(world, count);
-                for (int i = 0; i < 120; i++) world.Step(Step60);
+                for (int i = 0; i < 240; i++) world.Step(Step60);
             }
 
             var oursTimes = new double[Turns * StepsPerTurn];

@@ -8,23 +8,20 @@ public static class StepProfile
     public static readonly double[] Ms = new double[32];
     public static readonly string[] Names = new string[32];
     public static readonly long[] Bytes = new long[32];
-    private static long _b;
     public static int Steps;
     public static string Info = "";
     private static long _t;
 
     public static bool Enabled;
 
-    public static void Start() { if (Enabled) { _t = Stopwatch.GetTimestamp(); _b = GC.GetTotalAllocatedBytes(true); } }
+    public static void Start() { if (Enabled) { _t = Stopwatch.GetTimestamp(); } }
 
     public static void Mark(int i, string name)
     {
         if (!Enabled) return;
         long now = Stopwatch.GetTimestamp();
         Ms[i] += (now - _t) * 1000.0 / Stopwatch.Frequency;
-        long b = GC.GetTotalAllocatedBytes(true);
-        Bytes[i] += b - _b;
-        _b = b;
+
         Names[i] = name;
         _t = now;
     }

@@ -29,7 +29,7 @@ internal sealed class WorkerPool : IDisposable
     /// The counters every thread writes, each on its own cache lines, apart from the loop's settings that
     /// every thread only reads.
     /// </summary>
-    [StructLayout(LayoutKind.Explicit, Size = 384)]
+    [StructLayout(LayoutKind.Explicit, Size = 448)]
     private struct Shared
     {
         // The loop's number in the high half, the next chunk to take in the low half: a thread that wakes late
@@ -39,6 +39,11 @@ internal sealed class WorkerPool : IDisposable
 
         [FieldOffset(256)]
         public int Done;
+
+        // The latest loop's number, which idle threads watch: apart from the claim word, so their spinning does
+        // not slow the threads taking chunks.
+        [FieldOffset(320)]
+        public long Announced;
     }
 
     public WorkerPool(int threads)
@@ -92,6 +97,7 @@ internal sealed class WorkerPool : IDisposable
         Volatile.Write(ref _shared.Done, 0);
         long generation = (Volatile.Read(ref _shared.Claim) >> 32) + 1;
         Interlocked.Exchange(ref _shared.Claim, generation << 32);
+        Volatile.Write(ref _shared.Announced, generation);
         Work(generation, target, job, items, chunks);
         var spin = new SpinWait();
         while (Volatile.Read(ref _shared.Done) < chunks) spin.SpinOnce(-1);
@@ -147,7 +153,7 @@ internal sealed class WorkerPool : IDisposable
                 if (child + 1 < _wake.Length) _wake[child + 1].Release();
             }
 
-            long generation = Volatile.Read(ref _shared.Claim) >> 32;
+            long generation = Volatile.Read(ref _shared.Announced);
             if (generation == seen)
             {
                 // Spinning, then yielding now and then, so a busy machine's other threads still get the cores.
