@@ -6,7 +6,8 @@ namespace Emberwake.Bench.Versus;
 /// <summary>
 /// Our physics and Jitter2 on the same scenes in one process, printing times and our speed as a multiple
 /// of theirs (above 1 is faster). Run:
-/// <c>dotnet run -c Release --project bench/Emberwake.Bench -- versus-jitter [threads] [piles|stacks|casts|sleeping]</c>.
+/// <c>dotnet run -c Release --project bench/Emberwake.Bench -- versus-jitter [threads] [piles|stacks|casts|sleeping|bursts]</c>;
+/// threads 0 or left out means as many as Jitter2 uses by default.
 /// </summary>
 public static class PhysicsVersusJitter
 {
@@ -21,65 +22,6 @@ public static class PhysicsVersusJitter
         Console.WriteLine($"{Environment.ProcessorCount} logical cores; ours on {threads} threads, Jitter2 on its default {jitterThreads}; 1/60 s steps unless said.");
         Console.WriteLine();
         string only = args.Length > 2 ? args[2] : "all";
-        if (only == "dump")
-        {
-            foreach (int th in new[] { 1, 4 })
-                foreach (bool sl in new[] { false, true })
-                {
-                    using var w = new EmberwakeBoxWorld(th);
-                    w.SetSleeping(sl);
-                    w.AddStaticBox(new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f));
-                    uint seed = 3;
-                    for (int c = 0; c < 40; c++)
-                        for (int y = 0; y < 5; y++)
-                        {
-                            var p = new Vector3(c % 8 * 1.01f + (Unit(ref seed) - 0.5f) * 0.4f, 0.6f + y * 1.1f, c / 8 * 1.01f + (Unit(ref seed) - 0.5f) * 0.4f);
-                            w.AddBox(p, Vector3.One);
-                        }
-                    BuildPile(w, 1000);
-                    ulong h = 1469598103934665603UL;
-                    for (int i = 0; i < 240; i++)
-                    {
-                        w.Step(Step60);
-                        if (i % 40 == 39)
-                            for (int b = 0; b < 1200; b++)
-                            {
-                                var p = w.PositionOf(b);
-                                h = (h ^ BitConverter.SingleToUInt32Bits(p.X) ^ ((ulong)BitConverter.SingleToUInt32Bits(p.Y) << 20) ^ ((ulong)BitConverter.SingleToUInt32Bits(p.Z) << 40)) * 1099511628211UL;
-                            }
-                    }
-                    Console.WriteLine($"threads {th} sleeping {sl}: {h:X16} awake {w.AwakeCount}");
-                }
-            return;
-        }
-
-        if (only == "solo")
-        {
-            using var w = new EmberwakeBoxWorld(threads);
-            w.SetSleeping(false);
-            BuildPile(w, 2000);
-            for (int i = 0; i < 1500; i++) w.Step(Step60);
-            return;
-        }
-
-        if (only == "profile")
-        {
-            Emberwake.Engine.Physics.Internal.StepProfile.Enabled = true;
-            foreach (int count in new[] { 1000, 2000 })
-                foreach (int th in new[] { 1, threads })
-                {
-                    using var w = new EmberwakeBoxWorld(th);
-                    w.SetSleeping(false);
-                    BuildPile(w, count);
-                    for (int i = 0; i < 120; i++) w.Step(Step60);
-                    Emberwake.Engine.Physics.Internal.StepProfile.Reset();
-                    var tm = Measure(w, 300, Step60);
-                    Console.WriteLine($"{count} {th}T {tm}: {Emberwake.Engine.Physics.Internal.StepProfile.Report()}");
-                    Console.WriteLine("   " + Emberwake.Engine.Physics.Internal.StepProfile.Info);
-                }
-            return;
-        }
-
         if (only is "all" or "piles") Piles(threads);
         if (only is "all" or "stacks") Stacks(threads, jitter: only == "all");
         if (only is "all" or "casts") Casts(threads);

@@ -62,20 +62,16 @@ internal sealed partial class Simulation : IWorkerJob
 
     private void Solve()
     {
-        int n = _awake.Count;
         _softDynamic = Softness.Of(MathF.Min(ContactHertz, 0.25f * _invH), ContactDampingRatio, _h);
         _softStatic = Softness.Of(MathF.Min(2f * ContactHertz, 0.25f * _invH), ContactDampingRatio, _h);
         BuildIslands();
-        StepProfile.Mark(8, "union");
         LayOutIslands();
-        StepProfile.Mark(9, "layout");
         if (_joints.Count > 0) BuildJoints();
 
         // Islands of moderate size each run whole on one thread, with no waiting between: their pairs'
         // order, their rows, all sub-steps and the impulses kept for next step. The few large ones are
         // shared out by colour, sub-step by sub-step.
         RunJob(Job.Islands, _smallIslands);
-        StepProfile.Mark(12, "islands");
         if (_bigGroupStart < _groupCount || _bigBodyStart < _bodyOrderCount)
         {
             _colour = _bigGroupStart;
@@ -87,9 +83,6 @@ internal sealed partial class Simulation : IWorkerJob
 
         // The rest: large islands' bodies, and kinematic ones, which small islands may have read until now.
         RunJob(Job.Finish, _restCount);
-
-        StepProfile.Mark(13, "large");
-        if (StepProfile.Enabled) StepProfile.Info = $"n={n} pairs={_contactCount} groups={_groupCount} small={_smallIslands} bigBodies={_bodyOrderCount - _bigBodyStart} bigGroups={_groupCount - _bigGroupStart} colours={_colourCount} rows={_constraintCount}";
     }
 
     private void LoadBody(BodyState b, int i)

@@ -13,8 +13,6 @@ internal sealed partial class Simulation
     {
         Events.Clear();
         if (dt <= 0f) return;
-        StepProfile.Start();
-        StepProfile.Steps++;
         _step++;
         ProcessRemovals();
         WakeJointPartners();
@@ -22,7 +20,6 @@ internal sealed partial class Simulation
         MarkMoved();
 
         PrepareWorkers();
-        StepProfile.Mark(0, "pre");
         _pool?.Begin();
         try
         {
@@ -43,20 +40,14 @@ internal sealed partial class Simulation
         _h = dt / _substeps;
         _invH = 1f / _h;
         PrepareBodies(dt);
-        StepProfile.Mark(1, "prepare");
 
         // Shapes were placed at the end of the last step; only what changed since has marked the grid dirty.
         EnsureDynamicGrid();
-        StepProfile.Mark(2, "grid1");
         FindPairs();
         RetirePairs();
-        StepProfile.Mark(6, "retire");
         Solve();
-        StepProfile.Mark(15, "finish");
         UpdateSleep();
-        StepProfile.Mark(18, "sleep");
         UpdateAwakeGrid();
-        StepProfile.Mark(20, "grid2");
     }
 
     private void ProcessRemovals()
@@ -205,11 +196,8 @@ internal sealed partial class Simulation
         }
 
         RunJob(Job.Pairs, _pairChunkCount, 2);
-        StepProfile.Mark(3, "pairs");
         for (int k = 0; k < _pairChunkCount; k++) ApplyHits(_pairChunks[k]);
-        StepProfile.Mark(4, "apply");
         FindMovedSceneryPairs();
-        StepProfile.Mark(5, "moved");
     }
 
     private void FindPairsIn(int begin, int end)
