@@ -321,9 +321,8 @@ internal sealed partial class Simulation
                 {
                     for (int e = _dynamicGrid.Head(x, y, z); e >= 0; e = entries[e].Next)
                     {
-                        // Each awake pair is handled once, by the one that comes first. The awake grid is
-                        // refilled in index order and each cell's chain starts with its newest entry, so the
-                        // chain runs from high indices to low: past the first lower one, none is higher.
+                        // Each awake pair is handled once, by the one that comes first. The awake grid keeps
+                        // each chain running from high indices to low: past the first lower one, none is higher.
                         ref readonly var entry = ref entries[e];
                         int j = entry.Proxy;
                         if (j <= index) break;

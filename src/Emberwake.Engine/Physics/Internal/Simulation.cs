@@ -375,7 +375,8 @@ internal sealed partial class Simulation
                 _dynamic.Add(p);
 
                 // The awake grid holds indices into the awake list, so pair finding reads compact arrays.
-                // It is only ever cleared and refilled in rising index order, which pair finding relies on.
+                // Refilled in rising index order (and colliders that change cells later are put where a refill
+                // would put them), which pair finding relies on.
                 FileAwake(p, index);
             }
         }
