@@ -40,6 +40,10 @@ internal sealed partial class Simulation : IWorkerJob
     private int _colour, _bodyBase;
     private int _substeps;
     private bool[] _moves = new bool[256];
+
+    // Poses of the solver's bodies while it moves them, put back on the bodies when they are finished.
+    private Vector3[] _pos = new Vector3[256];
+    private Quaternion[] _rot = new Quaternion[256];
     private float _h, _invH, _stepDt;
     private Softness _softDynamic, _softStatic;
     private WorkerPool? _pool;
@@ -95,6 +99,8 @@ internal sealed partial class Simulation : IWorkerJob
         _invMass[i] = b.InvMass;
         _invInertia[i] = b.InvInertiaWorld;
         _moves[i] = b.IsDynamic;
+        _pos[i] = b.Position;
+        _rot[i] = b.Rotation;
     }
 
     /// <summary>
@@ -119,6 +125,8 @@ internal sealed partial class Simulation : IWorkerJob
     {
         if (b.IsDynamic)
         {
+            b.Position = _pos[i];
+            b.Rotation = _rot[i];
             b.Velocity = Xyz(_v[i]);
             b.AngularVelocity = ClampAngular(Xyz(_w[i]), b.MaxAngularVelocity);
             return;
@@ -184,6 +192,8 @@ internal sealed partial class Simulation : IWorkerJob
         Array.Resize(ref _invInertia, size);
         Array.Resize(ref _colourMasks, size);
         Array.Resize(ref _moves, size);
+        Array.Resize(ref _pos, size);
+        Array.Resize(ref _rot, size);
     }
 
     private int SolverIndex(ColliderProxy p) => p.Body != null && p.Body.AwakeIndex >= 0 ? p.Body.AwakeIndex : _fixedSlot;
@@ -260,23 +270,19 @@ internal sealed partial class Simulation : IWorkerJob
             var a = slot.A!;
             var b = slot.B!;
             int ia = group.BodyA, ib = group.BodyB;
-            Vector3 pa = ia != _fixedSlot ? a.Body!.Position : Vector3.Zero;
-            Vector3 pb = ib != _fixedSlot ? b.Body!.Position : Vector3.Zero;
+            Vector3 pa = _pos[ia], pb = _pos[ib];
             float friction = MathF.Sqrt(a.Friction * b.Friction);
             float restitution = MathF.Max(a.Bounciness, b.Bounciness);
             float invMa = _invMass[ia], invMb = _invMass[ib];
-            ref readonly var iA = ref _invInertia[ia];
-            ref readonly var iB = ref _invInertia[ib];
+            // Copied out once: the rows written below could otherwise be taken to overwrite them.
+            var iA = _invInertia[ia];
+            var iB = _invInertia[ib];
             ref readonly var soft = ref (ia == _fixedSlot || ib == _fixedSlot || invMa == 0f || invMb == 0f ? ref _softStatic : ref _softDynamic);
             Vector3 lastNormal = default, t1 = default, t2 = default;
             for (int i = 0; i < group.Count; i++)
             {
                 ref var mp = ref slot.Manifold.Items[i];
                 ref var c = ref _constraints[group.Start + i];
-                c.BodyA = ia;
-                c.BodyB = ib;
-                c.Slot = group.PairSlot;
-                c.Point = i;
                 c.InvMassA = invMa;
                 c.InvMassB = invMb;
                 var normal = mp.Normal;
@@ -391,14 +397,13 @@ internal sealed partial class Simulation : IWorkerJob
             var w = _w[i];
             _dp[i] += v * h;
             _dth[i] += w * h;
-            var b = _awake[i];
-            b.Position += Xyz(v) * h;
+            _pos[i] += Xyz(v) * h;
             if (w.LengthSquared() > 1e-12f)
             {
-                var q = b.Rotation;
+                var q = _rot[i];
                 var spin = new Quaternion(w.X, w.Y, w.Z, 0f) * q;
                 float half = 0.5f * h;
-                b.Rotation = Quaternion.Normalize(new Quaternion(q.X + spin.X * half, q.Y + spin.Y * half, q.Z + spin.Z * half, q.W + spin.W * half));
+                _rot[i] = Quaternion.Normalize(new Quaternion(q.X + spin.X * half, q.Y + spin.Y * half, q.Z + spin.Z * half, q.W + spin.W * half));
             }
         }
     }

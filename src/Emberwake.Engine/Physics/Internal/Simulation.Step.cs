@@ -119,6 +119,7 @@ internal sealed partial class Simulation
         _invMass[n] = 0f;
         _invInertia[n] = default;
         _moves[n] = false;
+        _pos[n] = Vector3.Zero;
     }
 
     /// <summary>Forces and damping, then the body's row in the solver's arrays.</summary>
