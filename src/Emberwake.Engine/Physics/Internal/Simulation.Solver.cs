@@ -205,7 +205,7 @@ internal sealed partial class Simulation : IWorkerJob
             int begin = _bigGroupStart + _colourStart[c], end = _bigGroupStart + _colourStart[c + 1];
             if (end == begin) continue;
             _colour = begin;
-            if (c == Overflow) Execute((int)job, 0, end - begin);
+            if (c == Overflow) Execute((int)job, 0, end - begin, 0);
             else RunJob(job, end - begin);
         }
 
@@ -216,11 +216,11 @@ internal sealed partial class Simulation : IWorkerJob
 
     private void RunJob(Job job, int items, int minParallel = MinParallelItems)
     {
-        if (_pool == null || items < minParallel) Execute((int)job, 0, items);
+        if (_pool == null || items < minParallel) Execute((int)job, 0, items, 0);
         else _pool.Run(this, (int)job, items);
     }
 
-    public void Execute(int job, int begin, int end)
+    public void Execute(int job, int begin, int end, int worker)
     {
         switch ((Job)job)
         {
@@ -236,7 +236,7 @@ internal sealed partial class Simulation : IWorkerJob
                 for (int i = begin; i < end; i++) SolveIsland(i);
                 break;
             case Job.Store: StoreImpulses(_colour + begin, _colour + end); break;
-            case Job.Pairs: FindPairsIn(begin, end); break;
+            case Job.Pairs: FindPairsIn(begin, end, worker); break;
         }
     }
 

@@ -177,6 +177,7 @@ internal sealed partial class Simulation
     private const int MaxPairChunks = 64;
     private readonly PairChunk[] _pairChunks = new PairChunk[MaxPairChunks];
     private int _pairChunkCount;
+    private VisitMarks[] _visitMarks = new VisitMarks[1];
 
     // Room for findings in every slice: twice the most any slice has needed, a power of two.
     private int _hitRoom = 64;
@@ -193,20 +194,26 @@ internal sealed partial class Simulation
         _pairChunkCount = Math.Clamp((n + PairsPerChunk - 1) / PairsPerChunk, 1, MaxPairChunks);
         for (int k = 0; k < _pairChunkCount; k++)
         {
-            (_pairChunks[k] ??= new PairChunk()).Fit(_proxies.Length, n, _hitRoom);
+            (_pairChunks[k] ??= new PairChunk()).Fit(_hitRoom);
         }
+
+        int threads = _pool?.Count ?? 1;
+        if (_visitMarks.Length < threads) Array.Resize(ref _visitMarks, threads);
+        for (int t = 0; t < threads; t++) (_visitMarks[t] ??= new VisitMarks()).Fit(_proxies.Length, n);
 
         RunJob(Job.Pairs, _pairChunkCount, 2);
         for (int k = 0; k < _pairChunkCount; k++) ApplyHits(_pairChunks[k]);
         FindMovedSceneryPairs();
     }
 
-    private void FindPairsIn(int begin, int end)
+    private void FindPairsIn(int begin, int end, int worker)
     {
         int n = _dynamic.Count;
+        var marks = _visitMarks[worker];
         for (int k = begin; k < end; k++)
         {
             var chunk = _pairChunks[k];
+            chunk.Marks = marks;
             int from = (int)((long)n * k / _pairChunkCount), to = (int)((long)n * (k + 1) / _pairChunkCount);
             for (int i = from; i < to; i++) FindPairsOf(chunk, i);
         }
@@ -215,15 +222,15 @@ internal sealed partial class Simulation
     private void FindPairsOf(PairChunk chunk, int i)
     {
         var p = _dynamic[i];
-        int stamp = ++chunk.Stamp;
-        chunk.ProxyStamps[p.Id] = stamp;
+        int stamp = ++chunk.Marks.Stamp;
+        chunk.Marks.ProxyStamps[p.Id] = stamp;
         var range = _dynamicGrid.RangeOf(p.Bounds);
         if (range.Oversized)
         {
             for (int id = 0; id < _nextId; id++)
             {
                 var q = _proxies[id];
-                if (q != null && chunk.ProxyStamps[id] != stamp) Candidate(chunk, p, q, i, stamp);
+                if (q != null && chunk.Marks.ProxyStamps[id] != stamp) Candidate(chunk, p, q, i, stamp);
             }
 
             return;
@@ -313,8 +320,8 @@ internal sealed partial class Simulation
     private void VisitAwake(PairChunk chunk, in GridRange range, ColliderProxy p, int index, int stamp)
     {
         var entries = _dynamicGrid.Entries;
-        var stamps = chunk.DynamicStamps;
-        var proxyStamps = chunk.ProxyStamps;
+        var stamps = chunk.Marks.DynamicStamps;
+        var proxyStamps = chunk.Marks.ProxyStamps;
         var own = p.Bounds;
         for (int x = range.X0; x <= range.X1; x++)
             for (int y = range.Y0; y <= range.Y1; y++)
@@ -350,7 +357,7 @@ internal sealed partial class Simulation
         for (int id = 0; id < _nextId; id++)
         {
             var q = _proxies[id];
-            if (q != null && q.InStaticGrid && chunk.ProxyStamps[id] != stamp) Candidate(chunk, p, q, index, stamp);
+            if (q != null && q.InStaticGrid && chunk.Marks.ProxyStamps[id] != stamp) Candidate(chunk, p, q, index, stamp);
         }
     }
 
@@ -364,7 +371,7 @@ internal sealed partial class Simulation
                     for (int e = grid.Head(x, y, z); e >= 0; e = entries[e].Next)
                     {
                         var q = _proxies[entries[e].Proxy];
-                        if (q != null && chunk.ProxyStamps[q.Id] != stamp) Candidate(chunk, p, q, index, stamp);
+                        if (q != null && chunk.Marks.ProxyStamps[q.Id] != stamp) Candidate(chunk, p, q, index, stamp);
                     }
                 }
 
@@ -372,13 +379,13 @@ internal sealed partial class Simulation
         for (int k = 0; k < oversized.Count; k++)
         {
             var q = _proxies[oversized[k]];
-            if (q != null && chunk.ProxyStamps[q.Id] != stamp) Candidate(chunk, p, q, index, stamp);
+            if (q != null && chunk.Marks.ProxyStamps[q.Id] != stamp) Candidate(chunk, p, q, index, stamp);
         }
     }
 
     private void Candidate(PairChunk chunk, ColliderProxy p, ColliderProxy q, int index, int stamp)
     {
-        chunk.ProxyStamps[q.Id] = stamp;
+        chunk.Marks.ProxyStamps[q.Id] = stamp;
         // Each pair of awake colliders is handled once, by the one that comes first.
         if (q.DynamicIndex >= 0 && q.DynamicIndex < index) return;
         if (!p.Bounds.Overlaps(q.Bounds)) return;

@@ -76,7 +76,7 @@ internal sealed class WorkerPool : IDisposable
     public int ChunksFor(int items) => Math.Min(items, Count * ChunksPerThread);
 
     /// <summary>
-    /// Runs <c>target.Execute(job, begin, end)</c> over [0, items) in <see cref="ChunksFor"/> chunks of
+    /// Runs <c>target.Execute(job, begin, end, worker)</c> over [0, items) in <see cref="ChunksFor"/> chunks of
     /// consecutive items, chunk k covering [k·items/chunks, (k+1)·items/chunks), and waits for all.
     /// </summary>
     public void Run(IWorkerJob target, int job, int items)
@@ -85,7 +85,7 @@ internal sealed class WorkerPool : IDisposable
         int chunks = ChunksFor(items);
         if (Count == 1 || chunks == 1)
         {
-            target.Execute(job, 0, items);
+            target.Execute(job, 0, items, 0);
             return;
         }
 
@@ -98,7 +98,7 @@ internal sealed class WorkerPool : IDisposable
         long generation = (Volatile.Read(ref _shared.Claim) >> 32) + 1;
         Interlocked.Exchange(ref _shared.Claim, generation << 32);
         Volatile.Write(ref _shared.Announced, generation);
-        Work(generation, target, job, items, chunks);
+        Work(generation, target, job, items, chunks, 0);
         var spin = new SpinWait();
         while (Volatile.Read(ref _shared.Done) < chunks) spin.SpinOnce(-1);
 
@@ -107,7 +107,7 @@ internal sealed class WorkerPool : IDisposable
         if (_failure != null) throw new InvalidOperationException("A physics worker failed.", _failure);
     }
 
-    private void Work(long generation, IWorkerJob target, int job, int items, int chunks)
+    private void Work(long generation, IWorkerJob target, int job, int items, int chunks, int worker)
     {
         while (true)
         {
@@ -120,7 +120,7 @@ internal sealed class WorkerPool : IDisposable
             {
                 int begin = (int)((long)items * chunk / chunks);
                 int end = (int)((long)items * (chunk + 1) / chunks);
-                target.Execute(job, begin, end);
+                target.Execute(job, begin, end, worker);
             }
             catch (Exception e)
             {
@@ -167,7 +167,7 @@ internal sealed class WorkerPool : IDisposable
             // The settings are written before the claim word that announces them.
             var target = _target;
             int job = _job, items = _items, chunks = _chunks;
-            if (target != null) Work(generation, target, job, items, chunks);
+            if (target != null) Work(generation, target, job, items, chunks, index + 1);
         }
     }
 
