@@ -71,7 +71,7 @@ public static class PhysicsVersusJitter
             var oursTimes = new double[Turns * StepsPerTurn];
             var theirTimes = new double[Turns * StepsPerTurn];
             long oursBytes = 0, theirBytes = 0;
-            GC.Collect();
+            Quiesce();
             for (int t = 0; t < Turns; t++)
             {
                 bool oursFirst = t % 2 == 0;
@@ -86,6 +86,17 @@ public static class PhysicsVersusJitter
 
             return (Timing.From(oursTimes, oursBytes / (double)oursTimes.Length), Timing.From(theirTimes, theirBytes / (double)theirTimes.Length));
         }
+    }
+
+    /// <summary>
+    /// A collection, then its finalizers run and a second collection, so what the finalizer thread allocates
+    /// does not land in a measurement.
+    /// </summary>
+    private static void Quiesce()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     /// <summary>One turn of steps, timed one by one; returns the bytes every thread allocated meanwhile.</summary>
@@ -247,7 +258,7 @@ public static class PhysicsVersusJitter
                     if ((a[i] < 0f && b[i] < 0f) || (a[i] >= 0f && b[i] >= 0f && MathF.Abs(a[i] - b[i]) < 2e-3f)) same++;
                 }
 
-                Console.WriteLine($"  {(sphere ? "sphere casts r 0.5" : "ray casts        ")}: ours {tOurs}, Jitter2 {tJit}, ratio {tJit.Median / tOurs.Median:F2}x; {same}/{casts} agree ({hits} hit either)");
+                Console.WriteLine($"  {(sphere ? "sphere casts r 0.5" : "ray casts        ")}: ours {tOurs}, Jitter2 {tJit}, ratio {tJit.Median / tOurs.Median:F2}x{CastVerdict(tJit.Median / tOurs.Median)}; {same}/{casts} agree ({hits} hit either)");
             }
 
             ours.Dispose();
@@ -255,6 +266,9 @@ public static class PhysicsVersusJitter
             Console.WriteLine();
         }
     }
+
+    /// <summary>Casts should stay at least twice as fast as Jitter2's.</summary>
+    private static string CastVerdict(double ratio) => ratio >= 2.0 ? " (target 2x: met)" : " (target 2x: NOT met)";
 
     private static float Unit(ref uint seed)
     {
@@ -326,7 +340,7 @@ public static class PhysicsVersusJitter
                 }
             }
 
-            Console.WriteLine($"  sleeping {(sleeping ? "on " : "off")}: {bytes / (double)steps:F1} B per step, {allocating} of {steps} steps allocated ({world.AwakeCount} awake at the end)");
+            Console.WriteLine($"  sleeping {(sleeping ? "on " : "off")}: {bytes / (double)steps:F1} B per step, {allocating} of {steps} steps allocated ({world.AwakeCount} awake at the end){(bytes == 0 ? " (target 0 B: met)" : " (target 0 B: NOT met)")}");
         }
 
         Console.WriteLine();
@@ -347,7 +361,7 @@ public static class PhysicsVersusJitter
     private static Timing Measure(IBoxWorld world, int steps, float dt)
     {
         var times = new double[steps];
-        GC.Collect();
+        Quiesce();
 
         // Every thread's allocations, the workers' included.
         long before = GC.GetTotalAllocatedBytes(true);
