@@ -35,7 +35,8 @@ public static class PhysicsVersusJitter
     private static void Piles(int threads)
     {
         Console.WriteLine($"Settled piles, sleeping off: median ms per step over {Turns * StepsPerTurn} steps each, the two engines taking turns");
-        Console.WriteLine("of 50 steps so both see the same machine (bytes allocated per step by all threads).");
+        Console.WriteLine("of 50 steps so both see the same machine (bytes allocated per step by all threads; about 1 B is the");
+        Console.WriteLine("runtime's own background work, which an empty timing loop shows too: the bursts below count per step).");
         foreach (int count in new[] { 500, 1000, 2000 })
         {
             var (oursN, jitN) = Alternate(new EmberwakeBoxWorld(threads), new JitterBoxWorld(true), count);
@@ -68,7 +69,10 @@ public static class PhysicsVersusJitter
                 for (int i = 0; i < 240; i++) world.Step(Step60);
             }
 
+            // One untimed turn each first, so the timing loop itself is compiled and warm on both.
             var oursTimes = new double[Turns * StepsPerTurn];
+            StepTurn(ours, oursTimes, 0);
+            StepTurn(theirs, oursTimes, 0);
             var theirTimes = new double[Turns * StepsPerTurn];
             long oursBytes = 0, theirBytes = 0;
             Quiesce();
@@ -354,6 +358,7 @@ public static class PhysicsVersusJitter
             BuildPile(world, 1000);
             for (int i = 0; i < 600 && world.AwakeCount > 0; i++) world.Step(Step60);
             awake = world.AwakeCount;
+            Measure(world, 300, Step60);
             return Measure(world, 300, Step60);
         }
     }
