@@ -8,7 +8,7 @@ namespace Emberwake.Engine.Physics.Internal;
 /// loops are only given items that do not depend on each other (or that write to their chunk's own place),
 /// so which thread runs a chunk never changes a result. Between <see cref="Begin"/> and <see cref="End"/>
 /// (one physics step) idle threads spin so a loop starts within microseconds; outside they sleep and cost
-/// nothing. A step wakes three sleepers, and each woken thread wakes three more, so the caller does not pay for
+/// nothing. A step wakes one sleeper, and each woken thread wakes three more, so the caller does not pay for
 /// every wake-up itself before its first loop.
 /// </summary>
 internal sealed class WorkerPool : IDisposable
@@ -67,12 +67,13 @@ internal sealed class WorkerPool : IDisposable
     {
         _stepNumber++;
         _inStep = true;
-        WakeFrom(0);
+        // One wake-up on the caller's account; the first thread passes it on.
+        if (_wake.Length > 0) _wake[0].Release();
     }
 
     public void End() => _inStep = false;
 
-    /// <summary>Threads each woken thread wakes in turn: twelve are up after two rounds.</summary>
+    /// <summary>Threads each woken thread wakes in turn: thirteen are up after three rounds.</summary>
     private const int Fanout = 3;
 
     private void WakeFrom(int first)
@@ -156,7 +157,7 @@ internal sealed class WorkerPool : IDisposable
             {
                 // Passes the wake-up on, so the threads come up in a few rounds rather than one by one.
                 step = _stepNumber;
-                WakeFrom(Fanout * (index + 1));
+                WakeFrom(Fanout * index + 1);
             }
 
             long generation = Volatile.Read(ref _shared.Announced);
