@@ -73,9 +73,9 @@ internal sealed partial class Simulation : IWorkerJob
         if (_joints.Count > 0) BuildJoints();
 
         // Islands of moderate size each run whole on one thread, with no waiting between: their pairs'
-        // order, their rows, all sub-steps and the impulses kept for next step. The few large ones are
-        // shared out by colour, sub-step by sub-step.
-        RunJob(Job.Islands, _smallIslands);
+        // order, their rows, all sub-steps and the impulses kept for next step; each is work enough to
+        // share out from two islands on. The few large ones are shared out by colour, sub-step by sub-step.
+        RunJob(Job.Islands, _smallIslands, 2);
         if (_bigGroupStart < _groupCount || _bigBodyStart < _bodyOrderCount)
         {
             _colour = _bigGroupStart;
