@@ -51,6 +51,20 @@ public sealed class EmberwakeBoxWorld : IBoxWorld
 
     public Vector3 PositionOf(int box) => _bodies[box].Position;
 
+    /// <summary>Throws every box within <paramref name="radius"/> of <paramref name="centre"/> outwards and up.</summary>
+    public void Burst(Vector3 centre, float radius, float speed)
+    {
+        foreach (var body in _bodies)
+        {
+            var d = body.Position - centre;
+            float distance = d.Length();
+            if (distance > radius) continue;
+            var direction = distance > 1e-3f ? d / distance : Vector3.UnitY;
+            body.AddForce((direction + Vector3.UnitY) * (speed * (1f - distance / radius)), ForceMode.VelocityChange);
+            body.AddTorque(new Vector3(direction.Z, 0f, -direction.X) * speed, ForceMode.VelocityChange);
+        }
+    }
+
     public float Raycast(Vector3 origin, Vector3 direction, float maxDistance) =>
         _host.Physics.Raycast(origin, direction, out var hit, maxDistance) ? hit.Distance : -1f;
 

@@ -6,7 +6,8 @@ namespace Emberwake.Bench.Versus;
 /// <summary>
 /// Our physics and Jitter2 on the same scenes in one process, printing times and our speed as a multiple
 /// of theirs (above 1 is faster). Run:
-/// <c>dotnet run -c Release --project bench/Emberwake.Bench -- versus-jitter [threads] [piles|stacks|casts|sleeping]</c>.
+/// <c>dotnet run -c Release --project bench/Emberwake.Bench -- versus-jitter [threads] [piles|stacks|casts|sleeping|bursts]</c>;
+/// threads 0 or left out means as many as Jitter2 uses by default.
 /// </summary>
 public static class PhysicsVersusJitter
 {
@@ -15,30 +16,105 @@ public static class PhysicsVersusJitter
 
     public static void Run(string[] args)
     {
-        int threads = args.Length > 1 && int.TryParse(args[1], out int t) ? t : Environment.ProcessorCount;
-        Console.WriteLine($"{Environment.ProcessorCount} logical cores; ours on {threads} threads; 1/60 s steps unless said.");
+        // By default ours runs on as many threads as Jitter2 picks for itself.
+        int jitterThreads = Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion;
+        int threads = args.Length > 1 && int.TryParse(args[1], out int t) && t > 0 ? t : jitterThreads;
+        Console.WriteLine($"{Environment.ProcessorCount} logical cores; ours on {threads} threads, Jitter2 on its default {jitterThreads}; 1/60 s steps unless said.");
         Console.WriteLine();
         string only = args.Length > 2 ? args[2] : "all";
         if (only is "all" or "piles") Piles(threads);
         if (only is "all" or "stacks") Stacks(threads, jitter: only == "all");
         if (only is "all" or "casts") CastsVersus.Run();
         if (only is "all" or "sleeping") SleepingPile(threads);
+        if (only is "all" or "bursts") Bursts(threads);
     }
+
+    /// <summary>How much faster than Jitter2 on its default threads our threaded step should be on the 1,000 and 2,000 box piles.</summary>
+    private const double PileTarget = 1.3;
 
     private static void Piles(int threads)
     {
-        Console.WriteLine("Settled piles, sleeping off: median ms per step over 300 steps (bytes the stepping thread allocated per step).");
+        Console.WriteLine($"Settled piles, sleeping off: median ms per step over {Turns * StepsPerTurn} steps each, the two engines taking turns");
+        Console.WriteLine("of 50 steps so both see the same machine (bytes allocated per step by all threads; about 1 B is the");
+        Console.WriteLine("runtime's own background work, which an empty timing loop shows too: the bursts below count per step).");
         foreach (int count in new[] { 500, 1000, 2000 })
         {
-            var ours1 = PileStep(new EmberwakeBoxWorld(1), count);
-            var oursN = PileStep(new EmberwakeBoxWorld(threads), count);
-            var jit1 = PileStep(new JitterBoxWorld(false), count);
-            var jitN = PileStep(new JitterBoxWorld(true), count);
-            Console.WriteLine($"  {count,5} boxes: ours 1T {ours1}, ours {threads}T {oursN}; Jitter2 1T {jit1}, default threads {jitN}");
-            Console.WriteLine($"               ratio 1T vs 1T {jit1.Median / ours1.Median:F2}x; ours {threads}T vs Jitter2 default threads {jitN.Median / oursN.Median:F2}x");
+            var (oursN, jitN) = Alternate(new EmberwakeBoxWorld(threads), new JitterBoxWorld(true), count);
+            var (ours1, jit1) = Alternate(new EmberwakeBoxWorld(1), new JitterBoxWorld(false), count);
+            double ratio = jitN.Median / oursN.Median;
+            string verdict = count < 1000 ? "" : ratio >= PileTarget ? $" (target {PileTarget:F1}x: met)" : $" (target {PileTarget:F1}x: NOT met)";
+            Console.WriteLine($"  {count,5} boxes, {threads} threads: ours {oursN}, Jitter2 {jitN}: ours {ratio:F2}x as fast{verdict}");
+            Console.WriteLine($"  {count,5} boxes,  1 thread : ours {ours1}, Jitter2 {jit1}: ours {jit1.Median / ours1.Median:F2}x as fast");
         }
 
         Console.WriteLine();
+    }
+
+    private const int Turns = 6;
+    private const int StepsPerTurn = 50;
+
+    /// <summary>
+    /// Both worlds built and settled, then stepped in turns (the order swapped each turn), so a busy spell on
+    /// the shared machine falls on both; each world's threads rest while the other steps.
+    /// </summary>
+    private static (Timing Ours, Timing Theirs) Alternate(IBoxWorld ours, IBoxWorld theirs, int count)
+    {
+        using (ours)
+        using (theirs)
+        {
+            foreach (var world in new[] { ours, theirs })
+            {
+                world.SetSleeping(false);
+                BuildPile(world, count);
+                for (int i = 0; i < 240; i++) world.Step(Step60);
+            }
+
+            // One untimed turn each first, so the timing loop itself is compiled and warm on both.
+            var oursTimes = new double[Turns * StepsPerTurn];
+            StepTurn(ours, oursTimes, 0);
+            StepTurn(theirs, oursTimes, 0);
+            var theirTimes = new double[Turns * StepsPerTurn];
+            long oursBytes = 0, theirBytes = 0;
+            Quiesce();
+            for (int t = 0; t < Turns; t++)
+            {
+                bool oursFirst = t % 2 == 0;
+                for (int k = 0; k < 2; k++)
+                {
+                    bool isOurs = (k == 0) == oursFirst;
+                    long bytes = StepTurn(isOurs ? ours : theirs, isOurs ? oursTimes : theirTimes, t * StepsPerTurn);
+                    if (isOurs) oursBytes += bytes;
+                    else theirBytes += bytes;
+                }
+            }
+
+            return (Timing.From(oursTimes, oursBytes / (double)oursTimes.Length), Timing.From(theirTimes, theirBytes / (double)theirTimes.Length));
+        }
+    }
+
+    /// <summary>
+    /// A collection, then its finalizers run and a second collection, so what the finalizer thread allocates
+    /// does not land in a measurement.
+    /// </summary>
+    private static void Quiesce()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
+    /// <summary>One turn of steps, timed one by one; returns the bytes every thread allocated meanwhile.</summary>
+    private static long StepTurn(IBoxWorld world, double[] times, int at)
+    {
+        long before = GC.GetTotalAllocatedBytes(true);
+        for (int i = 0; i < StepsPerTurn; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(Step60);
+            times[at + i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+
+        return GC.GetTotalAllocatedBytes(true) - before;
     }
 
     /// <summary>Columns of boxes on a ground slab, close enough that neighbours touch now and then.</summary>
@@ -55,20 +131,10 @@ public static class PhysicsVersusJitter
         }
     }
 
-    private static Timing PileStep(IBoxWorld world, int count)
-    {
-        using (world)
-        {
-            world.SetSleeping(false);
-            BuildPile(world, count);
-            for (int i = 0; i < 120; i++) world.Step(Step60);
-            return Measure(world, 300, Step60);
-        }
-    }
-
     private static void Stacks(int threads, bool jitter)
     {
-        Console.WriteLine("16 stacks of 10 boxes for 5 s: toppled, largest drift of any box (cm), largest sinking (cm).");
+        Console.WriteLine("16 stacks of 10 boxes for 5 s: toppled, largest drift of any box (cm), largest sinking (cm), bytes per step;");
+        Console.WriteLine("held means none toppled and drift under 2 cm.");
         foreach (float dt in new[] { Step60, GameStep })
         {
             foreach (bool offset in new[] { false, true })
@@ -78,7 +144,8 @@ public static class PhysicsVersusJitter
                     string label = $"{(dt == GameStep ? "0.02 s" : "1/60 s")}, {(offset ? "±3 cm offset" : "aligned")}, sleeping {(sleeping ? "on " : "off")}";
                     var ours = StackRun(new EmberwakeBoxWorld(threads), dt, offset, sleeping);
                     string jit = jitter ? StackRun(new JitterBoxWorld(true), dt, offset, sleeping).ToString() : "not run";
-                    Console.WriteLine($"  {label}: ours {ours}; Jitter2 {jit}");
+                    string verdict = ours.Toppled == 0 && ours.Drift < 0.02f ? "held" : "NOT held";
+                    Console.WriteLine($"  {label}: ours {ours} ({verdict}); Jitter2 {jit}");
                 }
             }
         }
@@ -106,8 +173,15 @@ public static class PhysicsVersusJitter
             }
 
             int steps = (int)MathF.Round(5f / dt);
-            for (int i = 0; i < steps; i++) world.Step(dt);
-            var r = new StackResult();
+            long before = 0;
+            for (int i = 0; i < steps; i++)
+            {
+                // Allocations are counted over the second half, once the stacks have come to rest.
+                if (i == steps / 2) before = GC.GetTotalAllocatedBytes(true);
+                world.Step(dt);
+            }
+
+            var r = new StackResult { BytesPerStep = (GC.GetTotalAllocatedBytes(true) - before) / (double)(steps - steps / 2) };
             for (int s = 0; s < 16; s++)
             {
                 bool toppled = false;
@@ -155,6 +229,45 @@ public static class PhysicsVersusJitter
         Console.WriteLine();
     }
 
+    /// <summary>
+    /// A pile blown apart again and again: once the pair and solver arrays have grown to the worst the bursts
+    /// bring, nothing more should be allocated, on any thread.
+    /// </summary>
+    private static void Bursts(int threads)
+    {
+        Console.WriteLine("A pile of 1,000 boxes blown apart every 1.5 s, sleeping on and off: bytes allocated per step by all threads,");
+        Console.WriteLine("over 8 bursts after 8 to warm up, and how many steps allocated anything.");
+        foreach (bool sleeping in new[] { true, false })
+        {
+            using var world = new EmberwakeBoxWorld(threads);
+            world.SetSleeping(sleeping);
+            BuildPile(world, 1000);
+            for (int i = 0; i < 120; i++) world.Step(Step60);
+            uint seed = 99;
+            long bytes = 0;
+            int allocating = 0, steps = 0;
+            for (int burst = 0; burst < 16; burst++)
+            {
+                var centre = new Vector3(Unit(ref seed) * 10f, 0f, Unit(ref seed) * 10f);
+                world.Burst(centre, 6f, 6f + Unit(ref seed) * 6f);
+                for (int i = 0; i < 90; i++)
+                {
+                    long before = GC.GetTotalAllocatedBytes(true);
+                    world.Step(Step60);
+                    long step = GC.GetTotalAllocatedBytes(true) - before;
+                    if (burst < 8) continue;
+                    bytes += step;
+                    steps++;
+                    if (step > 0) allocating++;
+                }
+            }
+
+            Console.WriteLine($"  sleeping {(sleeping ? "on " : "off")}: {bytes / (double)steps:F1} B per step, {allocating} of {steps} steps allocated ({world.AwakeCount} awake at the end){(bytes == 0 ? " (target 0 B: met)" : " (target 0 B: NOT met)")}");
+        }
+
+        Console.WriteLine();
+    }
+
     private static Timing SleepingStep(IBoxWorld world, out int awake)
     {
         using (world)
@@ -163,6 +276,7 @@ public static class PhysicsVersusJitter
             BuildPile(world, 1000);
             for (int i = 0; i < 600 && world.AwakeCount > 0; i++) world.Step(Step60);
             awake = world.AwakeCount;
+            Measure(world, 300, Step60);
             return Measure(world, 300, Step60);
         }
     }
@@ -170,10 +284,10 @@ public static class PhysicsVersusJitter
     private static Timing Measure(IBoxWorld world, int steps, float dt)
     {
         var times = new double[steps];
-        GC.Collect();
+        Quiesce();
 
-        // The stepping thread's own allocations: the whole process would also count the JIT's background work.
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Every thread's allocations, the workers' included.
+        long before = GC.GetTotalAllocatedBytes(true);
         for (int i = 0; i < steps; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -181,7 +295,7 @@ public static class PhysicsVersusJitter
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
 
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = GC.GetTotalAllocatedBytes(true) - before;
         return Timing.From(times, bytes / (double)steps);
     }
 }

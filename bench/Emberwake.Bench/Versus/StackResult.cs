@@ -6,6 +6,7 @@ public sealed class StackResult
     public int Toppled;
     public float Drift;
     public float Sinking;
+    public double BytesPerStep;
 
-    public override string ToString() => $"{Toppled,2} toppled, drift {Drift * 100f,5:F2} cm, sinking {Sinking * 100f,5:F2} cm";
+    public override string ToString() => $"{Toppled,2} toppled, drift {Drift * 100f,5:F2} cm, sinking {Sinking * 100f,5:F2} cm, {BytesPerStep:F0} B";
 }

@@ -68,22 +68,27 @@ public sealed class StackingTests : IDisposable
         Assert.All(boxes, b => Assert.False(b.IsSleeping, b.SceneObject.Name));
     }
 
-    [Fact]
-    public void A_pile_steps_the_same_on_one_thread_and_on_several()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pile_steps_the_same_on_one_thread_and_on_several(bool sleeping)
     {
-        var one = Pile(threads: 1);
-        var again = Pile(threads: 1);
-        var four = Pile(threads: 4);
+        var one = Pile(threads: 1, sleeping);
+        var again = Pile(threads: 1, sleeping);
+        var four = Pile(threads: 4, sleeping);
         Assert.Equal(one, again);
         Assert.Equal(one, four);
     }
 
-    /// <summary>A pile of 200 boxes dropped in loose columns (enough to use the workers), stepped 2 s; the boxes' final poses.</summary>
-    private static (Vector3, Quaternion)[] Pile(int threads)
+    /// <summary>
+    /// A pile of 200 boxes dropped in loose columns (enough to use the workers), a kinematic slab pushed through
+    /// it and a jointed chain of three boxes falling onto it, stepped 2 s; the boxes' final poses.
+    /// </summary>
+    private static (Vector3, Quaternion)[] Pile(int threads, bool sleeping)
     {
         using var host = new TestHost();
         host.Engine.Physics.WorkerThreads = threads;
-        host.Engine.Physics.SleepingEnabled = false;
+        host.Engine.Physics.SleepingEnabled = sleeping;
         PhysicsBuilder.Ground();
         var boxes = new List<RigidBody>();
         uint seed = 3;
@@ -94,7 +99,30 @@ public sealed class StackingTests : IDisposable
                 boxes.Add(PhysicsBuilder.BoxBody(p, rotation: Quaternion.CreateFromYawPitchRoll(Signed(ref seed), 0f, 0f)));
             }
 
-        host.StepSeconds(2f);
+        var pusher = PhysicsBuilder.BoxBody(new Vector3(-2f, 0.6f, 2f), new Vector3(0.5f, 1f, 3f), "pusher");
+        pusher.IsKinematic = true;
+        RigidBody? previous = null;
+        for (int k = 0; k < 3; k++)
+        {
+            var link = PhysicsBuilder.BoxBody(new Vector3(3f + k * 1.05f, 8f, 2f), new Vector3(1f, 0.4f, 0.4f), $"link{k}");
+            if (previous != null)
+            {
+                var joint = link.SceneObject.AddComponent<BallJoint>();
+                joint.Anchor = new Vector3(-0.525f, 0f, 0f);
+                joint.ConnectedBody = previous;
+            }
+
+            boxes.Add(link);
+            previous = link;
+        }
+
+        for (int i = 0; i < 120; i++)
+        {
+            pusher.MovePosition(pusher.Position + new Vector3(0.05f, 0f, 0f));
+            host.Step();
+        }
+
+        boxes.Add(pusher);
         return boxes.Select(b => (b.Position, b.Rotation)).ToArray();
     }
 }

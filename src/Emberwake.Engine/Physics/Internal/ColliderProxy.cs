@@ -42,6 +42,10 @@ internal sealed class ColliderProxy
     public bool InStaticGrid;
     public GridRange StaticRange;
     public int DynamicIndex = -1;
+
+    /// <summary>The awake grid's cells this collider is filed in, while it is awake.</summary>
+    public GridRange DynamicRange;
+    public int DynamicFirstEntry;
     public int StaticListIndex = -1;
     public int Stamp;
     public int QueryStamp;
@@ -51,8 +55,11 @@ internal sealed class ColliderProxy
     /// <summary>Bumped whenever the shape or its placement on the body changes outside the simulation.</summary>
     public int ShapeVersion;
 
-    /// <summary>The pair slots this collider is in, so waking or removing it touches only its own pairs.</summary>
-    public readonly List<int> Pairs = new(4);
+    /// <summary>
+    /// The pair slots this collider is in, so waking or removing it touches only its own pairs. Room for a box
+    /// in a tumbling heap from the start, so bursts do not keep growing thousands of small lists.
+    /// </summary>
+    public readonly List<int> Pairs = new(16);
     public bool QueuedMoved;
 
     public float MaxScale => MathF.Max(MathF.Abs(Scale.X), MathF.Max(MathF.Abs(Scale.Y), MathF.Abs(Scale.Z)));

@@ -3,15 +3,13 @@ using System.Numerics;
 namespace Emberwake.Engine.Physics.Internal;
 
 /// <summary>
-/// Solver row data for one contact point. Body indices are solver slots; immovable sides use the last
-/// slot, which has no mass and no velocity, so the inner loop needs no branches. The lever-arm products
-/// are precomputed so each pass is dot products and adds. Vectors are held as four lanes with a zero last
+/// Solver row data for one contact point; its pair's <see cref="SolverGroup"/> holds the two solver slots
+/// (immovable sides use the last slot, which has no mass and no velocity, so the inner loop needs no
+/// branches). The lever-arm products are precomputed so each pass is dot products and adds. Vectors are held as four lanes with a zero last
 /// lane: one load each and a dot product without masking, the same sums as three lanes.
 /// </summary>
 internal struct ContactConstraint
 {
-    public int BodyA, BodyB;
-    public int Slot, Point;
     public Vector4 Normal, Tangent1, Tangent2;
 
     // ra x n, rb x n (and for the tangents), and the inverse inertia applied to them.

@@ -88,6 +88,60 @@ internal sealed class HashGrid
         return range;
     }
 
+    /// <summary>
+    /// Inserts the proxy so every chain (and the oversized list) stays ordered by proxy, highest first in a
+    /// chain, lowest first in the list: the order a refill in rising proxy order leaves. Its entries are
+    /// appended side by side, so <see cref="UpdateBoundsAt"/> can find them again without walking chains;
+    /// returns the first (or -1 when oversized).
+    /// </summary>
+    public int AppendOrdered(int proxy, in Aabb box, in GridRange range)
+    {
+        if (range.Oversized)
+        {
+            int at = _oversized.BinarySearch(proxy);
+            _oversized.Insert(at < 0 ? ~at : at, proxy);
+            return -1;
+        }
+
+        int first = _entryCount;
+        for (int x = range.X0; x <= range.X1; x++)
+            for (int y = range.Y0; y <= range.Y1; y++)
+                for (int z = range.Z0; z <= range.Z1; z++)
+                {
+                    int b = Bucket(x, y, z);
+                    int prev = -1;
+                    int next = _buckets[b];
+                    while (next >= 0 && _entries[next].Proxy > proxy)
+                    {
+                        prev = next;
+                        next = _entries[next].Next;
+                    }
+
+                    if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+                    int e = _entryCount++;
+                    _live++;
+                    _entries[e].Proxy = proxy;
+                    _entries[e].Bounds = box;
+                    _entries[e].Next = next;
+                    if (prev < 0) _buckets[b] = e;
+                    else _entries[prev].Next = e;
+                }
+
+        return first;
+    }
+
+    /// <summary>New bounds for the entries <see cref="AppendOrdered"/> made, still in the same cells.</summary>
+    public void UpdateBoundsAt(int first, in GridRange range, in Aabb box)
+    {
+        int count = (range.X1 - range.X0 + 1) * (range.Y1 - range.Y0 + 1) * (range.Z1 - range.Z0 + 1);
+        for (int e = first; e < first + count; e++) _entries[e].Bounds = box;
+    }
+
+    /// <summary>Entries given up by removals and not reused: worth a refill once they outnumber the live ones.</summary>
+    public int Unused => _entryCount - _live;
+
+    public int Live => _live;
+
     public void Remove(int proxy, in GridRange range)
     {
         if (range.Oversized)

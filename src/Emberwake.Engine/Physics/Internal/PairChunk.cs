@@ -3,14 +3,13 @@ using System.Runtime.CompilerServices;
 namespace Emberwake.Engine.Physics.Internal;
 
 /// <summary>
-/// One slice of the awake colliders for pair finding, with its own visit marks and findings, so slices can
-/// run on different threads; the findings are applied slice by slice, in collider order.
+/// One slice of the awake colliders for pair finding, with its own findings, so slices can run on different
+/// threads; the findings are applied slice by slice, in collider order.
 /// </summary>
 internal sealed class PairChunk
 {
-    public int[] ProxyStamps = new int[1024];
-    public int[] DynamicStamps = new int[256];
-    public int Stamp;
+    /// <summary>The marks of the thread working on this slice now.</summary>
+    public VisitMarks Marks = null!;
     public PairHit[] Hits = new PairHit[64];
     public int HitCount;
 
@@ -23,10 +22,10 @@ internal sealed class PairChunk
         private long _element;
     }
 
-    public void Fit(int proxies, int dynamic)
+    /// <summary>Makes room for a step: <paramref name="hits"/> is the room every slice gets, so slices grow together and seldom.</summary>
+    public void Fit(int hits)
     {
-        if (ProxyStamps.Length < proxies) Array.Resize(ref ProxyStamps, Math.Max(proxies, ProxyStamps.Length * 2));
-        if (DynamicStamps.Length < dynamic) Array.Resize(ref DynamicStamps, Math.Max(dynamic, DynamicStamps.Length * 2));
+        if (Hits.Length < hits) Hits = new PairHit[hits];
         HitCount = 0;
     }
 
@@ -36,6 +35,7 @@ internal sealed class PairChunk
         ref var hit = ref Hits[HitCount++];
         hit.Wake = null;
         hit.Slot = -1;
+        hit.WasDormant = false;
         return ref hit;
     }
 }

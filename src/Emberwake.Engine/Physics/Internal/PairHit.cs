@@ -8,6 +8,10 @@ internal struct PairHit
     /// <summary>A sleeping body this pair wakes, if any.</summary>
     public BodyState? Wake;
     public int Slot;
+
+    /// <summary>For a carried pair: its solver slots and contact count, and whether it was dormant.</summary>
+    public int BodyA, BodyB, Rows;
+    public bool WasDormant;
     public PairHitKind Kind;
     public Manifold Manifold;
 }

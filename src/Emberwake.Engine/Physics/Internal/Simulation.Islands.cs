@@ -18,38 +18,40 @@ internal sealed partial class Simulation
     private int[] _islandBodyStart = new int[257];
     private int[] _islandGroupStart = new int[257];
     private int[] _islandJointStart = new int[257];
+    private int[] _islandRowStart = new int[257];
+    private int[] _pairOrder = new int[512];
+    private int[] _placedPairs = new int[512];
     private int[] _islandRemap = new int[256];
     private int[] _islandCursor = new int[257];
     private int[] _bodyOrder = new int[256];
+    private int[] _restOrder = new int[256];
+    private int _restCount;
     private int[] _jointOrder = new int[16];
     private int[] _groupIsland = new int[512];
-    private int[] _colourOrder = new int[512];
-    private readonly int[] _colourTotals = new int[MaxColours + 1];
-    private int _smallIslands, _bodyOrderCount, _jointCount, _colourOrderCount;
+    private int _smallIslands, _bodyOrderCount, _jointCount;
     private int _bigBodyStart, _bigGroupStart, _bigJointStart;
     private readonly List<BodyState> _wakeQueue = new(64);
 
-    private void UpdateSleep(float dt)
+    /// <summary>A body's stillness, counted where its step ends (on whichever thread finishes it).</summary>
+    private void UpdateSleepTimer(BodyState b, float dt)
+    {
+        bool moved = b.HasMoveTarget || b.HasRotateTarget;
+        b.HasMoveTarget = false;
+        b.HasRotateTarget = false;
+        if (!SleepingEnabled) return;
+        bool still = b.IsDynamic
+            ? b.Velocity.LengthSquared() < SleepLinearSpeed * SleepLinearSpeed && b.AngularVelocity.LengthSquared() < SleepAngularSpeed * SleepAngularSpeed
+            : !moved;
+        b.SleepTimer = still ? b.SleepTimer + dt : 0f;
+    }
+
+    private void UpdateSleep()
     {
         _toSleep.Clear();
-        int n = _awake.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = _awake[i];
-            bool moved = b.HasMoveTarget || b.HasRotateTarget;
-            b.HasMoveTarget = false;
-            b.HasRotateTarget = false;
-            if (!SleepingEnabled) continue;
-            bool still = b.IsDynamic
-                ? b.Velocity.LengthSquared() < SleepLinearSpeed * SleepLinearSpeed && b.AngularVelocity.LengthSquared() < SleepAngularSpeed * SleepAngularSpeed
-                : !moved;
-            b.SleepTimer = still ? b.SleepTimer + dt : 0f;
-        }
-
         if (!SleepingEnabled) return;
+        int n = _awake.Count;
 
         // The islands are this step's, built by the solver from the contacts just found.
-
         // An island is as restless as its most restless body.
         var timer = _islandTimer;
         for (int i = 0; i < n; i++) timer[i] = float.MaxValue;
@@ -85,15 +87,19 @@ internal sealed partial class Simulation
             Array.Resize(ref _islandBodyStart, _islandParent.Length + 1);
             Array.Resize(ref _islandGroupStart, _islandParent.Length + 1);
             Array.Resize(ref _islandJointStart, _islandParent.Length + 1);
+            Array.Resize(ref _islandRowStart, _islandParent.Length + 1);
             Array.Resize(ref _bodyOrder, _islandParent.Length);
+            Array.Resize(ref _restOrder, _islandParent.Length);
         }
 
-        for (int i = 0; i < n; i++) _islandParent[i] = i;
-        var slots = _pairs.Slots;
-        for (int k = 0; k < _contactSlots.Count; k++)
+        var parent = _islandParent;
+        for (int i = 0; i < n; i++) parent[i] = i;
+        var contacts = _contacts;
+        var moves = _moves;
+        for (int k = 0; k < _contactCount; k++)
         {
-            ref var slot = ref slots[_contactSlots[k]];
-            Union(slot.A!.Body, slot.B!.Body);
+            ref readonly var c = ref contacts[k];
+            if (moves[c.BodyA] && moves[c.BodyB]) UnionRoots(c.BodyA, c.BodyB);
         }
 
         for (int i = 0; i < _joints.Count; i++) Union(_joints[i].A, _joints[i].B);
@@ -102,7 +108,12 @@ internal sealed partial class Simulation
     private void Union(BodyState? a, BodyState? b)
     {
         if (a == null || b == null || !a.IsDynamic || !b.IsDynamic || a.AwakeIndex < 0 || b.AwakeIndex < 0) return;
-        int ra = FindRoot(a.AwakeIndex), rb = FindRoot(b.AwakeIndex);
+        UnionRoots(a.AwakeIndex, b.AwakeIndex);
+    }
+
+    private void UnionRoots(int a, int b)
+    {
+        int ra = FindRoot(a), rb = FindRoot(b);
         if (ra == rb) return;
 
         // The lower index becomes the root, so islands come out the same whatever order pairs arrive in.
@@ -125,48 +136,59 @@ internal sealed partial class Simulation
     /// <summary>
     /// Numbers the islands in the order of their first body and sorts bodies, pairs and joints by island
     /// (moderate islands first, large ones together at the end, their pairs coloured), all by counting, so the
-    /// layout is the same every run.
+    /// layout is the same every run. A moderate island's pairs are put in order on the thread that solves it.
     /// </summary>
     private void LayOutIslands()
     {
         int n = _awake.Count;
-        int count = _contactSlots.Count;
+        int count = _contactCount;
         if (_groups.Length < count)
         {
-            Array.Resize(ref _groups, Math.Max(count, _groups.Length * 2));
-            Array.Resize(ref _groupColours, _groups.Length);
-            Array.Resize(ref _groupIsland, _groups.Length);
+            int size = Math.Max(count, _groups.Length * 2);
+            Array.Resize(ref _groups, size);
+            Array.Resize(ref _groupColours, size);
+            Array.Resize(ref _groupIsland, size);
+            Array.Resize(ref _pairOrder, size);
+            Array.Resize(ref _placedPairs, size);
         }
 
         if (_jointOrder.Length < _joints.Count) Array.Resize(ref _jointOrder, Math.Max(_joints.Count, _jointOrder.Length * 2));
 
         // Island numbers by first body; only moving bodies belong to one.
         int islands = 0;
-        for (int i = 0; i < n; i++) _islandId[i] = -1;
+        var islandId = _islandId;
+        var moves = _moves;
         for (int i = 0; i < n; i++)
         {
-            if (!_moves[i]) continue;
+            if (!moves[i])
+            {
+                islandId[i] = -1;
+                continue;
+            }
+
             int root = FindRoot(i);
-            if (_islandId[root] < 0) _islandId[root] = islands++;
-            _islandId[i] = _islandId[root];
+            if (root == i) islandId[i] = islands++;
+            else islandId[i] = islandId[root];
         }
 
         Array.Clear(_islandBodyStart, 0, islands + 1);
         Array.Clear(_islandGroupStart, 0, islands + 1);
         Array.Clear(_islandJointStart, 0, islands + 1);
+        Array.Clear(_islandRowStart, 0, islands + 1);
         for (int i = 0; i < n; i++)
         {
-            if (_islandId[i] >= 0) _islandBodyStart[_islandId[i]]++;
+            if (islandId[i] >= 0) _islandBodyStart[islandId[i]]++;
         }
 
-        var slots = _pairs.Slots;
+        var contacts = _contacts;
         for (int k = 0; k < count; k++)
         {
-            ref var slot = ref slots[_contactSlots[k]];
-            int ia = SolverIndex(slot.A!), ib = SolverIndex(slot.B!);
-            int island = _moves[ia] ? _islandId[ia] : _moves[ib] ? _islandId[ib] : -1;
+            ref readonly var c = ref contacts[k];
+            int island = moves[c.BodyA] ? islandId[c.BodyA] : moves[c.BodyB] ? islandId[c.BodyB] : -1;
             _groupIsland[k] = island;
-            if (island >= 0) _islandGroupStart[island]++;
+            if (island < 0) continue;
+            _islandGroupStart[island]++;
+            _islandRowStart[island] += c.Rows;
         }
 
         _jointCount = 0;
@@ -175,7 +197,7 @@ internal sealed partial class Simulation
             var j = _joints[k];
             int ia = j.A.AwakeIndex >= 0 ? j.A.AwakeIndex : _fixedSlot;
             int ib = j.B != null && j.B.AwakeIndex >= 0 ? j.B.AwakeIndex : _fixedSlot;
-            int island = _moves[ia] ? _islandId[ia] : _moves[ib] ? _islandId[ib] : -1;
+            int island = moves[ia] ? islandId[ia] : moves[ib] ? islandId[ib] : -1;
             j.Island = island;
             if (island >= 0) _islandJointStart[island]++;
         }
@@ -196,6 +218,8 @@ internal sealed partial class Simulation
 
         _smallIslands = small;
         PlaceBodies(islands, remap);
+        _constraintCount = ToStarts(_islandRowStart, islands, remap);
+        if (_constraints.Length < _constraintCount) Array.Resize(ref _constraints, Math.Max(_constraintCount, _constraints.Length * 2));
         PlaceGroups(count, islands, remap);
         PlaceJoints(islands, remap);
     }
@@ -229,94 +253,128 @@ internal sealed partial class Simulation
         {
             if (_islandId[i] >= 0) _bodyOrder[_islandCursor[remap[_islandId[i]]]++] = i;
         }
+
+        // Bodies not finished by the thread that solves their island.
+        _restCount = 0;
+        for (int i = 0; i < _awake.Count; i++)
+        {
+            if (_islandId[i] < 0 || remap[_islandId[i]] >= _smallIslands) _restOrder[_restCount++] = i;
+        }
     }
 
+    /// <summary>
+    /// Each island's pairs, in pair order, into <see cref="_pairOrder"/> (the large islands' all together);
+    /// the large islands' pairs are then coloured and laid out here, the others by the threads that solve them.
+    /// </summary>
     private void PlaceGroups(int count, int islands, int[] remap)
     {
         _groupCount = ToStarts(_islandGroupStart, islands, remap);
         _bigGroupStart = _islandGroupStart[_smallIslands];
-        ColourAll(count, remap);
-        var slots = _pairs.Slots;
-        for (int o = 0; o < _colourOrderCount; o++)
-        {
-            int k = _colourOrder[o];
-            int island = remap[_groupIsland[k]];
-            int at = island < _smallIslands ? _islandCursor[island]++ : _bigGroupStart + _colourFill[_groupColours[k]]++;
-            int s = _contactSlots[k];
-            ref var slot = ref slots[s];
-            ref var g = ref _groups[at];
-            g.PairSlot = s;
-            g.BodyA = SolverIndex(slot.A!);
-            g.BodyB = SolverIndex(slot.B!);
-            g.Count = slot.Manifold.Count;
-        }
-
-        int rows = 0;
-        for (int k = 0; k < _groupCount; k++)
-        {
-            _groups[k].Start = rows;
-            rows += _groups[k].Count;
-        }
-
-        _constraintCount = rows;
-        if (_constraints.Length < rows) Array.Resize(ref _constraints, Math.Max(rows, _constraints.Length * 2));
-    }
-
-    /// <summary>
-    /// Greedy colouring in pair order: each pair takes the first colour neither of its moving bodies has yet;
-    /// pairs past the last colour are solved one after another on one thread. Every island's pairs run in
-    /// colour order (so a body's pairs are spread through the pass rather than bunched); only the large
-    /// islands' colours are shared out across threads. Leaves each large-island colour's first place in
-    /// <see cref="_colourFill"/> and the pairs in colour order in <see cref="_colourOrder"/>.
-    /// </summary>
-    private void ColourAll(int count, int[] remap)
-    {
-        Array.Clear(_colourFill);
-        Array.Clear(_colourTotals);
-        Array.Clear(_colourMasks, 0, _fixedSlot + 1);
-        if (_colourOrder.Length < count) Array.Resize(ref _colourOrder, _groups.Length);
-        var slots = _pairs.Slots;
+        int big = _bigGroupStart;
         for (int k = 0; k < count; k++)
         {
             int island = _groupIsland[k];
             if (island < 0) continue;
-            ref var slot = ref slots[_contactSlots[k]];
-            int ia = SolverIndex(slot.A!), ib = SolverIndex(slot.B!);
-            bool movesA = _moves[ia], movesB = _moves[ib];
-            ulong used = (movesA ? _colourMasks[ia] : 0UL) | (movesB ? _colourMasks[ib] : 0UL);
-            int colour = used == ulong.MaxValue ? Overflow : BitOperations.TrailingZeroCount(~used);
-            if (colour < MaxColours)
-            {
-                ulong bit = 1UL << colour;
-                if (movesA) _colourMasks[ia] |= bit;
-                if (movesB) _colourMasks[ib] |= bit;
-            }
-
-            _groupColours[k] = colour;
-            _colourTotals[colour]++;
-            if (remap[island] >= _smallIslands) _colourFill[colour]++;
+            island = remap[island];
+            _pairOrder[island < _smallIslands ? _islandCursor[island]++ : big++] = k;
         }
 
-        int start = 0, all = 0;
+        ColourLarge();
+    }
+
+    /// <summary>
+    /// Greedy colouring in pair order: each pair takes the first colour neither of its moving bodies has yet;
+    /// pairs past the last colour are solved one after another on one thread. Returns the colour of the pair
+    /// at <paramref name="at"/> in <see cref="_pairOrder"/>.
+    /// </summary>
+    private int Colour(int at)
+    {
+        ref readonly var c = ref _contacts[_pairOrder[at]];
+        int ia = c.BodyA, ib = c.BodyB;
+        bool movesA = _moves[ia], movesB = _moves[ib];
+        ulong used = (movesA ? _colourMasks[ia] : 0UL) | (movesB ? _colourMasks[ib] : 0UL);
+        int colour = used == ulong.MaxValue ? Overflow : BitOperations.TrailingZeroCount(~used);
+        if (colour < MaxColours)
+        {
+            ulong bit = 1UL << colour;
+            if (movesA) _colourMasks[ia] |= bit;
+            if (movesB) _colourMasks[ib] |= bit;
+        }
+
+        return colour;
+    }
+
+    private void ClearColourMasks(int b0, int b1)
+    {
+        var order = _bodyOrder;
+        for (int k = b0; k < b1; k++) _colourMasks[order[k]] = 0UL;
+    }
+
+    private void PlaceGroup(int at, int k, ref int row)
+    {
+        ref readonly var c = ref _contacts[k];
+        ref var g = ref _groups[at];
+        g.PairSlot = c.Slot;
+        g.BodyA = c.BodyA;
+        g.BodyB = c.BodyB;
+        g.Count = c.Rows;
+        g.Start = row;
+        row += c.Rows;
+    }
+
+    /// <summary>
+    /// One moderate island's pairs in colour order (pair order within a colour), so a body's pairs are spread
+    /// through the pass rather than bunched; run by the thread that solves the island.
+    /// </summary>
+    private void OrderIslandPairs(int island, int g0, int g1)
+    {
+        ClearColourMasks(_islandBodyStart[island], _islandBodyStart[island + 1]);
+        Span<int> starts = stackalloc int[MaxColours + 2];
+        starts.Clear();
+        for (int g = g0; g < g1; g++)
+        {
+            int colour = Colour(g);
+            _groupColours[g] = colour;
+            starts[colour + 1]++;
+        }
+
+        for (int c = 1; c < starts.Length; c++) starts[c] += starts[c - 1];
+        int row = _islandRowStart[island];
+
+        // Placed by colour, then rows numbered in the placed order.
+        for (int g = g0; g < g1; g++) _placedPairs[g0 + starts[_groupColours[g]]++] = _pairOrder[g];
+        for (int g = g0; g < g1; g++) PlaceGroup(g, _placedPairs[g], ref row);
+    }
+
+    /// <summary>The large islands' pairs coloured together, each colour's pairs then shared out across threads.</summary>
+    private void ColourLarge()
+    {
+        Array.Clear(_colourFill);
         _colourCount = 0;
+        _colourStart[MaxColours + 1] = 0;
+        int g0 = _bigGroupStart, g1 = _groupCount;
+        if (g1 == g0) return;
+        ClearColourMasks(_bigBodyStart, _bodyOrderCount);
+        for (int g = g0; g < g1; g++)
+        {
+            int colour = Colour(g);
+            _groupColours[g] = colour;
+            _colourFill[colour]++;
+        }
+
+        int start = 0;
         for (int c = 0; c <= MaxColours; c++)
         {
             _colourStart[c] = start;
             start += _colourFill[c];
             if (_colourFill[c] > 0) _colourCount = c + 1;
             _colourFill[c] = _colourStart[c];
-            int total = _colourTotals[c];
-            _colourTotals[c] = all;
-            all += total;
         }
 
         _colourStart[MaxColours + 1] = start;
-        for (int k = 0; k < count; k++)
-        {
-            if (_groupIsland[k] >= 0) _colourOrder[_colourTotals[_groupColours[k]]++] = k;
-        }
-
-        _colourOrderCount = all;
+        int row = _islandRowStart[_smallIslands];
+        for (int g = g0; g < g1; g++) _placedPairs[g0 + _colourFill[_groupColours[g]]++] = _pairOrder[g];
+        for (int g = g0; g < g1; g++) PlaceGroup(g, _placedPairs[g], ref row);
     }
 
     private void PlaceJoints(int islands, int[] remap)

@@ -40,9 +40,14 @@ internal sealed partial class Simulation : IWorkerJob
     private int _colour, _bodyBase;
     private int _substeps;
     private bool[] _moves = new bool[256];
+
+    // Poses of the solver's bodies while it moves them, put back on the bodies when they are finished.
+    private Vector3[] _pos = new Vector3[256];
+    private Quaternion[] _rot = new Quaternion[256];
     private float _h, _invH, _stepDt;
     private Softness _softDynamic, _softStatic;
     private WorkerPool? _pool;
+
 
     private enum Job
     {
@@ -53,80 +58,84 @@ internal sealed partial class Simulation : IWorkerJob
         Accelerate,
         Move,
         Store,
-        Shapes,
         Pairs,
         Islands,
         Prepare,
-        Load,
         Finish,
     }
 
-    private void Solve(float dt)
+    private void Solve()
     {
-        int n = _awake.Count;
-        EnsureSlots(n + 1);
-        _substeps = Math.Max(1, SolverIterations);
-        _h = dt / _substeps;
-        _invH = 1f / _h;
-        RunJob(Job.Load, n);
-
-        // The shared slot for scenery and sleeping bodies: no mass, no motion.
-        _fixedSlot = n;
-        _v[n] = _w[n] = _dp[n] = _dth[n] = _gravityStep[n] = Vector4.Zero;
-        _invMass[n] = 0f;
-        _invInertia[n] = default;
-        _moves[n] = false;
-
         _softDynamic = Softness.Of(MathF.Min(ContactHertz, 0.25f * _invH), ContactDampingRatio, _h);
         _softStatic = Softness.Of(MathF.Min(2f * ContactHertz, 0.25f * _invH), ContactDampingRatio, _h);
         BuildIslands();
         LayOutIslands();
-        RunJob(Job.Build, _groupCount);
-        BuildJoints();
+        if (_joints.Count > 0) BuildJoints();
 
-        // Islands of moderate size each run all their sub-steps on one thread, with no waiting between;
-        // the few large ones are shared out by colour, sub-step by sub-step.
-        RunJob(Job.Islands, _smallIslands);
-        if (_bigGroupStart < _groupCount || _bigBodyStart < _bodyOrderCount) SolveLargeIslands();
+        // Islands of moderate size each run whole on one thread, with no waiting between: their pairs'
+        // order, their rows, all sub-steps and the impulses kept for next step; each is work enough to
+        // share out from two islands on. The few large ones are shared out by colour, sub-step by sub-step.
+        RunJob(Job.Islands, _smallIslands, 2);
+        if (_bigGroupStart < _groupCount || _bigBodyStart < _bodyOrderCount)
+        {
+            _colour = _bigGroupStart;
+            RunJob(Job.Build, _groupCount - _bigGroupStart);
+            SolveLargeIslands();
+            _colour = _bigGroupStart;
+            RunJob(Job.Store, _groupCount - _bigGroupStart);
+        }
 
-        RunJob(Job.Store, _groupCount);
-        RunJob(Job.Finish, n);
+        // The rest: large islands' bodies, and kinematic ones, which small islands may have read until now.
+        RunJob(Job.Finish, _restCount);
     }
 
-    private void LoadBodies(int begin, int end)
+    private void LoadBody(BodyState b, int i)
     {
-        var gravityStep = new Vector4(Gravity * _h, 0f);
-        for (int i = begin; i < end; i++)
+        _v[i] = new Vector4(b.Velocity, 0f);
+        _w[i] = new Vector4(b.AngularVelocity, 0f);
+        _dp[i] = Vector4.Zero;
+        _dth[i] = Vector4.Zero;
+        _gravityStep[i] = b.IsDynamic && b.UseGravity ? new Vector4(Gravity * _h, 0f) : Vector4.Zero;
+        _invMass[i] = b.InvMass;
+        _invInertia[i] = b.InvInertiaWorld;
+        _moves[i] = b.IsDynamic;
+        _pos[i] = b.Position;
+        _rot[i] = b.Rotation;
+    }
+
+    /// <summary>
+    /// The solver's velocities back on the bodies, sleep timers, and the shapes placed for the next step, for
+    /// the bodies at <paramref name="order"/>[begin, end).
+    /// </summary>
+    private void FinishBodies(int[] order, int begin, int end)
+    {
+        float dt = _stepDt;
+        for (int k = begin; k < end; k++)
         {
+            int i = order[k];
             var b = _awake[i];
-            _v[i] = new Vector4(b.Velocity, 0f);
-            _w[i] = new Vector4(b.AngularVelocity, 0f);
-            _dp[i] = Vector4.Zero;
-            _dth[i] = Vector4.Zero;
-            _gravityStep[i] = b.IsDynamic && b.UseGravity ? gravityStep : Vector4.Zero;
-            _invMass[i] = b.InvMass;
-            _invInertia[i] = b.InvInertiaWorld;
-            _moves[i] = b.IsDynamic;
+            FinishBody(b, i);
+            UpdateSleepTimer(b, dt);
+            var colliders = b.Colliders;
+            for (int c = 0; c < colliders.Count; c++) PlaceAwake(colliders[c]);
         }
     }
 
-    private void FinishBodies(int begin, int end)
+    private void FinishBody(BodyState b, int i)
     {
-        for (int i = begin; i < end; i++)
+        if (b.IsDynamic)
         {
-            var b = _awake[i];
-            if (b.IsDynamic)
-            {
-                b.Velocity = Xyz(_v[i]);
-                b.AngularVelocity = ClampAngular(Xyz(_w[i]), b.MaxAngularVelocity);
-                continue;
-            }
-
-            // Kinematic bodies end exactly where they were sent; within the step they count as not moving.
-            b.HasMoved = b.HasMoveTarget || b.HasRotateTarget;
-            if (b.HasMoveTarget) b.Position = b.MoveTarget;
-            if (b.HasRotateTarget) b.Rotation = Quaternion.Normalize(b.RotateTarget);
+            b.Position = _pos[i];
+            b.Rotation = _rot[i];
+            b.Velocity = Xyz(_v[i]);
+            b.AngularVelocity = ClampAngular(Xyz(_w[i]), b.MaxAngularVelocity);
+            return;
         }
+
+        // Kinematic bodies end exactly where they were sent; within the step they count as not moving.
+        b.HasMoved = b.HasMoveTarget || b.HasRotateTarget;
+        if (b.HasMoveTarget) b.Position = b.MoveTarget;
+        if (b.HasRotateTarget) b.Rotation = Quaternion.Normalize(b.RotateTarget);
     }
 
     private void SolveIsland(int island)
@@ -134,6 +143,8 @@ internal sealed partial class Simulation : IWorkerJob
         int b0 = _islandBodyStart[island], b1 = _islandBodyStart[island + 1];
         int g0 = _islandGroupStart[island], g1 = _islandGroupStart[island + 1];
         int j0 = _islandJointStart[island], j1 = _islandJointStart[island + 1];
+        OrderIslandPairs(island, g0, g1);
+        BuildConstraints(g0, g1);
         for (int s = 0; s < _substeps; s++)
         {
             Accelerate(b0, b1);
@@ -144,6 +155,11 @@ internal sealed partial class Simulation : IWorkerJob
             if (j1 > j0) IterateJoints(j0, j1, relax: true);
             Iterate(g0, g1, relax: true);
         }
+
+        StoreImpulses(g0, g1);
+
+        // Its bodies are done with: nothing else in this step reads or moves them.
+        FinishBodies(_bodyOrder, b0, b1);
     }
 
     private void SolveLargeIslands()
@@ -176,6 +192,8 @@ internal sealed partial class Simulation : IWorkerJob
         Array.Resize(ref _invInertia, size);
         Array.Resize(ref _colourMasks, size);
         Array.Resize(ref _moves, size);
+        Array.Resize(ref _pos, size);
+        Array.Resize(ref _rot, size);
     }
 
     private int SolverIndex(ColliderProxy p) => p.Body != null && p.Body.AwakeIndex >= 0 ? p.Body.AwakeIndex : _fixedSlot;
@@ -187,7 +205,7 @@ internal sealed partial class Simulation : IWorkerJob
             int begin = _bigGroupStart + _colourStart[c], end = _bigGroupStart + _colourStart[c + 1];
             if (end == begin) continue;
             _colour = begin;
-            if (c == Overflow) Execute((int)job, 0, end - begin);
+            if (c == Overflow) Execute((int)job, 0, end - begin, 0);
             else RunJob(job, end - begin);
         }
 
@@ -198,29 +216,27 @@ internal sealed partial class Simulation : IWorkerJob
 
     private void RunJob(Job job, int items, int minParallel = MinParallelItems)
     {
-        if (_pool == null || items < minParallel) Execute((int)job, 0, items);
+        if (_pool == null || items < minParallel) Execute((int)job, 0, items, 0);
         else _pool.Run(this, (int)job, items);
     }
 
-    public void Execute(int job, int begin, int end)
+    public void Execute(int job, int begin, int end, int worker)
     {
         switch ((Job)job)
         {
-            case Job.Build: BuildConstraints(begin, end); break;
+            case Job.Build: BuildConstraints(_colour + begin, _colour + end); break;
             case Job.WarmStart: WarmStart(_colour + begin, _colour + end); break;
             case Job.Push: Iterate(_colour + begin, _colour + end, relax: false); break;
             case Job.Relax: Iterate(_colour + begin, _colour + end, relax: true); break;
             case Job.Accelerate: Accelerate(_bodyBase + begin, _bodyBase + end); break;
             case Job.Move: Move(_bodyBase + begin, _bodyBase + end); break;
             case Job.Prepare: PrepareBodies(begin, end); break;
-            case Job.Load: LoadBodies(begin, end); break;
-            case Job.Finish: FinishBodies(begin, end); break;
+            case Job.Finish: FinishBodies(_restOrder, begin, end); break;
             case Job.Islands:
                 for (int i = begin; i < end; i++) SolveIsland(i);
                 break;
-            case Job.Store: StoreImpulses(begin, end); break;
-            case Job.Shapes: UpdateShapes(begin, end); break;
-            case Job.Pairs: FindPairsIn(begin, end); break;
+            case Job.Store: StoreImpulses(_colour + begin, _colour + end); break;
+            case Job.Pairs: FindPairsIn(begin, end, worker); break;
         }
     }
 
@@ -254,23 +270,19 @@ internal sealed partial class Simulation : IWorkerJob
             var a = slot.A!;
             var b = slot.B!;
             int ia = group.BodyA, ib = group.BodyB;
-            Vector3 pa = ia != _fixedSlot ? a.Body!.Position : Vector3.Zero;
-            Vector3 pb = ib != _fixedSlot ? b.Body!.Position : Vector3.Zero;
+            Vector3 pa = _pos[ia], pb = _pos[ib];
             float friction = MathF.Sqrt(a.Friction * b.Friction);
             float restitution = MathF.Max(a.Bounciness, b.Bounciness);
             float invMa = _invMass[ia], invMb = _invMass[ib];
-            ref readonly var iA = ref _invInertia[ia];
-            ref readonly var iB = ref _invInertia[ib];
+            // Copied out once: the rows written below could otherwise be taken to overwrite them.
+            var iA = _invInertia[ia];
+            var iB = _invInertia[ib];
             ref readonly var soft = ref (ia == _fixedSlot || ib == _fixedSlot || invMa == 0f || invMb == 0f ? ref _softStatic : ref _softDynamic);
             Vector3 lastNormal = default, t1 = default, t2 = default;
             for (int i = 0; i < group.Count; i++)
             {
                 ref var mp = ref slot.Manifold.Items[i];
                 ref var c = ref _constraints[group.Start + i];
-                c.BodyA = ia;
-                c.BodyB = ib;
-                c.Slot = group.PairSlot;
-                c.Point = i;
                 c.InvMassA = invMa;
                 c.InvMassB = invMb;
                 var normal = mp.Normal;
@@ -385,14 +397,13 @@ internal sealed partial class Simulation : IWorkerJob
             var w = _w[i];
             _dp[i] += v * h;
             _dth[i] += w * h;
-            var b = _awake[i];
-            b.Position += Xyz(v) * h;
+            _pos[i] += Xyz(v) * h;
             if (w.LengthSquared() > 1e-12f)
             {
-                var q = b.Rotation;
+                var q = _rot[i];
                 var spin = new Quaternion(w.X, w.Y, w.Z, 0f) * q;
                 float half = 0.5f * h;
-                b.Rotation = Quaternion.Normalize(new Quaternion(q.X + spin.X * half, q.Y + spin.Y * half, q.Z + spin.Z * half, q.W + spin.W * half));
+                _rot[i] = Quaternion.Normalize(new Quaternion(q.X + spin.X * half, q.Y + spin.Y * half, q.Z + spin.Z * half, q.W + spin.W * half));
             }
         }
     }
@@ -424,82 +435,215 @@ internal sealed partial class Simulation : IWorkerJob
         }
     }
 
+    /// <summary>
+    /// One pass over pairs [begin, end). Each pair's rows form one long chain of dependent sums, so two
+    /// neighbouring pairs that share no moving body are run side by side: the processor works on both chains
+    /// at once, and each pair still sees exactly the same numbers as when run alone.
+    /// </summary>
     private void Iterate(int begin, int end, bool relax)
     {
-        var v = _v;
-        var w = _w;
-        var dp = _dp;
-        var dth = _dth;
-        var constraints = _constraints;
-        float invH = _invH, slop = Slop, maxPush = MaxDepenetrationSpeed;
-        for (int g = begin; g < end; g++)
+        var groups = _groups;
+        var moves = _moves;
+        int g = begin;
+        while (g < end)
         {
-            // One pair's points share both bodies: keep their velocities in registers across the points.
-            ref readonly var group = ref _groups[g];
-            int ia = group.BodyA, ib = group.BodyB;
-            Vector4 va = v[ia], wa = w[ia], vb = v[ib], wb = w[ib];
-            var ddp = dp[ib] - dp[ia];
-            Vector4 tha = dth[ia], thb = dth[ib];
-            int stop = group.Start + group.Count;
-            for (int i = group.Start; i < stop; i++)
+            if (g + 3 < end
+                && Independent(groups[g], groups[g + 1], moves) && Independent(groups[g], groups[g + 2], moves) && Independent(groups[g], groups[g + 3], moves)
+                && Independent(groups[g + 1], groups[g + 2], moves) && Independent(groups[g + 1], groups[g + 3], moves) && Independent(groups[g + 2], groups[g + 3], moves))
             {
-                ref var c = ref constraints[i];
-
-                // Overlap now: at the step's start less how far the contact points moved apart since.
-                float separation = Sum(ddp * c.Normal + thb * c.RbN - tha * c.RaN) - c.Depth;
-                float target, massScale = 1f, impulseScale = 0f;
-                if (separation > 0f)
-                {
-                    // Apart within the step: they may close the gap, no more.
-                    target = -separation * invH;
-                }
-                else if (!relax)
-                {
-                    target = MathF.Min(c.BiasRate * NonNegative(-separation - slop), maxPush);
-                    massScale = c.MassScale;
-                    impulseScale = c.ImpulseScale;
-                }
-                else
-                {
-                    target = c.Bounce;
-                }
-
-                float vn = Sum((vb - va) * c.Normal + wb * c.RbN - wa * c.RaN);
-                float oldN = c.Pn;
-                float pn = NonNegative(oldN + (target - vn) * c.NormalMass * massScale - oldN * impulseScale);
-                c.Pn = pn;
-                float dn = pn - oldN;
-                va -= c.Normal * (dn * c.InvMassA);
-                wa -= c.IaRaN * dn;
-                vb += c.Normal * (dn * c.InvMassB);
-                wb += c.IbRbN * dn;
+                IterateFour(g, relax);
+                g += 4;
+                continue;
             }
 
-            for (int i = group.Start; i < stop; i++)
+            if (g + 1 < end && Independent(groups[g], groups[g + 1], moves))
             {
-                ref var c = ref constraints[i];
-                float limit = c.Friction * c.Pn;
-                var dv = vb - va;
-                float vt1 = Sum(dv * c.Tangent1 + wb * c.RbT1 - wa * c.RaT1);
-                float vt2 = Sum(dv * c.Tangent2 + wb * c.RbT2 - wa * c.RaT2);
-                float old1 = c.Pt1, old2 = c.Pt2;
-                float p1 = Math.Clamp(old1 - vt1 * c.TangentMass1, -limit, limit);
-                float p2 = Math.Clamp(old2 - vt2 * c.TangentMass2, -limit, limit);
-                c.Pt1 = p1;
-                c.Pt2 = p2;
-                float d1 = p1 - old1, d2 = p2 - old2;
-                var impulse = c.Tangent1 * d1 + c.Tangent2 * d2;
-                va -= impulse * c.InvMassA;
-                wa -= c.IaRaT1 * d1 + c.IaRaT2 * d2;
-                vb += impulse * c.InvMassB;
-                wb += c.IbRbT1 * d1 + c.IbRbT2 * d2;
+                IterateTwo(g, g + 1, relax);
+                g += 2;
+                continue;
             }
 
-            v[ia] = va;
-            w[ia] = wa;
-            v[ib] = vb;
-            w[ib] = wb;
+            IterateOne(g, relax);
+            g++;
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Independent(in SolverGroup x, in SolverGroup y, bool[] moves) => Apart(x.BodyA, y, moves) && Apart(x.BodyB, y, moves);
+
+    /// <summary>Four pairs, no two sharing a moving body, side by side (see <see cref="Iterate"/>).</summary>
+    private void IterateFour(int g, bool relax)
+    {
+        ref readonly var g0 = ref _groups[g];
+        ref readonly var g1 = ref _groups[g + 1];
+        ref readonly var g2 = ref _groups[g + 2];
+        ref readonly var g3 = ref _groups[g + 3];
+        Vector4 va0 = _v[g0.BodyA], wa0 = _w[g0.BodyA], vb0 = _v[g0.BodyB], wb0 = _w[g0.BodyB];
+        Vector4 va1 = _v[g1.BodyA], wa1 = _w[g1.BodyA], vb1 = _v[g1.BodyB], wb1 = _w[g1.BodyB];
+        Vector4 va2 = _v[g2.BodyA], wa2 = _w[g2.BodyA], vb2 = _v[g2.BodyB], wb2 = _w[g2.BodyB];
+        Vector4 va3 = _v[g3.BodyA], wa3 = _w[g3.BodyA], vb3 = _v[g3.BodyB], wb3 = _w[g3.BodyB];
+        var r0 = _constraints.AsSpan(g0.Start, g0.Count);
+        var r1 = _constraints.AsSpan(g1.Start, g1.Count);
+        var r2 = _constraints.AsSpan(g2.Start, g2.Count);
+        var r3 = _constraints.AsSpan(g3.Start, g3.Count);
+        float invH = _invH, slop = Slop, maxPush = MaxDepenetrationSpeed;
+        {
+            var d0 = _dp[g0.BodyB] - _dp[g0.BodyA];
+            var d1 = _dp[g1.BodyB] - _dp[g1.BodyA];
+            var d2 = _dp[g2.BodyB] - _dp[g2.BodyA];
+            var d3 = _dp[g3.BodyB] - _dp[g3.BodyA];
+            int rows = Math.Max(Math.Max(r0.Length, r1.Length), Math.Max(r2.Length, r3.Length));
+            for (int i = 0; i < rows; i++)
+            {
+                if (i < r0.Length) NormalRow(ref r0[i], ref va0, ref wa0, ref vb0, ref wb0, d0, _dth[g0.BodyA], _dth[g0.BodyB], relax, invH, slop, maxPush);
+                if (i < r1.Length) NormalRow(ref r1[i], ref va1, ref wa1, ref vb1, ref wb1, d1, _dth[g1.BodyA], _dth[g1.BodyB], relax, invH, slop, maxPush);
+                if (i < r2.Length) NormalRow(ref r2[i], ref va2, ref wa2, ref vb2, ref wb2, d2, _dth[g2.BodyA], _dth[g2.BodyB], relax, invH, slop, maxPush);
+                if (i < r3.Length) NormalRow(ref r3[i], ref va3, ref wa3, ref vb3, ref wb3, d3, _dth[g3.BodyA], _dth[g3.BodyB], relax, invH, slop, maxPush);
+            }
+
+            for (int i = 0; i < rows; i++)
+            {
+                if (i < r0.Length) FrictionRow(ref r0[i], ref va0, ref wa0, ref vb0, ref wb0);
+                if (i < r1.Length) FrictionRow(ref r1[i], ref va1, ref wa1, ref vb1, ref wb1);
+                if (i < r2.Length) FrictionRow(ref r2[i], ref va2, ref wa2, ref vb2, ref wb2);
+                if (i < r3.Length) FrictionRow(ref r3[i], ref va3, ref wa3, ref vb3, ref wb3);
+            }
+        }
+
+        // In the order the four would be run one after another: a slot two share is one neither moves.
+        Store(g0.BodyA, g0.BodyB, va0, wa0, vb0, wb0);
+        Store(g1.BodyA, g1.BodyB, va1, wa1, vb1, wb1);
+        Store(g2.BodyA, g2.BodyB, va2, wa2, vb2, wb2);
+        Store(g3.BodyA, g3.BodyB, va3, wa3, vb3, wb3);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Store(int ia, int ib, Vector4 va, Vector4 wa, Vector4 vb, Vector4 wb)
+    {
+        _v[ia] = va;
+        _w[ia] = wa;
+        _v[ib] = vb;
+        _w[ib] = wb;
+    }
+
+    /// <summary>The body is not one that <paramref name="other"/> moves.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Apart(int body, in SolverGroup other, bool[] moves) =>
+        (body != other.BodyA && body != other.BodyB) || !moves[body];
+
+    private void IterateOne(int g, bool relax)
+    {
+        ref readonly var group = ref _groups[g];
+        int ia = group.BodyA, ib = group.BodyB;
+        Vector4 va = _v[ia], wa = _w[ia], vb = _v[ib], wb = _w[ib];
+        var ddp = _dp[ib] - _dp[ia];
+        Vector4 tha = _dth[ia], thb = _dth[ib];
+        var rows = _constraints.AsSpan(group.Start, group.Count);
+        float invH = _invH, slop = Slop, maxPush = MaxDepenetrationSpeed;
+        for (int i = 0; i < rows.Length; i++) NormalRow(ref rows[i], ref va, ref wa, ref vb, ref wb, ddp, tha, thb, relax, invH, slop, maxPush);
+        for (int i = 0; i < rows.Length; i++) FrictionRow(ref rows[i], ref va, ref wa, ref vb, ref wb);
+        _v[ia] = va;
+        _w[ia] = wa;
+        _v[ib] = vb;
+        _w[ib] = wb;
+    }
+
+    private void IterateTwo(int g, int h, bool relax)
+    {
+        // One pair's points share both bodies: keep their velocities in registers across the points.
+        ref readonly var first = ref _groups[g];
+        ref readonly var second = ref _groups[h];
+        int ia = first.BodyA, ib = first.BodyB, ja = second.BodyA, jb = second.BodyB;
+        Vector4 va = _v[ia], wa = _w[ia], vb = _v[ib], wb = _w[ib];
+        Vector4 ua = _v[ja], xa = _w[ja], ub = _v[jb], xb = _w[jb];
+        var ddp = _dp[ib] - _dp[ia];
+        var eep = _dp[jb] - _dp[ja];
+        Vector4 tha = _dth[ia], thb = _dth[ib], sha = _dth[ja], shb = _dth[jb];
+        var rows = _constraints.AsSpan(first.Start, first.Count);
+        var other = _constraints.AsSpan(second.Start, second.Count);
+        float invH = _invH, slop = Slop, maxPush = MaxDepenetrationSpeed;
+        int both = Math.Min(rows.Length, other.Length);
+        for (int i = 0; i < both; i++)
+        {
+            NormalRow(ref rows[i], ref va, ref wa, ref vb, ref wb, ddp, tha, thb, relax, invH, slop, maxPush);
+            NormalRow(ref other[i], ref ua, ref xa, ref ub, ref xb, eep, sha, shb, relax, invH, slop, maxPush);
+        }
+
+        for (int i = both; i < rows.Length; i++) NormalRow(ref rows[i], ref va, ref wa, ref vb, ref wb, ddp, tha, thb, relax, invH, slop, maxPush);
+        for (int i = both; i < other.Length; i++) NormalRow(ref other[i], ref ua, ref xa, ref ub, ref xb, eep, sha, shb, relax, invH, slop, maxPush);
+        for (int i = 0; i < both; i++)
+        {
+            FrictionRow(ref rows[i], ref va, ref wa, ref vb, ref wb);
+            FrictionRow(ref other[i], ref ua, ref xa, ref ub, ref xb);
+        }
+
+        for (int i = both; i < rows.Length; i++) FrictionRow(ref rows[i], ref va, ref wa, ref vb, ref wb);
+        for (int i = both; i < other.Length; i++) FrictionRow(ref other[i], ref ua, ref xa, ref ub, ref xb);
+
+        // Written in the order the two would be run one after the other: a slot both share is one neither moves.
+        _v[ia] = va;
+        _w[ia] = wa;
+        _v[ib] = vb;
+        _w[ib] = wb;
+        _v[ja] = ua;
+        _w[ja] = xa;
+        _v[jb] = ub;
+        _w[jb] = xb;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void NormalRow(
+        ref ContactConstraint c, ref Vector4 va, ref Vector4 wa, ref Vector4 vb, ref Vector4 wb,
+        Vector4 ddp, Vector4 tha, Vector4 thb, bool relax, float invH, float slop, float maxPush)
+    {
+        // Overlap now: at the step's start less how far the contact points moved apart since.
+        float separation = Sum(ddp * c.Normal + thb * c.RbN - tha * c.RaN) - c.Depth;
+        float target, massScale = 1f, impulseScale = 0f;
+        if (separation > 0f)
+        {
+            // Apart within the step: they may close the gap, no more.
+            target = -separation * invH;
+        }
+        else if (!relax)
+        {
+            target = MathF.Min(c.BiasRate * NonNegative(-separation - slop), maxPush);
+            massScale = c.MassScale;
+            impulseScale = c.ImpulseScale;
+        }
+        else
+        {
+            target = c.Bounce;
+        }
+
+        float vn = Sum((vb - va) * c.Normal + wb * c.RbN - wa * c.RaN);
+        float oldN = c.Pn;
+        float pn = NonNegative(oldN + (target - vn) * c.NormalMass * massScale - oldN * impulseScale);
+        c.Pn = pn;
+        float dn = pn - oldN;
+        va -= c.Normal * (dn * c.InvMassA);
+        wa -= c.IaRaN * dn;
+        vb += c.Normal * (dn * c.InvMassB);
+        wb += c.IbRbN * dn;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void FrictionRow(ref ContactConstraint c, ref Vector4 va, ref Vector4 wa, ref Vector4 vb, ref Vector4 wb)
+    {
+        float limit = c.Friction * c.Pn;
+        var dv = vb - va;
+        float vt1 = Sum(dv * c.Tangent1 + wb * c.RbT1 - wa * c.RaT1);
+        float vt2 = Sum(dv * c.Tangent2 + wb * c.RbT2 - wa * c.RaT2);
+        float old1 = c.Pt1, old2 = c.Pt2;
+        float p1 = Math.Clamp(old1 - vt1 * c.TangentMass1, -limit, limit);
+        float p2 = Math.Clamp(old2 - vt2 * c.TangentMass2, -limit, limit);
+        c.Pt1 = p1;
+        c.Pt2 = p2;
+        float d1 = p1 - old1, d2 = p2 - old2;
+        var impulse = c.Tangent1 * d1 + c.Tangent2 * d2;
+        va -= impulse * c.InvMassA;
+        wa -= c.IaRaT1 * d1 + c.IaRaT2 * d2;
+        vb += impulse * c.InvMassB;
+        wb += c.IbRbT1 * d1 + c.IbRbT2 * d2;
     }
 
     private void BuildJoints()

@@ -4,7 +4,8 @@ namespace Emberwake.Engine.Physics.Internal;
 
 internal sealed partial class Simulation
 {
-    private readonly List<int> _contactSlots = new(1024);
+    private ContactRef[] _contacts = new ContactRef[1024];
+    private int _contactCount;
     private int _pairStamp;
 
     /// <summary>Advances the world by <paramref name="dt"/>; messages of the step are left in <see cref="Events"/>.</summary>
@@ -32,16 +33,21 @@ internal sealed partial class Simulation
 
     private void StepBodies(float dt)
     {
+        int n = _awake.Count;
+        EnsureSlots(n + 1);
+        _fixedSlot = n;
+        _substeps = Math.Max(1, SolverIterations);
+        _h = dt / _substeps;
+        _invH = 1f / _h;
         PrepareBodies(dt);
 
         // Shapes were placed at the end of the last step; only what changed since has marked the grid dirty.
         EnsureDynamicGrid();
         FindPairs();
         RetirePairs();
-        Solve(dt);
-        UpdateSleep(dt);
-        UpdateAwakeShapes();
-        EnsureDynamicGrid();
+        Solve();
+        UpdateSleep();
+        UpdateAwakeGrid();
     }
 
     private void ProcessRemovals()
@@ -106,34 +112,49 @@ internal sealed partial class Simulation
     {
         _stepDt = dt;
         RunJob(Job.Prepare, _awake.Count);
+
+        // The shared slot for scenery and sleeping bodies: no mass, no motion.
+        int n = _fixedSlot;
+        _v[n] = _w[n] = _dp[n] = _dth[n] = _gravityStep[n] = Vector4.Zero;
+        _invMass[n] = 0f;
+        _invInertia[n] = default;
+        _moves[n] = false;
+        _pos[n] = Vector3.Zero;
     }
 
+    /// <summary>Forces and damping, then the body's row in the solver's arrays.</summary>
     private void PrepareBodies(int begin, int end)
     {
         float dt = _stepDt;
         for (int i = begin; i < end; i++)
         {
             var b = _awake[i];
-            if (!b.IsDynamic)
-            {
-                b.Velocity = b.HasMoveTarget ? (b.MoveTarget - b.Position) / dt : Vector3.Zero;
-                b.AngularVelocity = b.HasRotateTarget ? AngularVelocityTo(b.Rotation, b.RotateTarget, dt) : Vector3.Zero;
-                b.LinearAccel = Vector3.Zero;
-                b.AngularAccel = Vector3.Zero;
-                continue;
-            }
+            PrepareBody(b, dt);
+            LoadBody(b, i);
+        }
+    }
 
-            // Gravity is added a sub-step at a time by the solver.
-            var v = b.Velocity + b.LinearAccel * dt;
-            var w = b.AngularVelocity + b.AngularAccel * dt;
+    private static void PrepareBody(BodyState b, float dt)
+    {
+        if (!b.IsDynamic)
+        {
+            b.Velocity = b.HasMoveTarget ? (b.MoveTarget - b.Position) / dt : Vector3.Zero;
+            b.AngularVelocity = b.HasRotateTarget ? AngularVelocityTo(b.Rotation, b.RotateTarget, dt) : Vector3.Zero;
             b.LinearAccel = Vector3.Zero;
             b.AngularAccel = Vector3.Zero;
-            if (b.Drag > 0f) v *= 1f / (1f + dt * b.Drag);
-            if (b.AngularDrag > 0f) w *= 1f / (1f + dt * b.AngularDrag);
-            b.Velocity = v;
-            b.AngularVelocity = ClampAngular(w, b.MaxAngularVelocity);
-            b.UpdateWorldInertia();
+            return;
         }
+
+        // Gravity is added a sub-step at a time by the solver.
+        var v = b.Velocity + b.LinearAccel * dt;
+        var w = b.AngularVelocity + b.AngularAccel * dt;
+        b.LinearAccel = Vector3.Zero;
+        b.AngularAccel = Vector3.Zero;
+        if (b.Drag > 0f) v *= 1f / (1f + dt * b.Drag);
+        if (b.AngularDrag > 0f) w *= 1f / (1f + dt * b.AngularDrag);
+        b.Velocity = v;
+        b.AngularVelocity = ClampAngular(w, b.MaxAngularVelocity);
+        b.UpdateWorldInertia();
     }
 
     internal static Vector3 ClampAngular(Vector3 w, float max)
@@ -156,6 +177,10 @@ internal sealed partial class Simulation
     private const int MaxPairChunks = 64;
     private readonly PairChunk[] _pairChunks = new PairChunk[MaxPairChunks];
     private int _pairChunkCount;
+    private VisitMarks[] _visitMarks = new VisitMarks[1];
+
+    // Room for findings in every slice: twice the most any slice has needed, a power of two.
+    private int _hitRoom = 64;
 
     /// <summary>
     /// Each awake collider against the awake grid and the scenery grid, in slices that may run on several
@@ -164,25 +189,31 @@ internal sealed partial class Simulation
     /// </summary>
     private void FindPairs()
     {
-        _contactSlots.Clear();
+        _contactCount = 0;
         int n = _dynamic.Count;
         _pairChunkCount = Math.Clamp((n + PairsPerChunk - 1) / PairsPerChunk, 1, MaxPairChunks);
         for (int k = 0; k < _pairChunkCount; k++)
         {
-            (_pairChunks[k] ??= new PairChunk()).Fit(_proxies.Length, n);
+            (_pairChunks[k] ??= new PairChunk()).Fit(_hitRoom);
         }
+
+        int threads = _pool?.Count ?? 1;
+        if (_visitMarks.Length < threads) Array.Resize(ref _visitMarks, threads);
+        for (int t = 0; t < threads; t++) (_visitMarks[t] ??= new VisitMarks()).Fit(_proxies.Length, n);
 
         RunJob(Job.Pairs, _pairChunkCount, 2);
         for (int k = 0; k < _pairChunkCount; k++) ApplyHits(_pairChunks[k]);
         FindMovedSceneryPairs();
     }
 
-    private void FindPairsIn(int begin, int end)
+    private void FindPairsIn(int begin, int end, int worker)
     {
         int n = _dynamic.Count;
+        var marks = _visitMarks[worker];
         for (int k = begin; k < end; k++)
         {
             var chunk = _pairChunks[k];
+            chunk.Marks = marks;
             int from = (int)((long)n * k / _pairChunkCount), to = (int)((long)n * (k + 1) / _pairChunkCount);
             for (int i = from; i < to; i++) FindPairsOf(chunk, i);
         }
@@ -191,15 +222,15 @@ internal sealed partial class Simulation
     private void FindPairsOf(PairChunk chunk, int i)
     {
         var p = _dynamic[i];
-        int stamp = ++chunk.Stamp;
-        chunk.ProxyStamps[p.Id] = stamp;
+        int stamp = ++chunk.Marks.Stamp;
+        chunk.Marks.ProxyStamps[p.Id] = stamp;
         var range = _dynamicGrid.RangeOf(p.Bounds);
         if (range.Oversized)
         {
             for (int id = 0; id < _nextId; id++)
             {
                 var q = _proxies[id];
-                if (q != null && chunk.ProxyStamps[id] != stamp) Candidate(chunk, p, q, i, stamp);
+                if (q != null && chunk.Marks.ProxyStamps[id] != stamp) Candidate(chunk, p, q, i, stamp);
             }
 
             return;
@@ -214,6 +245,7 @@ internal sealed partial class Simulation
     private void ApplyHits(PairChunk chunk)
     {
         var slots = _pairs.Slots;
+        if (chunk.HitCount * 2 > _hitRoom) _hitRoom = (int)BitOperations.RoundUpToPowerOf2((uint)chunk.HitCount * 2);
         for (int h = 0; h < chunk.HitCount; h++)
         {
             ref var hit = ref chunk.Hits[h];
@@ -221,9 +253,9 @@ internal sealed partial class Simulation
             switch (hit.Kind)
             {
                 case PairHitKind.Reused:
-                    if (slots[hit.Slot].Dormant) _pairs.Reactivate(hit.Slot);
-                    slots[hit.Slot].LastStep = _step;
-                    _contactSlots.Add(hit.Slot);
+                    // Its step mark was set where it was found; only waking a dormant pair touches the cache.
+                    if (hit.WasDormant) _pairs.Reactivate(hit.Slot);
+                    AddContact(hit.Slot, hit.BodyA, hit.BodyB, hit.Rows);
                     break;
                 case PairHitKind.Trigger:
                     TouchPair(hit.A, hit.B, true, ref hit.Manifold);
@@ -288,8 +320,8 @@ internal sealed partial class Simulation
     private void VisitAwake(PairChunk chunk, in GridRange range, ColliderProxy p, int index, int stamp)
     {
         var entries = _dynamicGrid.Entries;
-        var stamps = chunk.DynamicStamps;
-        var proxyStamps = chunk.ProxyStamps;
+        var stamps = chunk.Marks.DynamicStamps;
+        var proxyStamps = chunk.Marks.ProxyStamps;
         var own = p.Bounds;
         for (int x = range.X0; x <= range.X1; x++)
             for (int y = range.Y0; y <= range.Y1; y++)
@@ -297,9 +329,8 @@ internal sealed partial class Simulation
                 {
                     for (int e = _dynamicGrid.Head(x, y, z); e >= 0; e = entries[e].Next)
                     {
-                        // Each awake pair is handled once, by the one that comes first. The awake grid is
-                        // refilled in index order and each cell's chain starts with its newest entry, so the
-                        // chain runs from high indices to low: past the first lower one, none is higher.
+                        // Each awake pair is handled once, by the one that comes first. The awake grid keeps
+                        // each chain running from high indices to low: past the first lower one, none is higher.
                         ref readonly var entry = ref entries[e];
                         int j = entry.Proxy;
                         if (j <= index) break;
@@ -326,7 +357,7 @@ internal sealed partial class Simulation
         for (int id = 0; id < _nextId; id++)
         {
             var q = _proxies[id];
-            if (q != null && q.InStaticGrid && chunk.ProxyStamps[id] != stamp) Candidate(chunk, p, q, index, stamp);
+            if (q != null && q.InStaticGrid && chunk.Marks.ProxyStamps[id] != stamp) Candidate(chunk, p, q, index, stamp);
         }
     }
 
@@ -340,7 +371,7 @@ internal sealed partial class Simulation
                     for (int e = grid.Head(x, y, z); e >= 0; e = entries[e].Next)
                     {
                         var q = _proxies[entries[e].Proxy];
-                        if (q != null && chunk.ProxyStamps[q.Id] != stamp) Candidate(chunk, p, q, index, stamp);
+                        if (q != null && chunk.Marks.ProxyStamps[q.Id] != stamp) Candidate(chunk, p, q, index, stamp);
                     }
                 }
 
@@ -348,13 +379,13 @@ internal sealed partial class Simulation
         for (int k = 0; k < oversized.Count; k++)
         {
             var q = _proxies[oversized[k]];
-            if (q != null && chunk.ProxyStamps[q.Id] != stamp) Candidate(chunk, p, q, index, stamp);
+            if (q != null && chunk.Marks.ProxyStamps[q.Id] != stamp) Candidate(chunk, p, q, index, stamp);
         }
     }
 
     private void Candidate(PairChunk chunk, ColliderProxy p, ColliderProxy q, int index, int stamp)
     {
-        chunk.ProxyStamps[q.Id] = stamp;
+        chunk.Marks.ProxyStamps[q.Id] = stamp;
         // Each pair of awake colliders is handled once, by the one that comes first.
         if (q.DynamicIndex >= 0 && q.DynamicIndex < index) return;
         if (!p.Bounds.Overlaps(q.Bounds)) return;
@@ -389,9 +420,16 @@ internal sealed partial class Simulation
         int cached = _pairs.Find(a, b);
         if (cached >= 0 && TryReuseContacts(ref _pairs.Slots[cached], a, b))
         {
+            // Only this slice handles this pair, so it may mark the pair's step itself.
+            ref var slot = ref _pairs.Slots[cached];
+            slot.LastStep = _step;
             ref var hit = ref chunk.Add();
             hit.Kind = PairHitKind.Reused;
             hit.Slot = cached;
+            hit.BodyA = SolverIndex(a);
+            hit.BodyB = SolverIndex(b);
+            hit.Rows = slot.Manifold.Count;
+            hit.WasDormant = slot.Dormant;
             return;
         }
 
@@ -399,6 +437,16 @@ internal sealed partial class Simulation
         m = default;
         if (!Narrowphase.Collide(a.Shape, b.Shape, ref m)) return;
         Note(chunk, PairHitKind.Fresh, a, b, ref m, qSleepingDynamic && IsEnergetic(pb) ? qb : null);
+    }
+
+    private void AddContact(int slot, int bodyA, int bodyB, int rows)
+    {
+        if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
+        ref var c = ref _contacts[_contactCount++];
+        c.Slot = slot;
+        c.BodyA = bodyA;
+        c.BodyB = bodyB;
+        c.Rows = rows;
     }
 
     private static void Note(PairChunk chunk, PairHitKind kind, ColliderProxy a, ColliderProxy b, ref Manifold m, BodyState? wake)
@@ -441,7 +489,7 @@ internal sealed partial class Simulation
 
         WarmStartFrom(ref slot.Manifold, ref m);
         slot.Manifold = m;
-        if (solve) _contactSlots.Add(s);
+        if (solve) AddContact(s, SolverIndex(a), SolverIndex(b), m.Count);
         if (created) QueueCollision(a, b, ref m);
     }
 

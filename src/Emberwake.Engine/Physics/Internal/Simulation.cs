@@ -51,7 +51,7 @@ internal sealed partial class Simulation
     {
         Array.Fill(_layerCollides, uint.MaxValue);
         _staticGrid = new HashGrid(cellSize, 1 << 16);
-        _dynamicGrid = new HashGrid(cellSize * 0.5f, 1 << 12);
+        _dynamicGrid = new HashGrid(cellSize * 0.5f, 1 << 14);
     }
 
     public List<PhysicsEvent> Events { get; } = new(64);
@@ -358,6 +358,7 @@ internal sealed partial class Simulation
         _dynamicDirty = false;
         _dynamic.Clear();
         _dynamicGrid.Clear();
+        EnsureAwakeGridMarks();
         for (int i = 0; i < _awake.Count; i++)
         {
             var colliders = _awake[i].Colliders;
@@ -369,25 +370,10 @@ internal sealed partial class Simulation
                 _dynamic.Add(p);
 
                 // The awake grid holds indices into the awake list, so pair finding reads compact arrays.
-                // It is only ever cleared and refilled in rising index order, which pair finding relies on.
-                _dynamicGrid.Insert(index, p.Bounds);
-                _worldBounds.Encapsulate(p.Bounds);
+                // Refilled in rising index order (and colliders that change cells later are put where a refill
+                // would put them), which pair finding relies on.
+                FileAwake(p, index);
             }
-        }
-    }
-
-    private void UpdateAwakeShapes()
-    {
-        RunJob(Job.Shapes, _awake.Count);
-        _dynamicDirty = true;
-    }
-
-    private void UpdateShapes(int begin, int end)
-    {
-        for (int i = begin; i < end; i++)
-        {
-            var colliders = _awake[i].Colliders;
-            for (int k = 0; k < colliders.Count; k++) colliders[k].UpdateShape();
         }
     }
 
