@@ -34,7 +34,12 @@ public static class RenderBench
         var width = 1280;
         var height = 720;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // Diagnosis: --no-msaa opens the window without the multisampled framebuffer the program asks for.
+        if (!args.Contains("--no-msaa"))
+        {
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        }
+
         Raylib.InitWindow(width, height, "Emberwake frame bench");
         Raylib.SetTargetFPS(0);
         var renderer = GlInfo.Renderer();
