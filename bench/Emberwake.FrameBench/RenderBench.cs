@@ -22,6 +22,8 @@ public static class RenderBench
     private static long _drawBytes;
     private static double _tickMs;
     private static double _presentMs;
+    private static double _drawMs;
+    private static double _peerDrawMs;
     private static double _peerPresentMs;
 
     public static int Run(string[] args)
@@ -32,7 +34,12 @@ public static class RenderBench
         var width = 1280;
         var height = 720;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // Diagnosis: --no-msaa opens the window without the multisampled framebuffer the program asks for.
+        if (!args.Contains("--no-msaa"))
+        {
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        }
+
         Raylib.InitWindow(width, height, "Emberwake frame bench");
         Raylib.SetTargetFPS(0);
         var renderer = GlInfo.Renderer();
@@ -42,7 +49,8 @@ public static class RenderBench
         }
 
         var options = new DesktopOptions { Autoplay = true, Seed = 1, Level = level, DataDir = Path.Combine(Path.GetTempPath(), "emberwake-frame-bench") };
-        var session = GameSession.TryCreate(options, null, out var error);
+        // Through the program's own setup, so the autopilot is attached and the frames measured are play.
+        var session = SessionSetup.Create(options, device: null, replay: null, out var error);
         if (session is null)
         {
             Console.Error.WriteLine(error);
@@ -58,6 +66,9 @@ public static class RenderBench
         var maxDraws = 0;
         var peerDraws = 0;
         var clock = new Stopwatch();
+        using var process = Process.GetCurrentProcess();
+        var gameCpuMs = 0.0;
+        var peerCpuMs = 0.0;
         for (var i = 0; i < warmup; i++)
         {
             GameFrame(session, view, clock);
@@ -69,6 +80,8 @@ public static class RenderBench
         _tickMs = 0;
         _presentMs = 0;
         _peerPresentMs = 0;
+        _drawMs = 0;
+        _peerDrawMs = 0;
         if (args.Contains("--no-sky"))
         {
             RenderSettings.Current.SkyMaterial = null;
@@ -98,6 +111,7 @@ public static class RenderBench
                 }
             }
 
+            var cpuAtStart = process.TotalProcessorTime;
             for (var i = 0; i < Block; i++)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
@@ -106,6 +120,9 @@ public static class RenderBench
                 maxDraws = Math.Max(maxDraws, view.Stats.DrawCalls);
             }
 
+            process.Refresh();
+            var cpuAfterGame = process.TotalProcessorTime;
+            gameCpuMs += (cpuAfterGame - cpuAtStart).TotalMilliseconds;
             peer.Capture(CameraOf(), view.Scene);
             for (var i = 0; i < Block; i++)
             {
@@ -113,11 +130,15 @@ public static class RenderBench
                 Raylib.BeginDrawing();
                 peer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 var submitted = clock.Elapsed.TotalMilliseconds;
+                _peerDrawMs += submitted;
                 Raylib.EndDrawing();
                 _peerPresentMs += clock.Elapsed.TotalMilliseconds - submitted;
                 bare.Add(clock.Elapsed.TotalMilliseconds);
                 peerDraws = Math.Max(peerDraws, peer.DrawCalls);
             }
+
+            process.Refresh();
+            peerCpuMs += (process.TotalProcessorTime - cpuAfterGame).TotalMilliseconds;
         }
 
         var state = Emberwake.Game.Flow.GameManager.Instance?.State.ToString() ?? "none";
@@ -129,8 +150,10 @@ public static class RenderBench
         Console.WriteLine("Renderer: {0}, {1}x{2}, level {3}, {4} frames each after {5} warm-up frames (state at the end: {6})", renderer, width, height, level, game.Count, warmup, state);
         Console.WriteLine("  game frame (tick + draw + present): median {0:0.000} ms  mean {1:0.000} ms  p99 {2:0.000} ms", game.Median, game.Sum / game.Count, game.Percentile(99));
         Console.WriteLine("  bare raylib peer (same instances):  median {0:0.000} ms  mean {1:0.000} ms  p99 {2:0.000} ms", bare.Median, bare.Sum / bare.Count, bare.Percentile(99));
-        Console.WriteLine("  of the game frame, the engine tick: mean {0:0.000} ms; present (the GPU's work and the swap): mean {1:0.000} ms, the peer's {2:0.000} ms", _tickMs / game.Count, _presentMs / game.Count, _peerPresentMs / bare.Count);
+        Console.WriteLine("  of the game frame, the engine tick: mean {0:0.000} ms; drawing (the CPU's submission): mean {1:0.000} ms, the peer's {2:0.000} ms", _tickMs / game.Count, _drawMs / game.Count, _peerDrawMs / bare.Count);
+        Console.WriteLine("  present (the GPU's work and the swap): mean {0:0.000} ms, the peer's {1:0.000} ms", _presentMs / game.Count, _peerPresentMs / bare.Count);
         Console.WriteLine("  ratio game/peer: median {0:0.000}  mean {1:0.000}", game.Median / bare.Median, game.Sum / bare.Sum);
+        Console.WriteLine("  processor time per frame, all threads (the rasteriser's included; steadier than the wall clock on a busy machine): game {0:0.000} ms, peer {1:0.000} ms, ratio {2:0.000}", gameCpuMs / game.Count, peerCpuMs / bare.Count, gameCpuMs / peerCpuMs);
         Console.WriteLine("  draw calls: game at most {0} (warm-up included), peer at most {1}", maxDraws, peerDraws);
         Console.WriteLine("  allocations: {0} of {1} measured frames allocate, {2} B in all, largest {3} B", bytes.CountAbove(0), bytes.Count, bytes.Sum, bytes.Max);
         Console.WriteLine("    of which in the engine tick {0} B, in drawing {1} B", _tickBytes, _drawBytes);
@@ -145,11 +168,13 @@ public static class RenderBench
         var before = GC.GetAllocatedBytesForCurrentThread();
         session.Tick(1f / 60f);
         var ticked = GC.GetAllocatedBytesForCurrentThread();
-        _tickMs += clock.Elapsed.TotalMilliseconds;
+        var tickMs = clock.Elapsed.TotalMilliseconds;
+        _tickMs += tickMs;
         _tickBytes += ticked - before;
         Raylib.BeginDrawing();
         view.Draw();
         var submitted = clock.Elapsed.TotalMilliseconds;
+        _drawMs += submitted - tickMs;
         Raylib.EndDrawing();
         _presentMs += clock.Elapsed.TotalMilliseconds - submitted;
         _drawBytes += GC.GetAllocatedBytesForCurrentThread() - ticked;

@@ -52,17 +52,24 @@ public static class StartupBench
         var window = clock.Elapsed.TotalMilliseconds;
         var session = early.Finish(out _)!;
         var created = clock.Elapsed.TotalMilliseconds;
+        Console.WriteLine("JIT before the first tick: {0} methods, {1:0} ms", System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds);
         var view = new Desktop.GameView(false);
         var shaders = clock.Elapsed.TotalMilliseconds;
         view.BeginFrame();
         Engine.Screen.SetSize(1280, 720);
-        session.Tick(1f / 60f);
+        if (!early.FirstFrameTicked)
+        {
+            session.Tick(1f / 60f);
+        }
+
         var ticked = clock.Elapsed.TotalMilliseconds;
+        Console.WriteLine("JIT after the first tick: {0} methods, {1:0} ms", System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds);
         Raylib.BeginDrawing();
         view.Draw();
         var drawn = clock.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
         var presented = clock.Elapsed.TotalMilliseconds;
+        Console.WriteLine("JIT: {0} methods compiled, {1:0} ms of compiling (all threads)", System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds);
         Console.WriteLine("process start to Main {0:0} ms; window {1:0} ms, then waiting for engine + content {2:0} ms, renderer (shaders) {3:0} ms, first tick {4:0} ms, first draw {5:0} ms, present {6:0} ms; Main to first frame {7:0} ms",
             sinceStart, window, created - window, shaders - created, ticked - shaders, drawn - ticked, presented - drawn, presented);
         view.Dispose();

@@ -5,34 +5,68 @@ using Emberwake.Engine;
 namespace Emberwake.Desktop;
 
 /// <summary>
-/// Creates the game session on a worker thread while raylib opens the window: the engine and the game's content
-/// need no window, and opening one is mostly waiting on the display. Nothing else touches the session until
-/// <see cref="Finish"/> hands it over, so it is used from one thread at a time.
+/// Creates the game session on a worker thread while raylib opens the window, and runs the first frame's
+/// engine tick there as well: the engine and the game's content need no window, and opening one is mostly
+/// waiting on the display. The input stays shut until the window is up (<see cref="Finish"/>), so the worker
+/// never calls into raylib; the first tick sees no input, as the first frame of a window does. Nothing else
+/// touches the session until <see cref="Finish"/> hands it over, so it is used from one thread at a time.
 /// </summary>
 public sealed class EarlySession
 {
     private readonly Task<(GameSession? Session, string Error)> _work;
+    private readonly InputGate _gate;
+    private readonly bool _ticks;
 
-    private EarlySession(Task<(GameSession? Session, string Error)> work) => _work = work;
+    private EarlySession(Task<(GameSession? Session, string Error)> work, InputGate gate, bool ticks)
+    {
+        _work = work;
+        _gate = gate;
+        _ticks = ticks;
+    }
 
-    public static EarlySession Begin(DesktopOptions options, IInputSource input) =>
-        new(Task.Run(() =>
-        {
-            var session = SessionSetup.Create(options, input, replay: null, out var error);
-            if (session is not null)
+    /// <summary>True when the session <see cref="Finish"/> hands over has run frame 1's tick: the window's first frame only draws.</summary>
+    public bool FirstFrameTicked { get; private set; }
+
+    /// <summary>
+    /// Starts the worker. With <paramref name="tickFirstFrame"/> it also runs frame 1's tick, at the window's
+    /// requested size and with frame 1's time step (<see cref="WindowRunner.FrameDelta"/> of a frame that took no time).
+    /// </summary>
+    public static EarlySession Begin(DesktopOptions options, IInputSource input, bool tickFirstFrame = true)
+    {
+        var gate = new InputGate(input);
+        return new EarlySession(
+            Task.Run(() =>
             {
-                // The window takes longer to open than this takes; the content's scene builders run in frame 1.
-                Prepare(typeof(EarlySession).Assembly);
-                Prepare(typeof(Content.Scenes.MainScene).Assembly);
-            }
+                var session = SessionSetup.Create(options, gate, replay: null, out var error);
+                if (session is not null)
+                {
+                    if (tickFirstFrame)
+                    {
+                        // The tick builds the Main scene: the longest part of the first frame.
+                        Screen.SetSize(options.Width, options.Height);
+                        session.Tick(WindowRunner.FrameDelta(options, 0f));
+                    }
 
-            return (session, error);
-        }));
+                    // The window takes longer to open than this takes.
+                    Prepare(typeof(EarlySession).Assembly);
+                    Prepare(typeof(Content.Scenes.MainScene).Assembly);
+                }
 
-    /// <summary>Waits for the session; null with the reason when it could not be created. Rethrows what the worker threw.</summary>
+                return (session, error);
+            }),
+            gate,
+            tickFirstFrame);
+    }
+
+    /// <summary>
+    /// Waits for the session and opens its input (call once the window is up); null with the reason when it could
+    /// not be created. Rethrows what the worker threw.
+    /// </summary>
     public GameSession? Finish(out string error)
     {
         var (session, reason) = _work.GetAwaiter().GetResult();
+        _gate.Open = true;
+        FirstFrameTicked = _ticks && session is not null;
         error = reason;
         return session;
     }
@@ -42,7 +76,8 @@ public sealed class EarlySession
     {
         try
         {
-            Finish(out _)?.Dispose();
+            var (session, _) = _work.GetAwaiter().GetResult();
+            session?.Dispose();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -75,6 +110,20 @@ public sealed class EarlySession
                 {
                     // A method the JIT will not take ahead of time is compiled on its first call, as usual.
                 }
+            }
+        }
+    }
+
+    /// <summary>The device's input, passed on only once the window is up (raylib's input state belongs to the window thread).</summary>
+    private sealed class InputGate(IInputSource device) : IInputSource
+    {
+        public volatile bool Open;
+
+        public void Read(ref InputFrame frame)
+        {
+            if (Open)
+            {
+                device.Read(ref frame);
             }
         }
     }

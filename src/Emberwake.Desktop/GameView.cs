@@ -15,12 +15,18 @@ public sealed class GameView : IDisposable
     private readonly UIRenderer _ui = new();
     private readonly DevOverlay _overlay = new();
     private readonly Stopwatch _frameClock = new();
+    private readonly bool _singleSampled;
+    private RenderTexture2D _target;
     private long _allocatedAtStart;
 
     public GameView(bool dev)
     {
         _overlay.Visible = dev;
         Dev = dev;
+        // A software renderer draws with multisampling off (see WindowRunner), yet into the window's
+        // multisampled framebuffer it still writes every pixel's four samples: the 3D pass, with its
+        // overdraw, goes into a single-sampled target instead, copied to the window once.
+        _singleSampled = GlInfo.IsSoftware(GlInfo.Renderer()) && Environment.GetEnvironmentVariable("EMBERWAKE_MSAA") != "1";
     }
 
     public bool Dev { get; }
@@ -60,11 +66,51 @@ public sealed class GameView : IDisposable
         var camera = main is null
             ? FallbackCamera
             : new RenderCamera(main.Transform.Position, main.Transform.Rotation, main.FieldOfView, main.NearClipPlane, main.FarClipPlane);
-        _scene.Render(camera, width, height);
+        if (_singleSampled && width > 0 && height > 0)
+        {
+            RenderSingleSampled(camera, width, height);
+        }
+        else
+        {
+            _scene.Render(camera, width, height);
+        }
+
         _ui.Render(height);
         _overlay.Update((float)_frameClock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart, _scene.Stats, _ui.GraphicsDrawn, _scene.Culled, _scene.ParticlesDrawn);
         _overlay.Draw(width, height, _ui.TextBoxes);
     }
 
-    public void Dispose() => _scene.Dispose();
+    private void RenderSingleSampled(in RenderCamera camera, int width, int height)
+    {
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (_target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_target);
+            }
+
+            _target = Raylib.LoadRenderTexture(width, height);
+        }
+
+        Raylib.BeginTextureMode(_target);
+        _scene.Render(camera, width, height);
+        Raylib.EndTextureMode();
+        // Copied as it is (no blending: the target's alpha is what the window would have held), upside
+        // down since GL textures start at the bottom, texel for pixel.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _target = default;
+        }
+
+        _scene.Dispose();
+    }
 }

@@ -13,8 +13,12 @@ public static class WindowRunner
 {
     private const int DefaultFrameRate = 60;
 
+    /// <summary>The file in the data folder where a start records the methods it compiled (see <see cref="RecordJitProfile"/>).</summary>
+    public const string JitProfileName = "startup.jitprofile";
+
     public static int Run(DesktopOptions options)
     {
+        RecordJitProfile(StartupChecks.DataFolderOf(options));
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // Multisampling applies to the window's own framebuffer only (render textures get none).
         // Fullscreen is entered once the window is open, at the monitor's size (see WindowMode).
@@ -59,7 +63,7 @@ public static class WindowRunner
             using var shell = new ProgramShell(options, GameSettings.Current, session.Keyboard);
             shell.Start(withSound: Environment.GetEnvironmentVariable(ProgramShell.NoAudioSetting) != "1");
             using var view = new GameView(options.Dev);
-            exitCode = Loop(options, session, view, shell);
+            exitCode = Loop(options, session, view, shell, early.FirstFrameTicked);
             if (!SessionSetup.SaveRecording(session, Console.Out))
             {
                 exitCode = ExitCodes.Failure;
@@ -76,6 +80,17 @@ public static class WindowRunner
         }
 
         return exitCode;
+    }
+
+    /// <summary>
+    /// .NET's multi-core JIT: the methods this start compiles (generic code over our value types, which the
+    /// ahead-of-time images cannot hold) are recorded in the data folder, and the next start compiles them on a
+    /// background thread before the first frame asks for them. A missing or stale profile only costs that help.
+    /// </summary>
+    private static void RecordJitProfile(string dataFolder)
+    {
+        System.Runtime.ProfileOptimization.SetProfileRoot(dataFolder);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
     }
 
     /// <summary>
@@ -101,7 +116,7 @@ public static class WindowRunner
     public static float FrameDelta(DesktopOptions options, float measuredSeconds) =>
         options.FixedStep ? HeadlessRunner.FrameTime : measuredSeconds;
 
-    private static int Loop(DesktopOptions options, GameSession session, GameView view, ProgramShell shell)
+    private static int Loop(DesktopOptions options, GameSession session, GameView view, ProgramShell shell, bool firstFrameTicked)
     {
         var frame = 0;
         var appliedRate = 0;
@@ -112,9 +127,18 @@ public static class WindowRunner
             appliedRate = ApplyFrameRate(options, session.Host.Time.TargetFrameRate, appliedRate);
             var dt = FrameDelta(options, Raylib.GetFrameTime());
             view.BeginFrame();
-            shell.BeforeTick();
-            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            session.Tick(dt);
+            if (frame > 1 || !firstFrameTicked)
+            {
+                shell.BeforeTick();
+                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                session.Tick(dt);
+            }
+            else
+            {
+                // The worker ran frame 1's tick at the requested size; from frame 2 on the window's own size counts.
+                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
+
             if (frame == 1)
             {
                 OptionNotices.Print(options, session, Console.Out);

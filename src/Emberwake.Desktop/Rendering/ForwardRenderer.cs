@@ -16,25 +16,46 @@ public sealed unsafe class ForwardRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly GpuShader _lit;
+    // Indexed by PointLightsVariant | PushVariant.
+    private const int PointLightsVariant = 1;
+    private const int PushVariant = 2;
+
+    private readonly GpuShader[] _lit = new GpuShader[4];
+    private readonly LitLocations[] _litLoc = new LitLocations[4];
     private readonly GpuShader _sky;
     private readonly GpuShader _sprite;
     private readonly GpuMesh _dome;
     private readonly GpuMesh _quad;
-    private readonly LitLocations _litLoc;
     private readonly SkyLocations _skyLoc;
     private readonly int _spriteHardness;
+    private readonly Vector4[] _framePoints = new Vector4[FrameLighting.MaxPointLights];
+    private readonly Vector4[] _frameColors = new Vector4[FrameLighting.MaxPointLights];
+    private readonly Vector4[] _batchPoints = new Vector4[FrameLighting.MaxPointLights];
+    private readonly Vector4[] _batchColors = new Vector4[FrameLighting.MaxPointLights];
+    private int _framePointCount;
+    private readonly int[] _uploadedLights = new int[4];
     private bool _in3D;
     private Vector4 _fog;
 
     public ForwardRenderer()
     {
-        _lit = GpuShader.Load("lit.vert", "lit.frag", instanced: true);
+        for (var v = 0; v < _lit.Length; v++)
+        {
+            string[] defines = v switch
+            {
+                PointLightsVariant => ["POINT_LIGHTS"],
+                PushVariant => ["PUSH"],
+                PointLightsVariant | PushVariant => ["POINT_LIGHTS", "PUSH"],
+                _ => [],
+            };
+            _lit[v] = GpuShader.Load("lit.vert", "lit.frag", instanced: true, defines);
+            _litLoc[v] = new LitLocations(_lit[v]);
+        }
+
         _sky = GpuShader.Load("sky.vert", "sky.frag", instanced: false);
         _sprite = GpuShader.Load("sprite.vert", "sprite.frag", instanced: true);
         _dome = GpuMesh.Dome();
         _quad = GpuMesh.Quad();
-        _litLoc = new LitLocations(_lit);
         _skyLoc = new SkyLocations(_sky);
         _spriteHardness = _sprite.Location("hardness");
     }
@@ -85,19 +106,49 @@ public sealed unsafe class ForwardRenderer : IDisposable
     /// <summary>Sets what every lit batch of this frame shares.</summary>
     public void SetLighting(FrameLighting l)
     {
-        _lit.Set(_litLoc.SunDirection, l.SunDirection);
-        _lit.Set(_litLoc.SunColor, l.SunColor);
-        _lit.Set(_litLoc.Ambient, l.Ambient);
-        _lit.Set(_litLoc.CameraPosition, l.CameraPosition);
         _fog = new Vector4(l.FogColor, l.FogEnabled ? 1f : 0f);
-        _lit.Set(_litLoc.FogColor, _fog);
-        _lit.Set(_litLoc.FogRange, new Vector2(l.FogStart, l.FogEnd));
-        _lit.Set(_litLoc.PointCount, l.PointLightCount);
-        _lit.Set(_litLoc.PointPositionRange, l.PointPositionRange);
-        _lit.Set(_litLoc.PointColor, l.PointColor);
+        for (var v = 0; v < _lit.Length; v++)
+        {
+            SetShared(_lit[v], _litLoc[v], l);
+            _uploadedLights[v] = -1;
+        }
+
+        _framePointCount = l.PointLightCount;
+        Array.Copy(l.PointPositionRange, _framePoints, _framePointCount);
+        Array.Copy(l.PointColor, _frameColors, _framePointCount);
         _sky.Set(_skyLoc.CameraPosition, l.CameraPosition);
         _sky.Set(_skyLoc.SunDirection, l.SunDirection);
         _sky.Set(_skyLoc.SunColor, l.SunColor);
+    }
+
+    private void SetShared(GpuShader shader, LitLocations loc, FrameLighting l)
+    {
+        shader.Set(loc.SunDirection, l.SunDirection);
+        shader.Set(loc.SunColor, l.SunColor);
+        shader.Set(loc.Ambient, l.Ambient);
+        shader.Set(loc.CameraPosition, l.CameraPosition);
+        shader.Set(loc.FogColor, _fog);
+        shader.Set(loc.FogRange, new Vector2(l.FogStart, l.FogEnd));
+    }
+
+    /// <summary>
+    /// Which of the frame's point lights reach a box (bit i for light i): those whose range meets it. A light adds
+    /// nothing past its range, so a batch drawn with only these looks the same.
+    /// </summary>
+    public int LightsReaching(Vector3 min, Vector3 max)
+    {
+        var mask = 0;
+        for (var i = 0; i < _framePointCount; i++)
+        {
+            var light = _framePoints[i];
+            var center = new Vector3(light.X, light.Y, light.Z);
+            if (Vector3.DistanceSquared(Vector3.Clamp(center, min, max), center) < light.W * light.W)
+            {
+                mask |= 1 << i;
+            }
+        }
+
+        return mask;
     }
 
     /// <summary>
@@ -120,26 +171,37 @@ public sealed unsafe class ForwardRenderer : IDisposable
 
     /// <summary>
     /// Draws <paramref name="count"/> copies of a mesh in one call. <paramref name="transforms"/> are in
-    /// raylib's layout (<see cref="Matrix4x4.Transpose"/> of the engine's world matrices).
+    /// raylib's layout (<see cref="Matrix4x4.Transpose"/> of the engine's world matrices). <paramref name="lights"/>
+    /// are the frame's point lights that reach the copies (<see cref="LightsReaching"/>). Each draw takes the
+    /// lightest variant of the shader that shows it the same: without a point-light stage when no light reaches
+    /// it, without the shape-shift's push while its material is not pushed.
     /// </summary>
-    public void DrawInstanced(GpuMesh mesh, in SurfaceLook look, Matrix4x4[] transforms, int count, bool mirrored = false)
+    public void DrawInstanced(GpuMesh mesh, in SurfaceLook look, Matrix4x4[] transforms, int count, bool mirrored = false, int lights = 0)
     {
         if (count <= 0 || mesh.VertexCount == 0)
         {
             return;
         }
 
-        _lit.Set(_litLoc.BaseColor, look.BaseColor);
-        _lit.Set(_litLoc.Color2, look.Color2);
-        _lit.Set(_litLoc.Push, look.Push);
-        _lit.Set(_litLoc.PushDistance, look.Push * PushScale * mesh.Extent);
-        _lit.Set(_litLoc.Unlit, look.Unlit ? 1f : 0f);
-        _lit.Set(_litLoc.Intensity, look.Intensity);
+        var variant = (lights == 0 ? 0 : PointLightsVariant) | (look.Push == 0f ? 0 : PushVariant);
+        var shader = _lit[variant];
+        var loc = _litLoc[variant];
+        if (lights != 0 && lights != _uploadedLights[variant])
+        {
+            UploadLights(variant, lights);
+        }
+
+        shader.Set(loc.BaseColor, look.BaseColor);
+        shader.Set(loc.Color2, look.Color2);
+        shader.Set(loc.Push, look.Push);
+        shader.Set(loc.PushDistance, look.Push * PushScale * mesh.Extent);
+        shader.Set(loc.Unlit, look.Unlit ? 1f : 0f);
+        shader.Set(loc.Intensity, look.Intensity);
         ApplyState(look.Blend, look.DoubleSided);
         if (look.Blend == SurfaceBlend.Additive)
         {
             // Added light fades into the distance: its fog colour is black, not the sky's.
-            _lit.Set(_litLoc.FogColor, new Vector4(0f, 0f, 0f, _fog.W));
+            shader.Set(loc.FogColor, new Vector4(0f, 0f, 0f, _fog.W));
         }
 
         if (mirrored)
@@ -147,14 +209,37 @@ public sealed unsafe class ForwardRenderer : IDisposable
             Rlgl.SetCullFace(CullBack);
         }
 
-        Raylib.DrawMeshInstanced(mesh.Mesh, _lit.Material, transforms, count);
+        Raylib.DrawMeshInstanced(mesh.Mesh, shader.Material, transforms, count);
         Stats.Count(count, mesh.VertexCount / 3);
         if (look.Blend == SurfaceBlend.Additive)
         {
-            _lit.Set(_litLoc.FogColor, _fog);
+            shader.Set(loc.FogColor, _fog);
         }
 
         RestoreState();
+    }
+
+    /// <summary>Packs the lights of <paramref name="mask"/> first in a variant's arrays, the range stored as its inverse.</summary>
+    private void UploadLights(int variant, int mask)
+    {
+        var count = 0;
+        for (var i = 0; i < _framePointCount; i++)
+        {
+            if ((mask & (1 << i)) != 0)
+            {
+                var p = _framePoints[i];
+                _batchPoints[count] = new Vector4(p.X, p.Y, p.Z, 1f / p.W);
+                _batchColors[count] = _frameColors[i];
+                count++;
+            }
+        }
+
+        var shader = _lit[variant];
+        var loc = _litLoc[variant];
+        shader.Set(loc.PointCount, count);
+        shader.Set(loc.PointPositionRange, _batchPoints.AsSpan(0, count));
+        shader.Set(loc.PointColor, _batchColors.AsSpan(0, count));
+        _uploadedLights[variant] = mask;
     }
 
     /// <summary>Draws round sprites (see <see cref="SpriteMatrix"/>) in one call.</summary>
@@ -200,7 +285,10 @@ public sealed unsafe class ForwardRenderer : IDisposable
         _dome.Dispose();
         _sprite.Dispose();
         _sky.Dispose();
-        _lit.Dispose();
+        foreach (var shader in _lit)
+        {
+            shader.Dispose();
+        }
     }
 
     private sealed class LitLocations(GpuShader s)

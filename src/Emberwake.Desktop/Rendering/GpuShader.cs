@@ -23,10 +23,11 @@ public sealed unsafe class GpuShader : IDisposable
     /// <summary>
     /// Loads a pair of embedded GLSL files. With <paramref name="instanced"/>, the model-matrix location
     /// becomes the per-instance transform attribute, where raylib's DrawMeshInstanced sends its matrices.
+    /// The <paramref name="defines"/> are defined in both stages, to compile one variant of a pair.
     /// </summary>
-    public static GpuShader Load(string vertexFile, string fragmentFile, bool instanced)
+    public static GpuShader Load(string vertexFile, string fragmentFile, bool instanced, params string[] defines)
     {
-        var shader = Raylib.LoadShaderFromMemory(ShaderSource.Load(vertexFile), ShaderSource.Load(fragmentFile));
+        var shader = Raylib.LoadShaderFromMemory(ShaderSource.Load(vertexFile, defines), ShaderSource.Load(fragmentFile, defines));
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException($"shader {vertexFile} + {fragmentFile} did not compile (see the raylib log)");

@@ -23,8 +23,11 @@ public sealed class InstanceBatch(GpuMesh mesh, EngineMaterial material, bool mi
     /// <summary>Instance matrices in raylib's layout, valid up to <see cref="Count"/>.</summary>
     public Matrix4x4[] Transforms => _transforms;
 
-    /// <summary>Adds a copy placed by an engine (row-vector) world matrix.</summary>
-    public void Add(in Matrix4x4 localToWorld)
+    /// <summary>The frame's point lights that reach at least one copy (bit i for light i; see <see cref="ForwardRenderer.LightsReaching"/>).</summary>
+    public int Lights { get; private set; }
+
+    /// <summary>Adds a copy placed by an engine (row-vector) world matrix, with the point lights that reach it.</summary>
+    public void Add(in Matrix4x4 localToWorld, int lights = 0)
     {
         if (Count == _transforms.Length)
         {
@@ -32,7 +35,12 @@ public sealed class InstanceBatch(GpuMesh mesh, EngineMaterial material, bool mi
         }
 
         _transforms[Count++] = Matrix4x4.Transpose(localToWorld);
+        Lights |= lights;
     }
 
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        Lights = 0;
+    }
 }

@@ -221,7 +221,8 @@ public sealed class SceneRenderer : IDisposable
         for (var s = 0; s < subMeshes.Length; s++)
         {
             var material = renderer.GetSharedMaterial(Math.Min(s, lastSlot));
-            _batches.Get(subMeshes[s], material.IsAlive() ? material! : _fallback, mirrored, _frame).Add(world);
+            material = material.IsAlive() ? material! : _fallback;
+            _batches.Get(subMeshes[s], material, mirrored, _frame).Add(world, LightsReaching(material, bounds));
         }
 
         if (renderer.CastShadow)
@@ -230,6 +231,21 @@ public sealed class SceneRenderer : IDisposable
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// The point lights that reach a copy: none for unlit surfaces, else those whose range meets its bounds,
+    /// grown by the shape-shift's push (a share of the mesh's size, so at most that share of the bounds' diagonal).
+    /// </summary>
+    private int LightsReaching(EngineMaterial material, Bounds bounds)
+    {
+        if (_lighting.PointLightCount == 0 || material.Shader is ShaderKind.Unlit or ShaderKind.Additive or ShaderKind.Sky)
+        {
+            return 0;
+        }
+
+        var push = new Vector3(MathF.Abs(material.GetFloat(PushId)) * ForwardRenderer.PushScale * bounds.Size.Length());
+        return _gpu.LightsReaching(bounds.Min - push, bounds.Max + push);
     }
 
     private void AddShadow(Bounds bounds, float strength)
@@ -263,7 +279,7 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            _gpu.DrawInstanced(batch.Mesh, look, batch.Transforms, batch.Count, batch.Mirrored);
+            _gpu.DrawInstanced(batch.Mesh, look, batch.Transforms, batch.Count, batch.Mirrored, batch.Lights);
         }
     }
 

@@ -4,17 +4,26 @@
 // The sun and ambient light are computed here: the meshes are flat shaded, so every vertex of a face
 // carries the face normal and per-vertex light is per-face light. The shape-shift pushes along
 // vertexTangent, the normal averaged over the faces meeting at the vertex, so faces stay joined.
+// Compiled in variants: POINT_LIGHTS for the batches a fire's light reaches (the fragment stage needs
+// the normal and the albedo then; the rest only fog), PUSH for a material in a shape-shift (without it
+// the tangents are not even fetched).
+// raylib points a mesh's vertex array at the instance matrices wherever the drawing shader wants them,
+// and leaves it so: every variant must take them at one place, clear of the mesh's own attributes
+// (raylib binds those by name to 0-7), or a variant without tangents would be handed its matrices
+// where the tangents are and break them for the variants that push.
 in vec3 vertexPosition;
 in vec3 vertexNormal;
 in vec4 vertexTangent;
 in vec4 vertexColor;
-in mat4 instanceTransform;
-
-uniform mat4 mvp;
+layout(location = 10) in mat4 instanceTransform;
+#ifdef PUSH
 uniform float pushDistance;
-uniform vec4 baseColor;
 uniform vec4 color2;
 uniform float push;
+#endif
+
+uniform mat4 mvp;
+uniform vec4 baseColor;
 uniform float unlit;
 uniform float intensity;
 uniform vec3 sunDirection;
@@ -23,13 +32,19 @@ uniform vec3 ambientColor;
 uniform vec3 cameraPosition;
 
 out vec3 vWorld;
+out vec4 vShaded;
+#ifdef POINT_LIGHTS
 out vec3 vNormal;
 out vec3 vAlbedo;
-out vec4 vShaded;
+#endif
 
 void main()
 {
+#ifdef PUSH
     vec3 local = vertexPosition + vertexTangent.xyz * pushDistance;
+#else
+    vec3 local = vertexPosition;
+#endif
     vec4 world = instanceTransform * vec4(local, 1.0);
 
     // The cofactor matrix carries normals through non-uniform scales; facing the viewer fixes the
@@ -40,12 +55,16 @@ void main()
     if (dot(n, cameraPosition - world.xyz) < 0.0) n = -n;
 
     vec4 albedo = vertexColor * baseColor;
+#ifdef PUSH
     albedo.rgb = mix(albedo.rgb, color2.rgb, clamp(push, 0.0, 1.0));
+#endif
     vec3 light = ambientColor + sunColor * max(dot(n, -sunDirection), 0.0);
 
     vWorld = world.xyz;
+#ifdef POINT_LIGHTS
     vNormal = n;
     vAlbedo = albedo.rgb * intensity * (1.0 - unlit);
+#endif
     vShaded = vec4(mix(albedo.rgb * light, albedo.rgb, unlit) * intensity, albedo.a);
     gl_Position = mvp * world;
 }

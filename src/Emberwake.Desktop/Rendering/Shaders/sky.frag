@@ -18,7 +18,17 @@ void main()
     vec3 sky = mix(horizonColor, zenithColor, sqrt(clamp(up * 2.5, 0.0, 1.0)));
     // Below the horizon the haze darkens a little so the ground line does not float.
     sky = mix(sky, horizonColor * 0.86, clamp(-dir.y * 3.0, 0.0, 1.0));
-    float sun = max(dot(dir, -sunDirection), 0.0);
-    sky += sunColor * (pow(sun, 400.0) * 0.9 + pow(sun, 12.0) * 0.12);
+    // The sun's disc (sun^400) and glow (sun^12) by squaring: a software rasteriser's pow is an
+    // exp2 and a log2 per pixel.
+    float s1 = max(dot(dir, -sunDirection), 0.0);
+    float s4 = s1 * s1;
+    s4 *= s4;
+    float s8 = s4 * s4;
+    float s16 = s8 * s8;
+    float s128 = s16 * s16;
+    s128 *= s128;
+    s128 *= s128;
+    float s256 = s128 * s128;
+    sky += sunColor * (s256 * s128 * s16 * 0.9 + s8 * s4 * 0.12);
     finalColor = vec4(sky * tint * exposure, 1.0);
 }
