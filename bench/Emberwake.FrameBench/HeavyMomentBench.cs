@@ -35,9 +35,11 @@ public static class HeavyMomentBench
         var warmLoad = Boot(level, out var warmFrames);
         Console.WriteLine("Level load (boot to the menu with the level ready): first in process {0:0.0} ms ({1} frames), again {2:0.0} ms ({3} frames)", coldLoad, coldFrames, warmLoad, warmFrames);
 
-        // The first play of the process pays for first use (JIT, static tables, pools filling); the second is steady play.
-        var first = Play("first play in the process", level, seconds, ragdolls, disable, args.Contains("--types"));
-        var again = Play("played again", level, seconds, ragdolls, disable, args.Contains("--types"));
+        // The first play of the process pays for first use (JIT, static tables, pools filling). The second is
+        // steady play as a session meets it: the program keeps one engine for the session, so the level is
+        // played a second time in the same game (reloaded after a whole first heavy minute).
+        var first = Play("first play in the process", level, seconds, ragdolls, disable, args.Contains("--types"), reload: false);
+        var again = Play("played again in the same game", level, seconds, ragdolls, disable, args.Contains("--types"), reload: true);
 
         Console.WriteLine("Targets (first play / played again):");
         var met = true;
@@ -60,7 +62,7 @@ public static class HeavyMomentBench
 
     private readonly record struct PlayFigures(double Median, double P99, long Bytes, int Gen0, double Load);
 
-    private static PlayFigures Play(string title, int level, int seconds, int ragdolls, string? disable, bool types)
+    private static PlayFigures Play(string title, int level, int seconds, int ragdolls, string? disable, bool types, bool reload)
     {
         var pilot = new Content.Autopilot.Autopilot { ContinueAfterResult = false };
         using var host = new EngineHost(new EngineHostOptions { Seed = 1, InputSource = pilot });
@@ -71,6 +73,17 @@ public static class HeavyMomentBench
             var loadTicks = TickUntil(host, LevelReady, 600);
             var load = loadClock.Elapsed.TotalMilliseconds;
             TickUntil(host, () => GameManager.Instance?.State == GameManager.GameState.Game, 600);
+            if (reload)
+            {
+                PlayUnmeasured(host, ragdolls, seconds);
+                loadClock.Restart();
+                GameManager.Instance!.Reload();
+                TickUntil(host, () => GameManager.Instance?.State == GameManager.GameState.Menu, 600);
+                loadTicks = TickUntil(host, LevelReady, 600);
+                load = loadClock.Elapsed.TotalMilliseconds;
+                TickUntil(host, () => GameManager.Instance?.State == GameManager.GameState.Game, 600);
+            }
+
             for (var i = 0; i < 30; i++)
             {
                 host.Tick(Step);
@@ -179,6 +192,25 @@ public static class HeavyMomentBench
         finally
         {
             DataBankRegistry.Reset();
+        }
+    }
+
+    /// <summary>A heavy minute as <see cref="Play"/> makes it, not measured: what a session has met before its next level.</summary>
+    private static void PlayUnmeasured(EngineHost host, int ragdolls, int seconds)
+    {
+        for (var i = 0; i < 31; i++)
+        {
+            host.Tick(Step);
+        }
+
+        if (ragdolls > 0)
+        {
+            Burst(ragdolls);
+        }
+
+        for (var i = 0; i < seconds * 60; i++)
+        {
+            host.Tick(Step);
         }
     }
 
