@@ -62,14 +62,7 @@ public static class LevelWarmup
             Add(counts, template, Math.Min(count, PickupsAtOnce));
         }
 
-        foreach (var enemy in level.SceneObject.GetComponentsInChildren<Enemy>(includeInactive: true))
-        {
-            if (enemy.SkinData?.Weapon.ProjectileTemplate is { } projectile)
-            {
-                Add(counts, projectile.SceneObject, PerShooter);
-                Add(counts, projectile.damageFx, PerShooter);
-            }
-        }
+        AddShots(counts, level.SceneObject.GetComponentsInChildren<Enemy>(includeInactive: true).Length);
 
         var pooledSystems = 0;
         foreach (var (template, count) in counts)
@@ -120,6 +113,40 @@ public static class LevelWarmup
 
     private static void Add(Dictionary<SceneObject, int> counts, SceneObject template, int count) =>
         counts[template] = counts.GetValueOrDefault(template) + count;
+
+    /// <summary>
+    /// Soldiers draw their skin at random each time a level is played, so counting the weapons drawn would
+    /// reserve a little more on every lucky play and the pools would creep from play to play. The level's
+    /// soldiers are shared evenly over the game's weapons instead: the same reserve on every play of a level.
+    /// </summary>
+    private static void AddShots(Dictionary<SceneObject, int> counts, int soldiers)
+    {
+        if (soldiers == 0 || GameParams.Instance is not { } game)
+        {
+            return;
+        }
+
+        var weapons = new List<Projectile>();
+        foreach (var skin in game.Enemies)
+        {
+            if (skin?.Weapon.ProjectileTemplate is { } projectile && !weapons.Contains(projectile))
+            {
+                weapons.Add(projectile);
+            }
+        }
+
+        if (weapons.Count == 0)
+        {
+            return;
+        }
+
+        var perWeapon = PerShooter * ((soldiers + weapons.Count - 1) / weapons.Count);
+        foreach (var projectile in weapons)
+        {
+            Add(counts, projectile.SceneObject, perWeapon);
+            Add(counts, projectile.damageFx, perWeapon);
+        }
+    }
 
     private static void ReserveSystems(SceneObject root)
     {

@@ -10,9 +10,9 @@ namespace Emberwake.Content.Tests.Scenes;
 /// <summary>The shipped game booted headless in a fresh engine, at a chosen level, waiting in its menu with the level loaded.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(int? level = 0, string? dataDirectory = null)
+    public GameFixture(int? level = 0, string? dataDirectory = null, int seed = 1)
     {
-        Host = new TestHost(dataDirectory: dataDirectory);
+        Host = new TestHost(seed, dataDirectory);
         Main = GameBoot.Start(Host.Engine, ContentLoader.DefaultFolder, level, out var errors)!;
         Assert.Empty(errors);
         // The pause menu and the sound cues, as the program installs them around the game.
