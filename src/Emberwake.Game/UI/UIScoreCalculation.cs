@@ -35,6 +35,13 @@ public class UIScoreCalculation : Behaviour
     [NonSerialized]
     private Action? _onDone;
 
+    // The count calls back every frame, mostly with the value already shown: format only on a change.
+    [NonSerialized]
+    private int _shownMultiplier = int.MinValue;
+
+    [NonSerialized]
+    private int _shownBase = int.MinValue;
+
     protected override void OnCreate()
     {
         _onStep = Show;
@@ -47,6 +54,7 @@ public class UIScoreCalculation : Behaviour
 
     protected override void OnEnable()
     {
+        _shownMultiplier = int.MinValue;
         Show(0);
         Schedule(AnimateScoreName, StartDelay);
     }
@@ -81,9 +89,17 @@ public class UIScoreCalculation : Behaviour
             return;
         }
 
+        int baseScore = BaseScore();
+        if (multiplierShown == _shownMultiplier && baseScore == _shownBase)
+        {
+            return;
+        }
+
+        _shownMultiplier = multiplierShown;
+        _shownBase = baseScore;
         try
         {
-            text.Text = string.Format(CultureInfo.InvariantCulture, _format, BaseScore(), multiplierShown);
+            text.Text = string.Format(CultureInfo.InvariantCulture, _format, baseScore, multiplierShown);
         }
         catch (FormatException)
         {
