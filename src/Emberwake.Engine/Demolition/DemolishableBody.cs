@@ -162,17 +162,9 @@ public sealed class DemolishableBody : Component
     private void MakeFragment(DemolitionManager manager, Vector3 position, Quaternion rotation, Vector3 size, Vector3 center,
         Vector3 baseVelocity, float mass, float lifetime, Material material, int layer)
     {
-        var go = new SceneObject("Fragment", manager.Transform) { Layer = layer };
-        go.Transform.SetPositionAndRotation(position, rotation);
-
         // A little smaller than its cell, so neighbours start apart rather than interpenetrating.
-        go.Transform.LocalScale = size * 0.95f;
-        go.AddComponent<MeshFilter>().SharedMesh = manager.Cube;
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        var body = go.AddComponent<RigidBody>();
-        body.Mass = MathF.Max(mass, 1e-3f);
-        go.AddComponent<BoxCollider>();
-        var fragment = go.AddComponent<DemolitionFragment>();
+        var fragment = manager.Take(position, rotation, size * 0.95f, material, layer, MathF.Max(mass, 1e-3f));
+        var body = fragment._body!;
         fragment.Size = size;
         fragment.Source = this;
 

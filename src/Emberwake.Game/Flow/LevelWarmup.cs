@@ -1,4 +1,5 @@
 using Emberwake.Engine;
+using Emberwake.Engine.Demolition;
 using Emberwake.Engine.Particles;
 using Emberwake.Framework.Pool;
 using Emberwake.Game.Combat;
@@ -10,7 +11,8 @@ namespace Emberwake.Game.Flow;
 /// Readies a loaded level while it loads, so that its heaviest moment (every obstacle breaking at once) and
 /// the run's pickups and evolutions allocate nothing: each pooled effect's pool holds one copy per thing in
 /// the level that can spawn it, the dragon's later forms are cloned ahead, and every particle system of the
-/// level and of the player has its buffers sized. Runs once per load; it draws no random number.
+/// level and of the player has its buffers sized, and the demolition manager holds a fragment for every piece
+/// the level's demolishable obstacles break into. Runs once per load; it draws no random number.
 /// </summary>
 public static class LevelWarmup
 {
@@ -75,6 +77,7 @@ public static class LevelWarmup
         host?.Particles.ReserveCollisionRoom(CollidersAroundFire);
         host?.Tweens.Reserve(TweensPerKind);
         UI.TimerTexts.MakeAll();
+        ReserveFragments(level.SceneObject);
         ReserveSystems(level.SceneObject);
         if (player is not null)
         {
@@ -146,6 +149,18 @@ public static class LevelWarmup
             Add(counts, projectile.SceneObject, perWeapon);
             Add(counts, projectile.damageFx, perWeapon);
         }
+    }
+
+    /// <summary>Fragments for every demolishable piece of the level broken at once (the manager caps the number).</summary>
+    public static int ReserveFragments(SceneObject level)
+    {
+        var pieces = 0;
+        foreach (var body in level.GetComponentsInChildren<DemolishableBody>(includeInactive: true))
+        {
+            pieces += body.FragmentCount;
+        }
+
+        return pieces > 0 ? DemolitionManager.Instance.Reserve(pieces) : 0;
     }
 
     private static void ReserveSystems(SceneObject root)

@@ -1,9 +1,10 @@
 using Emberwake.Engine;
+using Emberwake.Engine.Demolition;
 using Emberwake.Game.Flow;
 
 namespace Emberwake.Content.Tests.Scenes;
 
-/// <summary>What a level's load reserves for its soldiers' shots.</summary>
+/// <summary>What a level's load reserves for its soldiers' shots and its obstacles' fragments.</summary>
 public class LevelWarmupTests
 {
     /// <summary>
@@ -33,6 +34,33 @@ public class LevelWarmupTests
         Assert.True(draws.Count > 1, "the plays should draw different soldiers");
         Assert.True(shots[0] > 0);
         Assert.All(shots, n => Assert.Equal(shots[0], n));
+    }
+
+    [Fact]
+    public void Breaking_every_hut_and_crate_of_a_loaded_level_takes_reserved_fragments_and_makes_none()
+    {
+        using var game = new GameFixture(level: 0);
+        var bodies = game.Level.SceneObject.GetComponentsInChildren<DemolishableBody>(includeInactive: true);
+        var pieces = bodies.Sum(b => b.FragmentCount);
+        var manager = DemolitionManager.Instance;
+        Assert.True(bodies.Length >= 2 && pieces > 0);
+        Assert.Equal(pieces, manager.FreeCount);
+        Assert.Same(SceneManager.GetSceneAt(0), manager.SceneObject.Scene);
+
+        game.Play();
+        foreach (var obstacle in game.Level.SceneObject.GetComponentsInChildren<Game.Combat.Obstacle>())
+        {
+            if (obstacle.rigids.Length > 0)
+            {
+                obstacle.damageable!.Kill();
+            }
+        }
+
+        game.Host.Step();
+        Assert.Same(manager, DemolitionManager.Instance);
+        Assert.Equal(pieces, manager.FragmentCount);
+        Assert.Equal(0, manager.FreeCount);
+        Assert.Equal(pieces, manager.GetComponentsInChildren<DemolitionFragment>(includeInactive: true).Length);
     }
 
     private static IEnumerable<string> SoldierSkins(Level level)

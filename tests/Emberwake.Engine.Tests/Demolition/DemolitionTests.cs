@@ -97,8 +97,72 @@ public sealed class DemolitionTests : IDisposable
         _host.StepSeconds(2f);
         Assert.All(made, f => Assert.InRange(f.Transform.Position.Y, -0.05f, 1.5f));
         _host.StepSeconds(1.2f);
-        Assert.All(made, f => Assert.False(f.IsAlive()));
+        Assert.All(made, f => Assert.False(f.InUse || f.SceneObject.ActiveSelf));
         Assert.Equal(0, DemolitionManager.Instance.FragmentCount);
+        Assert.Equal(12, DemolitionManager.Instance.FreeCount);
+    }
+
+    [Fact]
+    public void A_reserved_manager_breaks_from_its_waiting_pieces_without_allocating_and_takes_them_back()
+    {
+        PhysicsBuilder.Ground();
+        var manager = DemolitionManager.Instance;
+        Assert.Equal(27, manager.Reserve(27));
+        Assert.Equal(0, manager.Reserve(20));
+        var waiting = manager.GetComponentsInChildren<DemolitionFragment>(includeInactive: true);
+        Assert.Equal(27, waiting.Length);
+        Assert.All(waiting, f => Assert.False(f.SceneObject.ActiveSelf));
+
+        // The first break grows what grows once per engine (hook lists, the physics world's room).
+        var first = Cube(new Vector3(0, 1.5f, 0), lifetime: 1f);
+        Assert.Equal(27, first.Demolish());
+        Assert.Equal(27, manager.FragmentCount);
+        Assert.Equal(0, manager.FreeCount);
+        Assert.All(waiting, f => Assert.True(f.InUse && f.SceneObject.ActiveSelf && f.Source == first));
+        _host.StepSeconds(1.2f);
+        Assert.Equal(0, manager.FragmentCount);
+        Assert.All(waiting, f => Assert.True(!f.SceneObject.ActiveSelf && f.Source == null && f.GetComponent<MeshRenderer>()!.SharedMaterial == null));
+
+        var second = Cube(new Vector3(4, 1.5f, 0), lifetime: 1f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        second.Demolish();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(27, manager.GetComponentsInChildren<DemolitionFragment>(includeInactive: true).Length);
+        Assert.All(waiting, f => Assert.True(f.InUse && f.Source == second));
+    }
+
+    [Fact]
+    public void A_reused_piece_flies_as_a_new_one_did()
+    {
+        PhysicsBuilder.Ground();
+        var paths = new List<Vector3[]>();
+        for (int round = 0; round < 2; round++)
+        {
+            var piece = Cube(new Vector3(0, 1.5f, 0), lifetime: 1f);
+            var made = new List<DemolitionFragment>();
+            DemolitionManager.Instance.FragmentCreated.AddListener(made.Add);
+            GameRandom.InitState(5);
+            piece.Demolish();
+            DemolitionManager.Instance.FragmentCreated.RemoveListener(made.Add);
+            _host.StepSeconds(0.5f);
+            paths.Add(made.Select(f => f.Transform.Position).ToArray());
+            _host.StepSeconds(0.7f);
+        }
+
+        Assert.Equal(27, DemolitionManager.Instance.GetComponentsInChildren<DemolitionFragment>(includeInactive: true).Length);
+        for (int i = 0; i < 27; i++)
+            Assert.True(Vector3.Distance(paths[0][i], paths[1][i]) < 1e-4f, $"piece {i}: {paths[0][i]} then {paths[1][i]}");
+    }
+
+    /// <summary>A 3 m cube cut 3 x 3 x 3, initialised on its own.</summary>
+    private DemolishableBody Cube(Vector3 position, float lifetime)
+    {
+        var piece = Piece(position, new Vector3(3, 3, 3));
+        piece.CutsX = piece.CutsY = piece.CutsZ = 3;
+        piece.FragmentLifetime = lifetime;
+        _host.Step(2);
+        piece.Initialize();
+        return piece;
     }
 
     [Fact]
