@@ -30,6 +30,11 @@ public static class HeavyMomentBench
             return FindAllocations(level, seconds, ragdolls);
         }
 
+        if (args.Contains("--no-rehearsal"))
+        {
+            PhysicsRehearsal.MaxSteps = 0;
+        }
+
         // The first boot pays for the JIT; the second is what a level load costs once the program runs.
         var coldLoad = Boot(level, out var coldFrames);
         var warmLoad = Boot(level, out var warmFrames);
@@ -38,7 +43,18 @@ public static class HeavyMomentBench
         // The first play of the process pays for first use (JIT, static tables, pools filling). The second is
         // steady play as a session meets it: the program keeps one engine for the session, so the level is
         // played a second time in the same game (reloaded after a whole first heavy minute).
-        var first = Play("first play in the process", level, seconds, ragdolls, disable, args.Contains("--types"), reload: false);
+        // A session meets its first burst after the menu and the run's first seconds, by when the physics
+        // rehearsal the first level load started has long finished; here the first play would begin about
+        // 0.3 s into the process, so it waits for it (--no-rehearsal-wait: it does not).
+        if (!args.Contains("--no-rehearsal-wait"))
+        {
+            var waiting = Stopwatch.StartNew();
+            var done = PhysicsRehearsal.Wait(TimeSpan.FromSeconds(10));
+            Console.WriteLine("Physics rehearsal: {0} steps{1}; waited {2:0} ms for it before the first play{3}", PhysicsRehearsal.StepsDone,
+                PhysicsRehearsal.Failure is { } failure ? $" (failed: {failure})" : string.Empty, waiting.Elapsed.TotalMilliseconds, done ? string.Empty : " (still running)");
+        }
+
+        var first = Play("first play in the process", level, seconds, ragdolls, disable, args.Contains("--types"), reload: false, args.Contains("--timeline"));
         var again = Play("played again in the same game", level, seconds, ragdolls, disable, args.Contains("--types"), reload: true);
 
         Console.WriteLine("Targets (first play / played again):");
@@ -60,9 +76,11 @@ public static class HeavyMomentBench
         return first && again;
     }
 
+    private readonly record struct ListedFrame(int Frame, GameManager.GameState? State, long Bytes, long Physics, long Logic);
+
     private readonly record struct PlayFigures(double Median, double P99, long Bytes, int Gen0, double Load);
 
-    private static PlayFigures Play(string title, int level, int seconds, int ragdolls, string? disable, bool types, bool reload)
+    private static PlayFigures Play(string title, int level, int seconds, int ragdolls, string? disable, bool types, bool reload, bool timeline = false)
     {
         var pilot = new Content.Autopilot.Autopilot { ContinueAfterResult = false };
         using var host = new EngineHost(new EngineHostOptions { Seed = 1, InputSource = pilot });
@@ -122,6 +140,9 @@ public static class HeavyMomentBench
                 sampler.Recording = true;
             }
 
+            var listed = new ListedFrame[256];
+            var timelineMs = new double[timeline ? Math.Min(frames, 600) : 0];
+            var listedCount = 0;
             var gen0 = GC.CollectionCount(0);
             var totalBytes = GC.GetAllocatedBytesForCurrentThread();
             var clock = new Stopwatch();
@@ -140,9 +161,11 @@ public static class HeavyMomentBench
                     byState[(int)frameState] += frameBytes;
                     framesByState[(int)frameState]++;
                 }
-                if (types && frameBytes > 16 * 1024)
+                // Played again, every allocating frame is listed: the steady figure is what is left to find.
+                // Listed after the minute, so that printing is not counted.
+                if (types && frameBytes > (reload ? 0 : 16 * 1024) && listedCount < listed.Length)
                 {
-                    Console.WriteLine("    frame {0} ({1}): {2} B, physics {3} B, updates {4} B", i, GameManager.Instance?.State, frameBytes, FrameProbe.PhysicsBytes, FrameProbe.LogicBytes);
+                    listed[listedCount++] = new ListedFrame(i, GameManager.Instance?.State, frameBytes, FrameProbe.PhysicsBytes, FrameProbe.LogicBytes);
                 }
 
                 physicsBytes += FrameProbe.PhysicsBytes;
@@ -151,6 +174,10 @@ public static class HeavyMomentBench
                 logicFrames += FrameProbe.LogicBytes > 0 ? 1 : 0;
                 restFrames += allocated.Count > 0 && GC.GetAllocatedBytesForCurrentThread() - before - FrameProbe.PhysicsBytes - FrameProbe.LogicBytes > 0 ? 1 : 0;
                 all.Add(ms);
+                if (i < timelineMs.Length)
+                {
+                    timelineMs[i] = ms;
+                }
                 if (i < 300)
                 {
                     firstSeconds.Add(ms);
@@ -165,6 +192,30 @@ public static class HeavyMomentBench
             {
                 sampler.Recording = false;
                 sampler.Print();
+            }
+
+            if (timeline)
+            {
+                // The first seconds after the burst, a line per half second: when the slow frames fall.
+                for (var block = 0; block * 30 < timelineMs.Length; block++)
+                {
+                    double sum = 0, max = 0;
+                    var over = 0;
+                    for (var i = block * 30; i < (block + 1) * 30 && i < timelineMs.Length; i++)
+                    {
+                        sum += timelineMs[i];
+                        max = Math.Max(max, timelineMs[i]);
+                        over += timelineMs[i] > 2.5 ? 1 : 0;
+                    }
+
+                    Console.WriteLine("    frames {0,3}-{1,3}: mean {2:0.00} ms, max {3:0.00} ms, {4} over 2.5 ms", block * 30, (block * 30) + 29, sum / 30, max, over);
+                }
+            }
+
+            for (var i = 0; i < listedCount; i++)
+            {
+                var f = listed[i];
+                Console.WriteLine("    frame {0} ({1}): {2} B, physics {3} B, updates {4} B", f.Frame, f.State, f.Bytes, f.Physics, f.Logic);
             }
 
             var state = GameManager.Instance?.State.ToString() ?? "none";

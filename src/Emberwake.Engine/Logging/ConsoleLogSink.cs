@@ -13,8 +13,25 @@ public sealed class ConsoleLogSink : ILogSink
         }
 
         var writer = entry.Level >= LogLevel.Warning ? Console.Error : Console.Out;
-        writer.WriteLine($"[{Prefix(entry.Level)}] {entry.Message}");
+        var prefix = Prefix(entry.Level);
+        var length = prefix.Length + 3 + entry.Message.Length;
+        if (length > StackLine)
+        {
+            writer.WriteLine($"[{prefix}] {entry.Message}");
+            return;
+        }
+
+        // One write per line (other threads may log too), built on the stack rather than as a new string.
+        Span<char> line = stackalloc char[length];
+        line[0] = '[';
+        prefix.CopyTo(line[1..]);
+        line[prefix.Length + 1] = ']';
+        line[prefix.Length + 2] = ' ';
+        entry.Message.CopyTo(line[(prefix.Length + 3)..]);
+        writer.WriteLine(line);
     }
+
+    private const int StackLine = 512;
 
     internal static string Prefix(LogLevel level) => level switch
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Emberwake.Engine;
+using Emberwake.Engine.Logging;
 using Emberwake.Framework.DataBank;
 using Emberwake.Game.Combat;
 using Emberwake.Game.Flow;
@@ -17,6 +18,16 @@ public class EndSequencePlatform : GameListener
     public const string RightWall = "Right";
     public const string TopWall = "Top";
     public const string BottomWall = "Bottom";
+
+    private const string TouchFormat = "Player wall touching : {0}, {1}";
+
+    private static readonly string[] s_touchLines =
+    [
+        Logger.Format(TouchFormat, [LeftWall, false]), Logger.Format(TouchFormat, [LeftWall, true]),
+        Logger.Format(TouchFormat, [RightWall, false]), Logger.Format(TouchFormat, [RightWall, true]),
+        Logger.Format(TouchFormat, [TopWall, false]), Logger.Format(TouchFormat, [TopWall, true]),
+        Logger.Format(TouchFormat, [BottomWall, false]), Logger.Format(TouchFormat, [BottomWall, true]),
+    ];
 
     [NonSerialized]
     private Enemy[] _enemies = [];
@@ -172,7 +183,7 @@ public class EndSequencePlatform : GameListener
 
     private void OnPlayerTouchingWall(string wall, bool touching)
     {
-        Log.Info("Player wall touching : {0}, {1}", wall, touching);
+        Log.Info(TouchLine(wall, touching));
         switch (wall)
         {
             case LeftWall:
@@ -188,6 +199,26 @@ public class EndSequencePlatform : GameListener
                 PlayerTouchingBottomWall = touching;
                 break;
         }
+    }
+
+    // Every touch is logged; its eight possible lines are made once instead of formatted (and boxed) each time.
+    private static string TouchLine(string wall, bool touching)
+    {
+        var index = wall switch
+        {
+            LeftWall => 0,
+            RightWall => 1,
+            TopWall => 2,
+            BottomWall => 3,
+            _ => -1,
+        };
+
+        if (index < 0)
+        {
+            return Logger.Format(TouchFormat, [wall, touching]);
+        }
+
+        return s_touchLines[(index * 2) + (touching ? 1 : 0)];
     }
 
     private void OnObstacleDestroyed(IDamageable damageable)

@@ -30,6 +30,9 @@ public static class LevelWarmup
 
     public static void Warm(Level level, Player? player)
     {
+        // The first level of the process: the physics step's optimised code is made off the engine's thread,
+        // before the level's first burst needs it.
+        PhysicsRehearsal.Start();
         var counts = new Dictionary<SceneObject, int>();
         var forms = ExplosionsOf(player);
         foreach (var obstacle in level.SceneObject.GetComponentsInChildren<Obstacle>(includeInactive: true))

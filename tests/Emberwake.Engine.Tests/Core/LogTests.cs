@@ -72,4 +72,32 @@ public class LogTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void The_console_sink_writes_each_entry_as_one_prefixed_line_on_its_stream()
+    {
+        var (oldOut, oldError) = (Console.Out, Console.Error);
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        Console.SetOut(output);
+        Console.SetError(errors);
+        var longLine = new string('x', 2000);
+        try
+        {
+            var sink = new ConsoleLogSink();
+            sink.Write(new LogEntry(LogLevel.Info, "Player wall touching : Top, True", 1));
+            sink.Write(new LogEntry(LogLevel.Warning, "No level theme for level 3", 2));
+            sink.Write(new LogEntry(LogLevel.Debug, longLine, 3));
+            sink.Write(new LogEntry(LogLevel.Error, string.Empty, 4));
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
+
+        var nl = Environment.NewLine;
+        Assert.Equal($"[info] Player wall touching : Top, True{nl}[debug] {longLine}{nl}", output.ToString());
+        Assert.Equal($"[warning] No level theme for level 3{nl}[error] {nl}", errors.ToString());
+    }
 }
