@@ -21,15 +21,19 @@ public sealed class StateCameras : GameListener
 
     public override void OnWinEnter() => Select(winCam);
 
+    // One camera at a time, without gathering them into an array on every change of step.
     private void Select(VirtualCamera? live)
     {
-        VirtualCamera?[] all = [gameCam, endSequenceCam, winCam];
-        foreach (var camera in all)
+        Set(gameCam, live);
+        Set(endSequenceCam, live);
+        Set(winCam, live);
+    }
+
+    private static void Set(VirtualCamera? camera, VirtualCamera? live)
+    {
+        if (camera is not null)
         {
-            if (camera is not null)
-            {
-                camera.Priority = camera == live ? Live : Idle;
-            }
+            camera.Priority = camera == live ? Live : Idle;
         }
     }
 }

@@ -22,12 +22,16 @@ public sealed class StatePanels : GameListener
 
     public override void OnLoseEnter() => Show(lose, null);
 
+    // One panel at a time in a fixed order, without gathering them into an array on every change of screen.
     private void Show(SceneObject? first, SceneObject? second)
     {
-        SceneObject?[] all = [menu, run, arena, win, lose];
-        foreach (var panel in all)
-        {
-            panel?.SetActive(panel == first || panel == second);
-        }
+        Set(menu, first, second);
+        Set(run, first, second);
+        Set(arena, first, second);
+        Set(win, first, second);
+        Set(lose, first, second);
     }
+
+    private static void Set(SceneObject? panel, SceneObject? first, SceneObject? second) =>
+        panel?.SetActive(panel == first || panel == second);
 }

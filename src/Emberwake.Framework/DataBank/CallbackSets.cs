@@ -9,7 +9,7 @@ internal static class CallbackSets
         var total = 0;
         foreach (var set in sets.Values)
         {
-            total += set.Snapshot.Length;
+            total += set.Count;
         }
 
         return total;

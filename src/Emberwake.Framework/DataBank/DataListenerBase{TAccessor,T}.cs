@@ -53,7 +53,7 @@ public abstract class DataListenerBase<TAccessor, T> : Behaviour
     {
         if (dataName is not null)
         {
-            dataName.OnValueChange += Relay;
+            dataName.OnValueChange += _relay ??= Relay;
         }
     }
 
@@ -65,9 +65,12 @@ public abstract class DataListenerBase<TAccessor, T> : Behaviour
     {
         if (dataName is not null)
         {
-            dataName.OnValueChange -= Relay;
+            dataName.OnValueChange -= _relay ??= Relay;
         }
     }
 
     private void Relay(T value) => OnValueChange?.Invoke(value);
+
+    // Made once, so enabling and disabling with the screens allocates nothing.
+    [NonSerialized] private Action<T>? _relay;
 }

@@ -43,10 +43,17 @@ public static class EventProvider
             return;
         }
 
-        var snapshot = set.Snapshot;
-        for (var i = 0; i < snapshot.Length; i++)
+        var snapshot = set.BeginWalk(out var count);
+        try
         {
-            snapshot[i]();
+            for (var i = 0; i < count; i++)
+            {
+                snapshot[i]!();
+            }
+        }
+        finally
+        {
+            set.EndWalk();
         }
     }
 

@@ -45,14 +45,21 @@ public static class EventProvider<T>
             return;
         }
 
-        var snapshot = set.Snapshot;
-        for (var i = 0; i < snapshot.Length; i++)
+        var snapshot = set.BeginWalk(out var count);
+        try
         {
-            snapshot[i](value);
+            for (var i = 0; i < count; i++)
+            {
+                snapshot[i]!(value);
+            }
+        }
+        finally
+        {
+            set.EndWalk();
         }
     }
 
-    internal static bool HasCallbacks(object key) => Sets.TryGetValue(key, out var set) && set.Snapshot.Length != 0;
+    internal static bool HasCallbacks(object key) => Sets.TryGetValue(key, out var set) && set.Count != 0;
 
     private static Dictionary<object, CallbackSet<Action<T>>> Create()
     {

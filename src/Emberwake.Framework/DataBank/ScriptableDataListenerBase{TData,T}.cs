@@ -9,11 +9,14 @@ public abstract class ScriptableDataListenerBase<TData, T> : Behaviour
     public TData? m_data;
     public BindableEvent<T> OnChanged = new();
 
+    // Made once, so enabling and disabling with the screens allocates nothing.
+    [NonSerialized] private Action<T>? _relay;
+
     protected override void OnEnable()
     {
         if (m_data is not null)
         {
-            m_data.OnValueChange += Relay;
+            m_data.OnValueChange += _relay ??= Relay;
         }
     }
 
@@ -27,7 +30,7 @@ public abstract class ScriptableDataListenerBase<TData, T> : Behaviour
     {
         if (m_data is not null)
         {
-            m_data.OnValueChange -= Relay;
+            m_data.OnValueChange -= _relay ??= Relay;
         }
     }
 }

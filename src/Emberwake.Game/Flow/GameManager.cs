@@ -25,6 +25,8 @@ public class GameManager : SceneSingleton<GameManager>
 
     private List<IGameListener> _gameListeners = [];
     private IGameListener[] _snapshot = [];
+    private int _snapshotCount;
+    private int _fanOutDepth;
     private bool _snapshotDirty;
     private IInitializable[] _initializables = [];
 
@@ -212,26 +214,47 @@ public class GameManager : SceneSingleton<GameManager>
     {
         if (_snapshotDirty)
         {
-            _snapshot = [.. _gameListeners];
+            // Refilled in place, as every level's listeners come and go; a fan-out inside a fan-out must not
+            // change the array the outer one walks, so that one takes a new array.
+            if (_fanOutDepth > 0 || _snapshot.Length < _gameListeners.Count)
+            {
+                _snapshot = new IGameListener[Math.Max(16, _gameListeners.Count * 2)];
+            }
+
+            _gameListeners.CopyTo(_snapshot);
+            Array.Clear(_snapshot, _gameListeners.Count, _snapshot.Length - _gameListeners.Count);
+            _snapshotCount = _gameListeners.Count;
             _snapshotDirty = false;
         }
 
-        foreach (var listener in _snapshot)
+        var snapshot = _snapshot;
+        var count = _snapshotCount;
+        _fanOutDepth++;
+        try
         {
-            // A listener destroyed earlier in this frame has left the list but may still be in the snapshot.
-            if (listener is EngineObject o && !o.IsAlive)
+            for (var i = 0; i < count; i++)
             {
-                continue;
-            }
+                var listener = snapshot[i];
 
-            try
-            {
-                step(listener);
+                // A listener destroyed earlier in this frame has left the list but may still be in the snapshot.
+                if (listener is EngineObject o && !o.IsAlive)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    step(listener);
+                }
+                catch (Exception e)
+                {
+                    Log.Error("{0} failed during a game-flow step: {1}", listener.GetType().Name, e);
+                }
             }
-            catch (Exception e)
-            {
-                Log.Error("{0} failed during a game-flow step: {1}", listener.GetType().Name, e);
-            }
+        }
+        finally
+        {
+            _fanOutDepth--;
         }
     }
 }

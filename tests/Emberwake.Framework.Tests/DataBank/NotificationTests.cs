@@ -53,6 +53,30 @@ public class NotificationTests : DataBankTestBase
     }
 
     [Fact]
+    public void Callbacks_that_come_and_go_between_notifications_reuse_the_sets_room_and_keep_their_order()
+    {
+        Action<int> a = new Recorder(_log, "a").Call, b = new Recorder(_log, "b").Call, c = new Recorder(_log, "c").Call;
+        DataProvider<int>.RegisterOnValueChange("k", a);
+        DataProvider<int>.RegisterOnValueChange("k", b);
+        DataProvider<int>.RegisterOnValueChange("k", c);
+        DataProvider<int>.SetValue("k", 1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3; i++)
+        {
+            DataProvider<int>.UnregisterOnValueChange("k", b);
+            DataProvider<int>.RegisterOnValueChange("k", b);
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        DataProvider<int>.UnregisterOnValueChange("k", a);
+        DataProvider<int>.SetValue("k", 2);
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(["a:1", "b:1", "c:1", "c:2", "b:2"], _log);
+    }
+
+    [Fact]
     public void A_reentrant_write_completes_inside_and_the_outer_notification_keeps_its_value()
     {
         DataProvider<int>.RegisterOnValueChange("k", v =>
