@@ -30,6 +30,11 @@ public static class HeavyMomentBench
             return FindAllocations(level, seconds, ragdolls);
         }
 
+        if (args.Contains("--ordinary"))
+        {
+            return Ordinary(level);
+        }
+
         if (args.Contains("--no-rehearsal"))
         {
             PhysicsRehearsal.MaxSteps = 0;
@@ -244,6 +249,86 @@ public static class HeavyMomentBench
         {
             DataBankRegistry.Reset();
         }
+    }
+
+    /// <summary>
+    /// The level as a player meets it, the autopilot breaking what it burns as it goes: played once, reloaded, and
+    /// played again in the same game, measuring the second run to its result.
+    /// </summary>
+    private static int Ordinary(int level)
+    {
+        var pilot = new Content.Autopilot.Autopilot { ContinueAfterResult = false };
+        using var host = new EngineHost(new EngineHostOptions { Seed = 1, InputSource = pilot });
+        try
+        {
+            GameBoot.Start(host, ContentLoader.DefaultFolder, level, out _);
+            TickUntil(host, LevelReady, 600);
+            TickUntil(host, () => GameManager.Instance?.State == GameManager.GameState.Game, 600);
+            TickUntil(host, Finished, 60 * 120);
+            GameManager.Instance!.Reload();
+            TickUntil(host, () => GameManager.Instance?.State == GameManager.GameState.Menu, 600);
+            TickUntil(host, LevelReady, 600);
+            TickUntil(host, () => GameManager.Instance?.State == GameManager.GameState.Game, 600);
+
+            var byState = new long[Enum.GetValues<GameManager.GameState>().Length];
+            var framesByState = new int[byState.Length];
+            var listed = new ListedFrame[64];
+            var listedCount = 0;
+            FrameProbe.Attach();
+            long largest = 0;
+            var allocating = 0;
+            var frames = 0;
+            var total = GC.GetAllocatedBytesForCurrentThread();
+            while (!Finished() && frames < 60 * 120)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                FrameProbe.Begin();
+                host.Tick(Step);
+                FrameProbe.End();
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (bytes > 1024 && listedCount < listed.Length)
+                {
+                    listed[listedCount++] = new ListedFrame(host.Time.FrameCount, GameManager.Instance?.State, bytes, FrameProbe.PhysicsBytes, FrameProbe.LogicBytes);
+                }
+
+                frames++;
+                largest = Math.Max(largest, bytes);
+                allocating += bytes > 0 ? 1 : 0;
+                if (GameManager.Instance?.State is { } state && (int)state < byState.Length)
+                {
+                    byState[(int)state] += bytes;
+                    framesByState[(int)state]++;
+                }
+            }
+
+            total = GC.GetAllocatedBytesForCurrentThread() - total;
+            Console.WriteLine("Level {0} played again in the same game by the autopilot, {1} frames to {2}: {3} B allocated ({4} frames allocating, largest {5} B)",
+                level, frames, GameManager.Instance?.State, total, allocating, largest);
+            Console.Write("  by state at the frame's end:");
+            foreach (var s in Enum.GetValues<GameManager.GameState>())
+            {
+                if (framesByState[(int)s] > 0)
+                {
+                    Console.Write(" {0} {1} B ({2} frames);", s, byState[(int)s], framesByState[(int)s]);
+                }
+            }
+
+            Console.WriteLine();
+            for (var i = 0; i < listedCount; i++)
+            {
+                var f = listed[i];
+                Console.WriteLine("    frame {0} ({1}): {2} B, physics {3} B, updates {4} B", f.Frame, f.State, f.Bytes, f.Physics, f.Logic);
+            }
+
+            Console.WriteLine("  demolition fragments made: {0}", Engine.Demolition.DemolitionManager.Instance.GetComponentsInChildren<Engine.Demolition.DemolitionFragment>(includeInactive: true).Length);
+            return 0;
+        }
+        finally
+        {
+            DataBankRegistry.Reset();
+        }
+
+        static bool Finished() => GameManager.Instance?.State is GameManager.GameState.Win or GameManager.GameState.Lose;
     }
 
     /// <summary>A heavy minute as <see cref="Play"/> makes it, not measured: what a session has met before its next level.</summary>

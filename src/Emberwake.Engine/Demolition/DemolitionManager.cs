@@ -68,10 +68,28 @@ public sealed class DemolitionManager : Component
         Prune();
         int target = Math.Min(count, MaxFragments);
         int made = 0;
+        var first = _free.Count;
         while (_free.Count + _inUse < target)
         {
             _free.Push(Make());
             made++;
+        }
+
+        // Shown all at once and put away: their first showing (the physics world's records of their bodies
+        // and boxes, the components' creation, the engine's lists grown to a whole break at once) is made
+        // here rather than at the break. No step runs between, so they never meet anything.
+        foreach (var fragment in _free)
+        {
+            if (made-- <= 0) break;
+            fragment.SceneObject.SetActive(true);
+        }
+
+        made = _free.Count - first;
+        var shown = made;
+        foreach (var fragment in _free)
+        {
+            if (shown-- <= 0) break;
+            fragment.SceneObject.SetActive(false);
         }
 
         return made;

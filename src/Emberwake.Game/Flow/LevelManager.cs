@@ -118,6 +118,7 @@ public class LevelManager : SceneSingleton<LevelManager>
         RebuildSplineUsers(CurrentLevel);
         Warm(CurrentLevel);
         onLevelLoaded?.Invoke();
+        WarmAfterLoad(CurrentLevel);
     }
 
     // Readying effects only saves allocations later; a failure there must not keep the level from starting.
@@ -126,6 +127,22 @@ public class LevelManager : SceneSingleton<LevelManager>
         try
         {
             LevelWarmup.Warm(level, GameManager.Instance?.Player);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Level warm-up failed: {0}", e.Message);
+        }
+    }
+
+    // After the level's load listeners: they make what waits for a kill (an obstacle's merged remains).
+    private static void WarmAfterLoad(Level level)
+    {
+        try
+        {
+            if (level.IsAlive())
+            {
+                LevelWarmup.PlaceWaitingColliders(level.SceneObject);
+            }
         }
         catch (Exception e)
         {

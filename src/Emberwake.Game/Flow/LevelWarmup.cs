@@ -1,5 +1,6 @@
 using Emberwake.Engine;
 using Emberwake.Engine.Demolition;
+using Emberwake.Engine.Physics;
 using Emberwake.Engine.Particles;
 using Emberwake.Framework.Pool;
 using Emberwake.Game.Combat;
@@ -164,6 +165,23 @@ public static class LevelWarmup
         }
 
         return pieces > 0 ? DemolitionManager.Instance.Reserve(pieces) : 0;
+    }
+
+    /// <summary>
+    /// The colliders that wait switched off for a kill (an obstacle's pieces and merged remains, a soldier's
+    /// ragdoll limbs): asking one its bounds makes its record for the physics world (for the remains, their
+    /// triangles), which its first switching on would otherwise make in the middle of a burst. It stays out of
+    /// the world until then. Runs once the level's own load steps have run, as those make the remains.
+    /// </summary>
+    public static void PlaceWaitingColliders(SceneObject level)
+    {
+        foreach (var collider in level.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (!collider.IsRegistered)
+            {
+                _ = collider.Bounds;
+            }
+        }
     }
 
     private static void ReserveSystems(SceneObject root)
