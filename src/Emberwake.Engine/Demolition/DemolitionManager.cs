@@ -68,28 +68,10 @@ public sealed class DemolitionManager : Component
         Prune();
         int target = Math.Min(count, MaxFragments);
         int made = 0;
-        var first = _free.Count;
         while (_free.Count + _inUse < target)
         {
             _free.Push(Make());
             made++;
-        }
-
-        // Shown all at once and put away: their first showing (the physics world's records of their bodies
-        // and boxes, the components' creation, the engine's lists grown to a whole break at once) is made
-        // here rather than at the break. No step runs between, so they never meet anything.
-        foreach (var fragment in _free)
-        {
-            if (made-- <= 0) break;
-            fragment.SceneObject.SetActive(true);
-        }
-
-        made = _free.Count - first;
-        var shown = made;
-        foreach (var fragment in _free)
-        {
-            if (shown-- <= 0) break;
-            fragment.SceneObject.SetActive(false);
         }
 
         return made;
@@ -165,7 +147,9 @@ public sealed class DemolitionManager : Component
         go.AddComponent<MeshFilter>().SharedMesh = Cube;
         var renderer = go.AddComponent<MeshRenderer>();
         var body = go.AddComponent<RigidBody>();
-        go.AddComponent<BoxCollider>();
+        // Asked its bounds while out of the world, the box makes its record for the physics world now rather
+        // than at its first break; it joins the world (and takes its place in it) only once shown.
+        _ = go.AddComponent<BoxCollider>().Bounds;
         var fragment = go.AddComponent<DemolitionFragment>();
         fragment._renderer = renderer;
         fragment._body = body;
