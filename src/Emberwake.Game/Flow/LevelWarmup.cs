@@ -1,7 +1,7 @@
 using Emberwake.Engine;
 using Emberwake.Engine.Demolition;
-using Emberwake.Engine.Physics;
 using Emberwake.Engine.Particles;
+using Emberwake.Engine.Physics;
 using Emberwake.Framework.Pool;
 using Emberwake.Game.Combat;
 using Emberwake.Game.Players;
