@@ -95,7 +95,7 @@ internal sealed partial class Simulation
         var parent = _islandParent;
         for (int i = 0; i < n; i++) parent[i] = i;
         var contacts = _contacts;
-        var moves = _moves;
+        var moves = _g.Moves;
         for (int k = 0; k < _contactCount; k++)
         {
             ref readonly var c = ref contacts[k];
@@ -157,7 +157,7 @@ internal sealed partial class Simulation
         // Island numbers by first body; only moving bodies belong to one.
         int islands = 0;
         var islandId = _islandId;
-        var moves = _moves;
+        var moves = _g.Moves;
         for (int i = 0; i < n; i++)
         {
             if (!moves[i])
@@ -291,7 +291,7 @@ internal sealed partial class Simulation
     {
         ref readonly var c = ref _contacts[_pairOrder[at]];
         int ia = c.BodyA, ib = c.BodyB;
-        bool movesA = _moves[ia], movesB = _moves[ib];
+        bool movesA = _g.Moves[ia], movesB = _g.Moves[ib];
         ulong used = (movesA ? _colourMasks[ia] : 0UL) | (movesB ? _colourMasks[ib] : 0UL);
         int colour = used == ulong.MaxValue ? Overflow : BitOperations.TrailingZeroCount(~used);
         if (colour < MaxColours)
