@@ -170,7 +170,7 @@ internal sealed partial class Simulation : IWorkerJob
     /// <summary>The island's bodies into <paramref name="s"/> in order, then whatever else its pairs touch; its pairs renamed to match.</summary>
     private SolverBodies CopyIsland(SolverBodies s, int b0, int b1, int g0, int g1)
     {
-        s.BeginCopy(b1 - b0 + 2 * (g1 - g0) + 1);
+        s.BeginCopy(b1 - b0 + 1);
         for (int k = b0; k < b1; k++) s.SlotOf(_g, _bodyOrder[k]);
         for (int g = g0; g < g1; g++)
         {
@@ -183,14 +183,23 @@ internal sealed partial class Simulation : IWorkerJob
     }
 
     /// <summary>A copy per thread, each able to take any moderate island of this step.</summary>
-    private void PrepareScratch()
+    private void PrepareScratch() => EnsureScratch(_pool?.Count ?? 1, _awake.Count);
+
+    private void EnsureScratch(int threads, int bodies)
     {
-        int threads = _pool?.Count ?? 1;
         if (_scratch.Length < threads) Array.Resize(ref _scratch, threads);
-        for (int t = 0; t < threads; t++) (_scratch[t] ??= new SolverBodies()).EnsureMap(_awake.Count + 1);
-        if (_inOrder.Length < _awake.Count)
+        for (int t = 0; t < threads; t++)
         {
-            _inOrder = new int[Math.Max(Math.Max(_awake.Count, 256), _inOrder.Length * 2)];
+            var s = _scratch[t] ??= new SolverBodies();
+            s.EnsureMap(bodies + 1);
+
+            // The largest moderate island: one more body than pairs, and the fixed slot.
+            s.Ensure(Math.Min(bodies, LargeIsland + 1) + 2);
+        }
+
+        if (_inOrder.Length < bodies)
+        {
+            _inOrder = new int[Math.Max(Math.Max(bodies, 256), _inOrder.Length * 2)];
             for (int i = 0; i < _inOrder.Length; i++) _inOrder[i] = i;
         }
     }

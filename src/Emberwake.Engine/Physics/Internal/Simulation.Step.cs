@@ -72,6 +72,9 @@ internal sealed partial class Simulation
 
                 _pairs.Remove(s);
             }
+
+            // Gone for good (not put back since): its list goes back to the pool for the next collider.
+            if (_removed[r].Id < 0) _pairs.TakeBackList(_removed[r]);
         }
 
         _removed.Clear();

@@ -85,6 +85,9 @@ internal sealed class SolverBodies
     {
         if (_slotStamp[i] == _stamp) return _slotOf[i];
         int k = _count++;
+
+        // Kinematic bodies the island touches come on top of its own.
+        if (k == V.Length) Ensure(k + 1);
         _slotStamp[i] = _stamp;
         _slotOf[i] = k;
         V[k] = from.V[i];
