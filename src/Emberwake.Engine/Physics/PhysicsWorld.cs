@@ -60,6 +60,20 @@ public sealed partial class PhysicsWorld
 
     public int BodyCount => Sim.BodyCount;
 
+    /// <summary>
+    /// Makes room now for up to <paramref name="bodies"/> rigid bodies (awake or asleep, with about one collider
+    /// each) and <paramref name="pairs"/> touching pairs, so the steps that follow grow nothing when they come
+    /// (a level's every obstacle broken at once, say). Meant for level load; counts at or below what the world
+    /// already has room for cost nothing, and going past them later still works (the arrays grow as before).
+    /// Set <see cref="WorkerThreads"/> first: each thread gets its own room. A pile of boxes touches about
+    /// three pairs per body; 2,000 bodies and 6,000 pairs take about 6 MB.
+    /// </summary>
+    public void Reserve(int bodies, int pairs)
+    {
+        Sim.Reserve(bodies, pairs);
+        _dispatching.EnsureCapacity(Sim.Events.Capacity);
+    }
+
     public int AwakeBodyCount => Sim.AwakeBodyCount;
 
     /// <summary>Sets one cell of the layer collision matrix (both ways); layers outside 0..31 are refused with an error.</summary>

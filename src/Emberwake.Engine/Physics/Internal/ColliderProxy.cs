@@ -56,10 +56,10 @@ internal sealed class ColliderProxy
     public int ShapeVersion;
 
     /// <summary>
-    /// The pair slots this collider is in, so waking or removing it touches only its own pairs. Room for a box
-    /// in a tumbling heap from the start, so bursts do not keep growing thousands of small lists.
+    /// The pair slots this collider is in, so waking or removing it touches only its own pairs. Lent by the
+    /// world's <see cref="PairCache"/> while the collider is in it, and taken back once it leaves.
     /// </summary>
-    public readonly List<int> Pairs = new(16);
+    public List<int> Pairs = PairCache.NoPairs;
     public bool QueuedMoved;
 
     public float MaxScale => MathF.Max(MathF.Abs(Scale.X), MathF.Max(MathF.Abs(Scale.Y), MathF.Abs(Scale.Z)));

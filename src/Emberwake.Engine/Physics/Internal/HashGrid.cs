@@ -51,6 +51,13 @@ internal sealed class HashGrid
 
     public int Head(int x, int y, int z) => _buckets[Bucket(x, y, z)];
 
+    /// <summary>Room for <paramref name="entries"/> cell entries and <paramref name="oversized"/> members too large for cells.</summary>
+    public void Reserve(int entries, int oversized)
+    {
+        if (_entries.Length < entries) Array.Resize(ref _entries, entries);
+        _oversized.EnsureCapacity(oversized);
+    }
+
     public void Clear()
     {
         Array.Fill(_buckets, -1);
@@ -141,6 +148,9 @@ internal sealed class HashGrid
     public int Unused => _entryCount - _live;
 
     public int Live => _live;
+
+    /// <summary>Entries that can still be appended before the array must grow.</summary>
+    public int Room => _entries.Length - _entryCount;
 
     public void Remove(int proxy, in GridRange range)
     {

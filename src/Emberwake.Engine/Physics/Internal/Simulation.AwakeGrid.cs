@@ -14,8 +14,15 @@ internal sealed partial class Simulation
     {
         int n = 0;
         for (int i = 0; i < _awake.Count; i++) n += _awake[i].Colliders.Count;
-        if (_awakeGridMoved.Length < n) _awakeGridMoved = new bool[Math.Max(n, _awakeGridMoved.Length * 2)];
-        else Array.Clear(_awakeGridMoved);
+        if (!EnsureAwakeGridMarks(n)) Array.Clear(_awakeGridMoved);
+    }
+
+    /// <summary>Room to mark <paramref name="colliders"/> awake colliders; true when the marks were made anew (all clear).</summary>
+    private bool EnsureAwakeGridMarks(int colliders)
+    {
+        if (_awakeGridMoved.Length >= colliders) return false;
+        _awakeGridMoved = new bool[Math.Max(colliders, _awakeGridMoved.Length * 2)];
+        return true;
     }
 
     /// <summary>Places an awake collider's shape for the next step; runs on the worker threads.</summary>
@@ -32,8 +39,9 @@ internal sealed partial class Simulation
     /// <summary>Files again the awake colliders that changed cells this step, or refills the grid if the awake set changed.</summary>
     private void UpdateAwakeGrid()
     {
-        // Moved colliders leave their old entries behind: refill once those outnumber the live ones.
-        if (_dynamicDirty || _dynamicGrid.Unused > _dynamicGrid.Live + 1024)
+        // Moved colliders leave their old entries behind: refill once those outnumber the live ones, or the
+        // room left to append in, so the entries grow only when the live ones need it.
+        if (_dynamicDirty || _dynamicGrid.Unused > Math.Min(_dynamicGrid.Live + 1024, _dynamicGrid.Room))
         {
             _dynamicDirty = true;
             EnsureDynamicGrid();

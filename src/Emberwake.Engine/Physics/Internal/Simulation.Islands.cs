@@ -73,6 +73,22 @@ internal sealed partial class Simulation
     private void BuildIslands()
     {
         int n = _awake.Count;
+        EnsureIslandRoom(n);
+        var parent = _islandParent;
+        for (int i = 0; i < n; i++) parent[i] = i;
+        var contacts = _contacts;
+        var moves = _g.Moves;
+        for (int k = 0; k < _contactCount; k++)
+        {
+            ref readonly var c = ref contacts[k];
+            if (moves[c.BodyA] && moves[c.BodyB]) UnionRoots(c.BodyA, c.BodyB);
+        }
+
+        for (int i = 0; i < _joints.Count; i++) Union(_joints[i].A, _joints[i].B);
+    }
+
+    private void EnsureIslandRoom(int n)
+    {
         if (_islandParent.Length < n)
         {
             Array.Resize(ref _islandParent, Math.Max(n, _islandParent.Length * 2));
@@ -91,18 +107,19 @@ internal sealed partial class Simulation
             Array.Resize(ref _bodyOrder, _islandParent.Length);
             Array.Resize(ref _restOrder, _islandParent.Length);
         }
+    }
 
-        var parent = _islandParent;
-        for (int i = 0; i < n; i++) parent[i] = i;
-        var contacts = _contacts;
-        var moves = _moves;
-        for (int k = 0; k < _contactCount; k++)
+    private void EnsureGroupRoom(int count)
+    {
+        if (_groups.Length < count)
         {
-            ref readonly var c = ref contacts[k];
-            if (moves[c.BodyA] && moves[c.BodyB]) UnionRoots(c.BodyA, c.BodyB);
+            int size = Math.Max(count, _groups.Length * 2);
+            Array.Resize(ref _groups, size);
+            Array.Resize(ref _groupColours, size);
+            Array.Resize(ref _groupIsland, size);
+            Array.Resize(ref _pairOrder, size);
+            Array.Resize(ref _placedPairs, size);
         }
-
-        for (int i = 0; i < _joints.Count; i++) Union(_joints[i].A, _joints[i].B);
     }
 
     private void Union(BodyState? a, BodyState? b)
@@ -142,22 +159,14 @@ internal sealed partial class Simulation
     {
         int n = _awake.Count;
         int count = _contactCount;
-        if (_groups.Length < count)
-        {
-            int size = Math.Max(count, _groups.Length * 2);
-            Array.Resize(ref _groups, size);
-            Array.Resize(ref _groupColours, size);
-            Array.Resize(ref _groupIsland, size);
-            Array.Resize(ref _pairOrder, size);
-            Array.Resize(ref _placedPairs, size);
-        }
+        EnsureGroupRoom(count);
 
         if (_jointOrder.Length < _joints.Count) Array.Resize(ref _jointOrder, Math.Max(_joints.Count, _jointOrder.Length * 2));
 
         // Island numbers by first body; only moving bodies belong to one.
         int islands = 0;
         var islandId = _islandId;
-        var moves = _moves;
+        var moves = _g.Moves;
         for (int i = 0; i < n; i++)
         {
             if (!moves[i])
@@ -291,7 +300,7 @@ internal sealed partial class Simulation
     {
         ref readonly var c = ref _contacts[_pairOrder[at]];
         int ia = c.BodyA, ib = c.BodyB;
-        bool movesA = _moves[ia], movesB = _moves[ib];
+        bool movesA = _g.Moves[ia], movesB = _g.Moves[ib];
         ulong used = (movesA ? _colourMasks[ia] : 0UL) | (movesB ? _colourMasks[ib] : 0UL);
         int colour = used == ulong.MaxValue ? Overflow : BitOperations.TrailingZeroCount(~used);
         if (colour < MaxColours)

@@ -22,15 +22,17 @@ internal sealed partial class Simulation : IWorkerJob
 
     private ContactConstraint[] _constraints = new ContactConstraint[1024];
     private int _constraintCount;
-    private Vector4[] _v = new Vector4[256];
-    private Vector4[] _w = new Vector4[256];
-    private Vector4[] _dp = new Vector4[256];
-    private Vector4[] _dth = new Vector4[256];
-    private Vector4[] _gravityStep = new Vector4[256];
-    private float[] _invMass = new float[256];
-    private Mat3[] _invInertia = new Mat3[256];
     private ulong[] _colourMasks = new ulong[256];
     private int _fixedSlot;
+
+    // By awake index; poses of the solver's bodies while it moves them, put back on the bodies when they are finished.
+    private readonly SolverBodies _g = new();
+
+    // Each thread's copy of the moderate island in hand.
+    private SolverBodies[] _scratch = new SolverBodies[1];
+
+    // Slots 0, 1, ...: an island's copied bodies in order, for the loops over them.
+    private int[] _inOrder = Array.Empty<int>();
     private SolverGroup[] _groups = new SolverGroup[512];
     private int[] _groupColours = new int[512];
     private int _groupCount;
@@ -39,11 +41,7 @@ internal sealed partial class Simulation : IWorkerJob
     private int _colourCount;
     private int _colour, _bodyBase;
     private int _substeps;
-    private bool[] _moves = new bool[256];
 
-    // Poses of the solver's bodies while it moves them, put back on the bodies when they are finished.
-    private Vector3[] _pos = new Vector3[256];
-    private Quaternion[] _rot = new Quaternion[256];
     private float _h, _invH, _stepDt;
     private Softness _softDynamic, _softStatic;
     private WorkerPool? _pool;
@@ -69,6 +67,7 @@ internal sealed partial class Simulation : IWorkerJob
         _softDynamic = Softness.Of(MathF.Min(ContactHertz, 0.25f * _invH), ContactDampingRatio, _h);
         _softStatic = Softness.Of(MathF.Min(2f * ContactHertz, 0.25f * _invH), ContactDampingRatio, _h);
         BuildIslands();
+        PrepareScratch();
         LayOutIslands();
         if (_joints.Count > 0) BuildJoints();
 
@@ -91,44 +90,44 @@ internal sealed partial class Simulation : IWorkerJob
 
     private void LoadBody(BodyState b, int i)
     {
-        _v[i] = new Vector4(b.Velocity, 0f);
-        _w[i] = new Vector4(b.AngularVelocity, 0f);
-        _dp[i] = Vector4.Zero;
-        _dth[i] = Vector4.Zero;
-        _gravityStep[i] = b.IsDynamic && b.UseGravity ? new Vector4(Gravity * _h, 0f) : Vector4.Zero;
-        _invMass[i] = b.InvMass;
-        _invInertia[i] = b.InvInertiaWorld;
-        _moves[i] = b.IsDynamic;
-        _pos[i] = b.Position;
-        _rot[i] = b.Rotation;
+        _g.V[i] = new Vector4(b.Velocity, 0f);
+        _g.W[i] = new Vector4(b.AngularVelocity, 0f);
+        _g.Dp[i] = Vector4.Zero;
+        _g.Dth[i] = Vector4.Zero;
+        _g.GravityStep[i] = b.IsDynamic && b.UseGravity ? new Vector4(Gravity * _h, 0f) : Vector4.Zero;
+        _g.InvMass[i] = b.InvMass;
+        _g.InvInertia[i] = b.InvInertiaWorld;
+        _g.Moves[i] = b.IsDynamic;
+        _g.Pos[i] = b.Position;
+        _g.Rot[i] = b.Rotation;
     }
 
     /// <summary>
     /// The solver's velocities back on the bodies, sleep timers, and the shapes placed for the next step, for
     /// the bodies at <paramref name="order"/>[begin, end).
     /// </summary>
-    private void FinishBodies(int[] order, int begin, int end)
+    private void FinishBodies(int[] order, int begin, int end, SolverBodies s, bool copied)
     {
         float dt = _stepDt;
         for (int k = begin; k < end; k++)
         {
             int i = order[k];
             var b = _awake[i];
-            FinishBody(b, i);
+            FinishBody(b, s, copied ? k - begin : i);
             UpdateSleepTimer(b, dt);
             var colliders = b.Colliders;
             for (int c = 0; c < colliders.Count; c++) PlaceAwake(colliders[c]);
         }
     }
 
-    private void FinishBody(BodyState b, int i)
+    private static void FinishBody(BodyState b, SolverBodies s, int i)
     {
         if (b.IsDynamic)
         {
-            b.Position = _pos[i];
-            b.Rotation = _rot[i];
-            b.Velocity = Xyz(_v[i]);
-            b.AngularVelocity = ClampAngular(Xyz(_w[i]), b.MaxAngularVelocity);
+            b.Position = s.Pos[i];
+            b.Rotation = s.Rot[i];
+            b.Velocity = Xyz(s.V[i]);
+            b.AngularVelocity = ClampAngular(Xyz(s.W[i]), b.MaxAngularVelocity);
             return;
         }
 
@@ -138,28 +137,71 @@ internal sealed partial class Simulation : IWorkerJob
         if (b.HasRotateTarget) b.Rotation = Quaternion.Normalize(b.RotateTarget);
     }
 
-    private void SolveIsland(int island)
+    private void SolveIsland(int island, int worker)
     {
         int b0 = _islandBodyStart[island], b1 = _islandBodyStart[island + 1];
         int g0 = _islandGroupStart[island], g1 = _islandGroupStart[island + 1];
         int j0 = _islandJointStart[island], j1 = _islandJointStart[island + 1];
         OrderIslandPairs(island, g0, g1);
-        BuildConstraints(g0, g1);
-        for (int s = 0; s < _substeps; s++)
+
+        // Solved in the thread's own copy of its bodies, unless joints (which name world slots) hold it together.
+        bool copied = j1 == j0;
+        var s = copied ? CopyIsland(_scratch[worker], b0, b1, g0, g1) : _g;
+        var order = copied ? _inOrder : _bodyOrder;
+        int o0 = copied ? 0 : b0, o1 = copied ? b1 - b0 : b1;
+        BuildConstraints(s, g0, g1);
+        for (int k = 0; k < _substeps; k++)
         {
-            Accelerate(b0, b1);
-            WarmStart(g0, g1);
+            Accelerate(s, order, o0, o1);
+            WarmStart(s, g0, g1);
             if (j1 > j0) IterateJoints(j0, j1, relax: false);
-            Iterate(g0, g1, relax: false);
-            Move(b0, b1);
+            Iterate(s, g0, g1, relax: false);
+            Move(s, order, o0, o1);
             if (j1 > j0) IterateJoints(j0, j1, relax: true);
-            Iterate(g0, g1, relax: true);
+            Iterate(s, g0, g1, relax: true);
         }
 
         StoreImpulses(g0, g1);
 
         // Its bodies are done with: nothing else in this step reads or moves them.
-        FinishBodies(_bodyOrder, b0, b1);
+        FinishBodies(_bodyOrder, b0, b1, s, copied);
+    }
+
+    /// <summary>The island's bodies into <paramref name="s"/> in order, then whatever else its pairs touch; its pairs renamed to match.</summary>
+    private SolverBodies CopyIsland(SolverBodies s, int b0, int b1, int g0, int g1)
+    {
+        s.BeginCopy(b1 - b0 + 1);
+        for (int k = b0; k < b1; k++) s.SlotOf(_g, _bodyOrder[k]);
+        for (int g = g0; g < g1; g++)
+        {
+            ref var group = ref _groups[g];
+            group.BodyA = s.SlotOf(_g, group.BodyA);
+            group.BodyB = s.SlotOf(_g, group.BodyB);
+        }
+
+        return s;
+    }
+
+    /// <summary>A copy per thread, each able to take any moderate island of this step.</summary>
+    private void PrepareScratch() => EnsureScratch(_pool?.Count ?? 1, _awake.Count);
+
+    private void EnsureScratch(int threads, int bodies)
+    {
+        if (_scratch.Length < threads) Array.Resize(ref _scratch, threads);
+        for (int t = 0; t < threads; t++)
+        {
+            var s = _scratch[t] ??= new SolverBodies();
+            s.EnsureMap(bodies + 1);
+
+            // The largest moderate island: one more body than pairs, and the fixed slot.
+            s.Ensure(Math.Min(bodies, LargeIsland + 1) + 2);
+        }
+
+        if (_inOrder.Length < bodies)
+        {
+            _inOrder = new int[Math.Max(Math.Max(bodies, 256), _inOrder.Length * 2)];
+            for (int i = 0; i < _inOrder.Length; i++) _inOrder[i] = i;
+        }
     }
 
     private void SolveLargeIslands()
@@ -181,19 +223,9 @@ internal sealed partial class Simulation : IWorkerJob
 
     private void EnsureSlots(int count)
     {
-        if (_v.Length >= count) return;
-        int size = Math.Max(count, _v.Length * 2);
-        Array.Resize(ref _v, size);
-        Array.Resize(ref _w, size);
-        Array.Resize(ref _dp, size);
-        Array.Resize(ref _dth, size);
-        Array.Resize(ref _gravityStep, size);
-        Array.Resize(ref _invMass, size);
-        Array.Resize(ref _invInertia, size);
-        Array.Resize(ref _colourMasks, size);
-        Array.Resize(ref _moves, size);
-        Array.Resize(ref _pos, size);
-        Array.Resize(ref _rot, size);
+        if (_g.Capacity < count) _g.Ensure(count);
+        if (_colourMasks.Length < _g.Capacity) Array.Resize(ref _colourMasks, _g.Capacity);
+        _g.FixedSlot = count - 1;
     }
 
     private int SolverIndex(ColliderProxy p) => p.Body != null && p.Body.AwakeIndex >= 0 ? p.Body.AwakeIndex : _fixedSlot;
@@ -210,8 +242,8 @@ internal sealed partial class Simulation : IWorkerJob
         }
 
         // Immovable sides must stay still whatever was added to their shared slot.
-        _v[_fixedSlot] = Vector4.Zero;
-        _w[_fixedSlot] = Vector4.Zero;
+        _g.V[_fixedSlot] = Vector4.Zero;
+        _g.W[_fixedSlot] = Vector4.Zero;
     }
 
     private void RunJob(Job job, int items, int minParallel = MinParallelItems)
@@ -224,16 +256,16 @@ internal sealed partial class Simulation : IWorkerJob
     {
         switch ((Job)job)
         {
-            case Job.Build: BuildConstraints(_colour + begin, _colour + end); break;
-            case Job.WarmStart: WarmStart(_colour + begin, _colour + end); break;
-            case Job.Push: Iterate(_colour + begin, _colour + end, relax: false); break;
-            case Job.Relax: Iterate(_colour + begin, _colour + end, relax: true); break;
-            case Job.Accelerate: Accelerate(_bodyBase + begin, _bodyBase + end); break;
-            case Job.Move: Move(_bodyBase + begin, _bodyBase + end); break;
+            case Job.Build: BuildConstraints(_g, _colour + begin, _colour + end); break;
+            case Job.WarmStart: WarmStart(_g, _colour + begin, _colour + end); break;
+            case Job.Push: Iterate(_g, _colour + begin, _colour + end, relax: false); break;
+            case Job.Relax: Iterate(_g, _colour + begin, _colour + end, relax: true); break;
+            case Job.Accelerate: Accelerate(_g, _bodyOrder, _bodyBase + begin, _bodyBase + end); break;
+            case Job.Move: Move(_g, _bodyOrder, _bodyBase + begin, _bodyBase + end); break;
             case Job.Prepare: PrepareBodies(begin, end); break;
-            case Job.Finish: FinishBodies(_restOrder, begin, end); break;
+            case Job.Finish: FinishBodies(_restOrder, begin, end, _g, copied: false); break;
             case Job.Islands:
-                for (int i = begin; i < end; i++) SolveIsland(i);
+                for (int i = begin; i < end; i++) SolveIsland(i, worker);
                 break;
             case Job.Store: StoreImpulses(_colour + begin, _colour + end); break;
             case Job.Pairs: FindPairsIn(begin, end, worker); break;
@@ -260,7 +292,7 @@ internal sealed partial class Simulation : IWorkerJob
         _pool = null;
     }
 
-    private void BuildConstraints(int begin, int end)
+    private void BuildConstraints(SolverBodies s, int begin, int end)
     {
         var slots = _pairs.Slots;
         for (int g = begin; g < end; g++)
@@ -270,14 +302,14 @@ internal sealed partial class Simulation : IWorkerJob
             var a = slot.A!;
             var b = slot.B!;
             int ia = group.BodyA, ib = group.BodyB;
-            Vector3 pa = _pos[ia], pb = _pos[ib];
+            Vector3 pa = s.Pos[ia], pb = s.Pos[ib];
             float friction = MathF.Sqrt(a.Friction * b.Friction);
             float restitution = MathF.Max(a.Bounciness, b.Bounciness);
-            float invMa = _invMass[ia], invMb = _invMass[ib];
+            float invMa = s.InvMass[ia], invMb = s.InvMass[ib];
             // Copied out once: the rows written below could otherwise be taken to overwrite them.
-            var iA = _invInertia[ia];
-            var iB = _invInertia[ib];
-            ref readonly var soft = ref (ia == _fixedSlot || ib == _fixedSlot || invMa == 0f || invMb == 0f ? ref _softStatic : ref _softDynamic);
+            var iA = s.InvInertia[ia];
+            var iB = s.InvInertia[ib];
+            ref readonly var soft = ref (ia == s.FixedSlot || ib == s.FixedSlot || invMa == 0f || invMb == 0f ? ref _softStatic : ref _softDynamic);
             Vector3 lastNormal = default, t1 = default, t2 = default;
             for (int i = 0; i < group.Count; i++)
             {
@@ -339,7 +371,7 @@ internal sealed partial class Simulation : IWorkerJob
                 if (restitution > 0f)
                 {
                     // The approach speed matters only to bouncy pairs.
-                    var rel = Xyz(_v[ib]) + Vector3.Cross(Xyz(_w[ib]), rb) - Xyz(_v[ia]) - Vector3.Cross(Xyz(_w[ia]), ra);
+                    var rel = Xyz(s.V[ib]) + Vector3.Cross(Xyz(s.W[ib]), rb) - Xyz(s.V[ia]) - Vector3.Cross(Xyz(s.W[ia]), ra);
                     float vn = Vector3.Dot(rel, normal);
                     if (vn < -BounceThreshold) bounce = -restitution * vn;
                 }
@@ -374,11 +406,10 @@ internal sealed partial class Simulation : IWorkerJob
 
     private static float InverseOf(float k) => k > 1e-12f ? 1f / k : 0f;
 
-    private void Accelerate(int begin, int end)
+    private static void Accelerate(SolverBodies s, int[] order, int begin, int end)
     {
-        var v = _v;
-        var g = _gravityStep;
-        var order = _bodyOrder;
+        var v = s.V;
+        var g = s.GravityStep;
         for (int k = begin; k < end; k++)
         {
             int i = order[k];
@@ -386,32 +417,31 @@ internal sealed partial class Simulation : IWorkerJob
         }
     }
 
-    private void Move(int begin, int end)
+    private void Move(SolverBodies s, int[] order, int begin, int end)
     {
         float h = _h;
-        var order = _bodyOrder;
         for (int k = begin; k < end; k++)
         {
             int i = order[k];
-            var v = _v[i];
-            var w = _w[i];
-            _dp[i] += v * h;
-            _dth[i] += w * h;
-            _pos[i] += Xyz(v) * h;
+            var v = s.V[i];
+            var w = s.W[i];
+            s.Dp[i] += v * h;
+            s.Dth[i] += w * h;
+            s.Pos[i] += Xyz(v) * h;
             if (w.LengthSquared() > 1e-12f)
             {
-                var q = _rot[i];
+                var q = s.Rot[i];
                 var spin = new Quaternion(w.X, w.Y, w.Z, 0f) * q;
                 float half = 0.5f * h;
-                _rot[i] = Quaternion.Normalize(new Quaternion(q.X + spin.X * half, q.Y + spin.Y * half, q.Z + spin.Z * half, q.W + spin.W * half));
+                s.Rot[i] = Quaternion.Normalize(new Quaternion(q.X + spin.X * half, q.Y + spin.Y * half, q.Z + spin.Z * half, q.W + spin.W * half));
             }
         }
     }
 
-    private void WarmStart(int begin, int end)
+    private void WarmStart(SolverBodies s, int begin, int end)
     {
-        var v = _v;
-        var w = _w;
+        var v = s.V;
+        var w = s.W;
         var constraints = _constraints;
         for (int g = begin; g < end; g++)
         {
@@ -440,10 +470,10 @@ internal sealed partial class Simulation : IWorkerJob
     /// neighbouring pairs that share no moving body are run side by side: the processor works on both chains
     /// at once, and each pair still sees exactly the same numbers as when run alone.
     /// </summary>
-    private void Iterate(int begin, int end, bool relax)
+    private void Iterate(SolverBodies s, int begin, int end, bool relax)
     {
         var groups = _groups;
-        var moves = _moves;
+        var moves = s.Moves;
         int g = begin;
         while (g < end)
         {
@@ -451,19 +481,19 @@ internal sealed partial class Simulation : IWorkerJob
                 && Independent(groups[g], groups[g + 1], moves) && Independent(groups[g], groups[g + 2], moves) && Independent(groups[g], groups[g + 3], moves)
                 && Independent(groups[g + 1], groups[g + 2], moves) && Independent(groups[g + 1], groups[g + 3], moves) && Independent(groups[g + 2], groups[g + 3], moves))
             {
-                IterateFour(g, relax);
+                IterateFour(s, g, relax);
                 g += 4;
                 continue;
             }
 
             if (g + 1 < end && Independent(groups[g], groups[g + 1], moves))
             {
-                IterateTwo(g, g + 1, relax);
+                IterateTwo(s, g, g + 1, relax);
                 g += 2;
                 continue;
             }
 
-            IterateOne(g, relax);
+            IterateOne(s, g, relax);
             g++;
         }
     }
@@ -472,33 +502,33 @@ internal sealed partial class Simulation : IWorkerJob
     private static bool Independent(in SolverGroup x, in SolverGroup y, bool[] moves) => Apart(x.BodyA, y, moves) && Apart(x.BodyB, y, moves);
 
     /// <summary>Four pairs, no two sharing a moving body, side by side (see <see cref="Iterate"/>).</summary>
-    private void IterateFour(int g, bool relax)
+    private void IterateFour(SolverBodies s, int g, bool relax)
     {
         ref readonly var g0 = ref _groups[g];
         ref readonly var g1 = ref _groups[g + 1];
         ref readonly var g2 = ref _groups[g + 2];
         ref readonly var g3 = ref _groups[g + 3];
-        Vector4 va0 = _v[g0.BodyA], wa0 = _w[g0.BodyA], vb0 = _v[g0.BodyB], wb0 = _w[g0.BodyB];
-        Vector4 va1 = _v[g1.BodyA], wa1 = _w[g1.BodyA], vb1 = _v[g1.BodyB], wb1 = _w[g1.BodyB];
-        Vector4 va2 = _v[g2.BodyA], wa2 = _w[g2.BodyA], vb2 = _v[g2.BodyB], wb2 = _w[g2.BodyB];
-        Vector4 va3 = _v[g3.BodyA], wa3 = _w[g3.BodyA], vb3 = _v[g3.BodyB], wb3 = _w[g3.BodyB];
+        Vector4 va0 = s.V[g0.BodyA], wa0 = s.W[g0.BodyA], vb0 = s.V[g0.BodyB], wb0 = s.W[g0.BodyB];
+        Vector4 va1 = s.V[g1.BodyA], wa1 = s.W[g1.BodyA], vb1 = s.V[g1.BodyB], wb1 = s.W[g1.BodyB];
+        Vector4 va2 = s.V[g2.BodyA], wa2 = s.W[g2.BodyA], vb2 = s.V[g2.BodyB], wb2 = s.W[g2.BodyB];
+        Vector4 va3 = s.V[g3.BodyA], wa3 = s.W[g3.BodyA], vb3 = s.V[g3.BodyB], wb3 = s.W[g3.BodyB];
         var r0 = _constraints.AsSpan(g0.Start, g0.Count);
         var r1 = _constraints.AsSpan(g1.Start, g1.Count);
         var r2 = _constraints.AsSpan(g2.Start, g2.Count);
         var r3 = _constraints.AsSpan(g3.Start, g3.Count);
         float invH = _invH, slop = Slop, maxPush = MaxDepenetrationSpeed;
         {
-            var d0 = _dp[g0.BodyB] - _dp[g0.BodyA];
-            var d1 = _dp[g1.BodyB] - _dp[g1.BodyA];
-            var d2 = _dp[g2.BodyB] - _dp[g2.BodyA];
-            var d3 = _dp[g3.BodyB] - _dp[g3.BodyA];
+            var d0 = s.Dp[g0.BodyB] - s.Dp[g0.BodyA];
+            var d1 = s.Dp[g1.BodyB] - s.Dp[g1.BodyA];
+            var d2 = s.Dp[g2.BodyB] - s.Dp[g2.BodyA];
+            var d3 = s.Dp[g3.BodyB] - s.Dp[g3.BodyA];
             int rows = Math.Max(Math.Max(r0.Length, r1.Length), Math.Max(r2.Length, r3.Length));
             for (int i = 0; i < rows; i++)
             {
-                if (i < r0.Length) NormalRow(ref r0[i], ref va0, ref wa0, ref vb0, ref wb0, d0, _dth[g0.BodyA], _dth[g0.BodyB], relax, invH, slop, maxPush);
-                if (i < r1.Length) NormalRow(ref r1[i], ref va1, ref wa1, ref vb1, ref wb1, d1, _dth[g1.BodyA], _dth[g1.BodyB], relax, invH, slop, maxPush);
-                if (i < r2.Length) NormalRow(ref r2[i], ref va2, ref wa2, ref vb2, ref wb2, d2, _dth[g2.BodyA], _dth[g2.BodyB], relax, invH, slop, maxPush);
-                if (i < r3.Length) NormalRow(ref r3[i], ref va3, ref wa3, ref vb3, ref wb3, d3, _dth[g3.BodyA], _dth[g3.BodyB], relax, invH, slop, maxPush);
+                if (i < r0.Length) NormalRow(ref r0[i], ref va0, ref wa0, ref vb0, ref wb0, d0, s.Dth[g0.BodyA], s.Dth[g0.BodyB], relax, invH, slop, maxPush);
+                if (i < r1.Length) NormalRow(ref r1[i], ref va1, ref wa1, ref vb1, ref wb1, d1, s.Dth[g1.BodyA], s.Dth[g1.BodyB], relax, invH, slop, maxPush);
+                if (i < r2.Length) NormalRow(ref r2[i], ref va2, ref wa2, ref vb2, ref wb2, d2, s.Dth[g2.BodyA], s.Dth[g2.BodyB], relax, invH, slop, maxPush);
+                if (i < r3.Length) NormalRow(ref r3[i], ref va3, ref wa3, ref vb3, ref wb3, d3, s.Dth[g3.BodyA], s.Dth[g3.BodyB], relax, invH, slop, maxPush);
             }
 
             for (int i = 0; i < rows; i++)
@@ -511,19 +541,19 @@ internal sealed partial class Simulation : IWorkerJob
         }
 
         // In the order the four would be run one after another: a slot two share is one neither moves.
-        Store(g0.BodyA, g0.BodyB, va0, wa0, vb0, wb0);
-        Store(g1.BodyA, g1.BodyB, va1, wa1, vb1, wb1);
-        Store(g2.BodyA, g2.BodyB, va2, wa2, vb2, wb2);
-        Store(g3.BodyA, g3.BodyB, va3, wa3, vb3, wb3);
+        Store(s, g0.BodyA, g0.BodyB, va0, wa0, vb0, wb0);
+        Store(s, g1.BodyA, g1.BodyB, va1, wa1, vb1, wb1);
+        Store(s, g2.BodyA, g2.BodyB, va2, wa2, vb2, wb2);
+        Store(s, g3.BodyA, g3.BodyB, va3, wa3, vb3, wb3);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Store(int ia, int ib, Vector4 va, Vector4 wa, Vector4 vb, Vector4 wb)
+    private static void Store(SolverBodies s, int ia, int ib, Vector4 va, Vector4 wa, Vector4 vb, Vector4 wb)
     {
-        _v[ia] = va;
-        _w[ia] = wa;
-        _v[ib] = vb;
-        _w[ib] = wb;
+        s.V[ia] = va;
+        s.W[ia] = wa;
+        s.V[ib] = vb;
+        s.W[ib] = wb;
     }
 
     /// <summary>The body is not one that <paramref name="other"/> moves.</summary>
@@ -531,34 +561,34 @@ internal sealed partial class Simulation : IWorkerJob
     private static bool Apart(int body, in SolverGroup other, bool[] moves) =>
         (body != other.BodyA && body != other.BodyB) || !moves[body];
 
-    private void IterateOne(int g, bool relax)
+    private void IterateOne(SolverBodies s, int g, bool relax)
     {
         ref readonly var group = ref _groups[g];
         int ia = group.BodyA, ib = group.BodyB;
-        Vector4 va = _v[ia], wa = _w[ia], vb = _v[ib], wb = _w[ib];
-        var ddp = _dp[ib] - _dp[ia];
-        Vector4 tha = _dth[ia], thb = _dth[ib];
+        Vector4 va = s.V[ia], wa = s.W[ia], vb = s.V[ib], wb = s.W[ib];
+        var ddp = s.Dp[ib] - s.Dp[ia];
+        Vector4 tha = s.Dth[ia], thb = s.Dth[ib];
         var rows = _constraints.AsSpan(group.Start, group.Count);
         float invH = _invH, slop = Slop, maxPush = MaxDepenetrationSpeed;
         for (int i = 0; i < rows.Length; i++) NormalRow(ref rows[i], ref va, ref wa, ref vb, ref wb, ddp, tha, thb, relax, invH, slop, maxPush);
         for (int i = 0; i < rows.Length; i++) FrictionRow(ref rows[i], ref va, ref wa, ref vb, ref wb);
-        _v[ia] = va;
-        _w[ia] = wa;
-        _v[ib] = vb;
-        _w[ib] = wb;
+        s.V[ia] = va;
+        s.W[ia] = wa;
+        s.V[ib] = vb;
+        s.W[ib] = wb;
     }
 
-    private void IterateTwo(int g, int h, bool relax)
+    private void IterateTwo(SolverBodies s, int g, int h, bool relax)
     {
         // One pair's points share both bodies: keep their velocities in registers across the points.
         ref readonly var first = ref _groups[g];
         ref readonly var second = ref _groups[h];
         int ia = first.BodyA, ib = first.BodyB, ja = second.BodyA, jb = second.BodyB;
-        Vector4 va = _v[ia], wa = _w[ia], vb = _v[ib], wb = _w[ib];
-        Vector4 ua = _v[ja], xa = _w[ja], ub = _v[jb], xb = _w[jb];
-        var ddp = _dp[ib] - _dp[ia];
-        var eep = _dp[jb] - _dp[ja];
-        Vector4 tha = _dth[ia], thb = _dth[ib], sha = _dth[ja], shb = _dth[jb];
+        Vector4 va = s.V[ia], wa = s.W[ia], vb = s.V[ib], wb = s.W[ib];
+        Vector4 ua = s.V[ja], xa = s.W[ja], ub = s.V[jb], xb = s.W[jb];
+        var ddp = s.Dp[ib] - s.Dp[ia];
+        var eep = s.Dp[jb] - s.Dp[ja];
+        Vector4 tha = s.Dth[ia], thb = s.Dth[ib], sha = s.Dth[ja], shb = s.Dth[jb];
         var rows = _constraints.AsSpan(first.Start, first.Count);
         var other = _constraints.AsSpan(second.Start, second.Count);
         float invH = _invH, slop = Slop, maxPush = MaxDepenetrationSpeed;
@@ -581,14 +611,14 @@ internal sealed partial class Simulation : IWorkerJob
         for (int i = both; i < other.Length; i++) FrictionRow(ref other[i], ref ua, ref xa, ref ub, ref xb);
 
         // Written in the order the two would be run one after the other: a slot both share is one neither moves.
-        _v[ia] = va;
-        _w[ia] = wa;
-        _v[ib] = vb;
-        _w[ib] = wb;
-        _v[ja] = ua;
-        _w[ja] = xa;
-        _v[jb] = ub;
-        _w[jb] = xb;
+        s.V[ia] = va;
+        s.W[ia] = wa;
+        s.V[ib] = vb;
+        s.W[ib] = wb;
+        s.V[ja] = ua;
+        s.W[ja] = xa;
+        s.V[jb] = ub;
+        s.W[jb] = xb;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -671,9 +701,9 @@ internal sealed partial class Simulation : IWorkerJob
             }
 
             // Columns of K: the anchor's velocity change per unit impulse along each axis.
-            float m = _invMass[ia] + _invMass[ib];
-            ref readonly var iA = ref _invInertia[ia];
-            ref readonly var iB = ref _invInertia[ib];
+            float m = _g.InvMass[ia] + _g.InvMass[ib];
+            ref readonly var iA = ref _g.InvInertia[ia];
+            ref readonly var iB = ref _g.InvInertia[ib];
             var ra = j.RA;
             var rb = j.RB;
             j.Mass = Mat3.FromColumns(
@@ -697,17 +727,17 @@ internal sealed partial class Simulation : IWorkerJob
             if (!relax)
             {
                 // The anchors' gap now, from how far each body moved since the step began.
-                var anchorA = j.WorldA + Xyz(_dp[ia]) + Vector3.Cross(Xyz(_dth[ia]), j.RA);
-                var anchorB = j.WorldB + Xyz(_dp[ib]) + Vector3.Cross(Xyz(_dth[ib]), j.RB);
+                var anchorA = j.WorldA + Xyz(_g.Dp[ia]) + Vector3.Cross(Xyz(_g.Dth[ia]), j.RA);
+                var anchorB = j.WorldB + Xyz(_g.Dp[ib]) + Vector3.Cross(Xyz(_g.Dth[ib]), j.RB);
                 bias = (anchorA - anchorB) * (Baumgarte * _invH);
             }
 
-            var cdot = Xyz(_v[ib]) + Vector3.Cross(Xyz(_w[ib]), j.RB) - Xyz(_v[ia]) - Vector3.Cross(Xyz(_w[ia]), j.RA);
+            var cdot = Xyz(_g.V[ib]) + Vector3.Cross(Xyz(_g.W[ib]), j.RB) - Xyz(_g.V[ia]) - Vector3.Cross(Xyz(_g.W[ia]), j.RA);
             var impulse = j.Mass.Mul(bias - cdot);
-            _v[ia] = new Vector4(Xyz(_v[ia]) - impulse * _invMass[ia], 0f);
-            _w[ia] = new Vector4(Xyz(_w[ia]) - _invInertia[ia].Mul(Vector3.Cross(j.RA, impulse)), 0f);
-            _v[ib] = new Vector4(Xyz(_v[ib]) + impulse * _invMass[ib], 0f);
-            _w[ib] = new Vector4(Xyz(_w[ib]) + _invInertia[ib].Mul(Vector3.Cross(j.RB, impulse)), 0f);
+            _g.V[ia] = new Vector4(Xyz(_g.V[ia]) - impulse * _g.InvMass[ia], 0f);
+            _g.W[ia] = new Vector4(Xyz(_g.W[ia]) - _g.InvInertia[ia].Mul(Vector3.Cross(j.RA, impulse)), 0f);
+            _g.V[ib] = new Vector4(Xyz(_g.V[ib]) + impulse * _g.InvMass[ib], 0f);
+            _g.W[ib] = new Vector4(Xyz(_g.W[ib]) + _g.InvInertia[ib].Mul(Vector3.Cross(j.RB, impulse)), 0f);
         }
     }
 

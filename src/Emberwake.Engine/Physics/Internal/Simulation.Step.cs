@@ -72,6 +72,9 @@ internal sealed partial class Simulation
 
                 _pairs.Remove(s);
             }
+
+            // Gone for good (not put back since): its list goes back to the pool for the next collider.
+            if (_removed[r].Id < 0) _pairs.TakeBackList(_removed[r]);
         }
 
         _removed.Clear();
@@ -115,11 +118,11 @@ internal sealed partial class Simulation
 
         // The shared slot for scenery and sleeping bodies: no mass, no motion.
         int n = _fixedSlot;
-        _v[n] = _w[n] = _dp[n] = _dth[n] = _gravityStep[n] = Vector4.Zero;
-        _invMass[n] = 0f;
-        _invInertia[n] = default;
-        _moves[n] = false;
-        _pos[n] = Vector3.Zero;
+        _g.V[n] = _g.W[n] = _g.Dp[n] = _g.Dth[n] = _g.GravityStep[n] = Vector4.Zero;
+        _g.InvMass[n] = 0f;
+        _g.InvInertia[n] = default;
+        _g.Moves[n] = false;
+        _g.Pos[n] = Vector3.Zero;
     }
 
     /// <summary>Forces and damping, then the body's row in the solver's arrays.</summary>

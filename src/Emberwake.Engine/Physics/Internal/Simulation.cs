@@ -152,6 +152,7 @@ internal sealed partial class Simulation
         if (p.Id >= 0) return;
         p.Id = _freeIds.Count > 0 ? _freeIds.Pop() : _nextId++;
         if (p.Id >= _proxies.Length) Array.Resize(ref _proxies, _proxies.Length * 2);
+        _pairs.LendList(p);
         _proxies[p.Id] = p;
         if (p.Body != null)
         {

@@ -20,6 +20,13 @@ internal sealed partial class StaticTree
     /// <remarks>Compiled fully at once: it runs too seldom for the runtime to get round to it, and unoptimised
     /// it would cost a level load tens of milliseconds.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ReserveBuild(int n)
+    {
+        if (_order.Length >= n) return;
+        _order = new int[n];
+        _centroid = new Vector3[n];
+    }
+
     private void Build()
     {
         _dirty = false;
@@ -30,11 +37,7 @@ internal sealed partial class StaticTree
         int n = _itemCount;
         if (n == 0) return;
         if (_nodes.Length < n) _nodes = new Node[n];
-        if (_order.Length < n)
-        {
-            _order = new int[n];
-            _centroid = new Vector3[n];
-        }
+        ReserveBuild(n);
 
         for (int i = 0; i < n; i++)
         {

@@ -140,6 +140,21 @@ internal sealed partial class StaticTree
         if (++_patches > 64 + _itemCount) _dirty = true;
     }
 
+    /// <summary>Room for <paramref name="items"/> members with ids below <paramref name="ids"/>, so sleepers joining mid-play grow nothing.</summary>
+    public void Reserve(int items, int ids)
+    {
+        if (ids > 0) GrowIds(ids - 1);
+        if (_itemProxy.Length < items)
+        {
+            Array.Resize(ref _itemProxy, items);
+            Array.Resize(ref _itemBounds, items);
+        }
+
+        // A tree of n leaves has n - 1 inner nodes; patches leave a few freed ones behind.
+        if (_nodes.Length < items) Array.Resize(ref _nodes, items);
+        ReserveBuild(items);
+    }
+
     public void EnsureBuilt()
     {
         if (!_dirty) return;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Emberwake.Engine.Physics.Internal;
 
 /// <summary>
@@ -9,6 +11,16 @@ internal sealed class VisitMarks
     public int[] ProxyStamps = new int[1024];
     public int[] DynamicStamps = new int[256];
     public int Stamp;
+
+    // The threads' marks are made one after another and their stamps change for every collider: keep each set
+    // on its own cache lines, or every thread's count bounces between the cores.
+    private Padding _padding;
+
+    [InlineArray(16)]
+    private struct Padding
+    {
+        private long _element;
+    }
 
     public void Fit(int proxies, int dynamic)
     {
