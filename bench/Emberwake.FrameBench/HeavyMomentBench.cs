@@ -139,15 +139,15 @@ public static class HeavyMomentBench
                 host.Tick(Step);
             }
 
+            var listed = new ListedFrame[256];
+            var timelineMs = new double[timeline ? Math.Min(frames, 600) : 0];
+            var listedCount = 0;
             using var sampler = types ? new AllocationSampler() : null;
             if (sampler is not null)
             {
                 sampler.Recording = true;
             }
 
-            var listed = new ListedFrame[256];
-            var timelineMs = new double[timeline ? Math.Min(frames, 600) : 0];
-            var listedCount = 0;
             var gen0 = GC.CollectionCount(0);
             var totalBytes = GC.GetAllocatedBytesForCurrentThread();
             var clock = new Stopwatch();

@@ -81,7 +81,8 @@ public static class LevelWarmup
         host?.Particles.ReserveCollisionRoom(CollidersAroundFire);
         host?.Tweens.Reserve(TweensPerKind);
         UI.TimerTexts.MakeAll();
-        ReserveFragments(level.SceneObject);
+        var fragments = ReserveFragments(level.SceneObject);
+        ReservePhysics(host, level.SceneObject, fragments);
         ReserveSystems(level.SceneObject);
         if (player is not null)
         {
@@ -155,7 +156,10 @@ public static class LevelWarmup
         }
     }
 
-    /// <summary>Fragments for every demolishable piece of the level broken at once (the manager caps the number).</summary>
+    /// <summary>
+    /// Fragments for every demolishable piece of the level broken at once (the manager caps the number);
+    /// returns how many the level can have out at once.
+    /// </summary>
     public static int ReserveFragments(SceneObject level)
     {
         var pieces = 0;
@@ -164,7 +168,33 @@ public static class LevelWarmup
             pieces += body.FragmentCount;
         }
 
-        return pieces > 0 ? DemolitionManager.Instance.Reserve(pieces) : 0;
+        if (pieces == 0)
+        {
+            return 0;
+        }
+
+        var manager = DemolitionManager.Instance;
+        manager.Reserve(pieces);
+        return Math.Min(pieces, manager.MaxFragments);
+    }
+
+    /// <summary>Contacts a body of a broken obstacle's heap touches at once, about (the physics world's own estimate).</summary>
+    public const int PairsPerBody = 3;
+
+    /// <summary>
+    /// Room in the physics world for every body the level can have moving at once (its bodies, the fragments
+    /// reserved, what the world holds already) and their contacts, so the steps after the first burst grow no
+    /// arrays.
+    /// </summary>
+    private static void ReservePhysics(EngineHost? host, SceneObject level, int fragments)
+    {
+        if (host is null)
+        {
+            return;
+        }
+
+        var bodies = host.Physics.BodyCount + fragments + level.GetComponentsInChildren<RigidBody>(includeInactive: true).Length;
+        host.Physics.Reserve(bodies, bodies * PairsPerBody);
     }
 
     /// <summary>
