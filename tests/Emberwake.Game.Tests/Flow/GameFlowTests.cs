@@ -128,6 +128,27 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_fan_out_started_inside_another_hears_a_new_listener_while_the_outer_keeps_its_own_list()
+    {
+        using var game = new MiniMain();
+        var manager = game.Manager;
+        var joiner = new Joiner();
+        var tail = new Joiner();
+        var nester = new NestOnce(joiner);
+        manager.RegisterListener(nester);
+        manager.RegisterListener(tail);
+        manager.OnGameEnter();
+        manager.OnGameEnter();
+
+        // The nester leaves and the joiner comes before the nested fan-out: that one reaches the joiner, and the
+        // outer one still reaches the tail once (a list refilled under it would have shifted the tail away).
+        Assert.Equal(2, tail.Calls);
+        Assert.Equal(1, joiner.Calls);
+        Assert.Equal(1, joiner.Nested);
+        Assert.Equal(1, tail.Nested);
+    }
+
+    [Fact]
     public void A_second_game_manager_destroys_its_own_object()
     {
         using var game = new MiniMain();
@@ -155,6 +176,7 @@ public sealed class GameFlowTests : IDisposable
     private sealed class Joiner : IGameListener
     {
         public int Calls;
+        public int Nested;
 
         public void OnLevelLoaded()
         {
@@ -178,9 +200,7 @@ public sealed class GameFlowTests : IDisposable
         {
         }
 
-        public void OnBeginEndSequence()
-        {
-        }
+        public void OnBeginEndSequence() => Nested++;
     }
 
     private sealed class JoinOnce(Joiner joiner) : IGameListener
@@ -193,6 +213,46 @@ public sealed class GameFlowTests : IDisposable
             {
                 _done = true;
                 GameManager.Instance!.RegisterListener(joiner);
+            }
+        }
+
+        public void OnLevelLoaded()
+        {
+        }
+
+        public void OnMenuEnter()
+        {
+        }
+
+        public void OnWinEnter()
+        {
+        }
+
+        public void OnLoseEnter()
+        {
+        }
+
+        public void OnEndSequenceReached()
+        {
+        }
+
+        public void OnBeginEndSequence()
+        {
+        }
+    }
+
+    private sealed class NestOnce(Joiner joiner) : IGameListener
+    {
+        private bool _done;
+
+        public void OnGameEnter()
+        {
+            if (!_done)
+            {
+                _done = true;
+                GameManager.Instance!.RemoveListener(this);
+                GameManager.Instance!.RegisterListener(joiner);
+                GameManager.Instance!.OnBeginEndSequence();
             }
         }
 
