@@ -243,7 +243,9 @@ public static class PhysicsVersusJitter
             using var world = new EmberwakeBoxWorld(threads);
             world.SetSleeping(sleeping);
             BuildPile(world, 1000);
+            long reserveFrom = GC.GetAllocatedBytesForCurrentThread();
             world.World.Reserve(1000, 4000);
+            long reserved = GC.GetAllocatedBytesForCurrentThread() - reserveFrom;
             for (int i = 0; i < 120; i++) world.Step(Step60);
             uint seed = 99;
             long bytes = 0, firstBytes = 0;
@@ -272,7 +274,7 @@ public static class PhysicsVersusJitter
             }
 
             Console.WriteLine($"  sleeping {(sleeping ? "on " : "off")}: {bytes / (double)steps:F1} B per step, {allocating} of {steps} steps allocated ({world.AwakeCount} awake at the end){(bytes == 0 ? " (target 0 B: met)" : " (target 0 B: NOT met)")}");
-            Console.WriteLine($"      first 8 bursts: {firstBytes / (double)firstSteps:F1} B per step, {firstAllocating} of {firstSteps} steps allocated");
+            Console.WriteLine($"      first 8 bursts: {firstBytes / (double)firstSteps:F1} B per step, {firstAllocating} of {firstSteps} steps allocated (the room made at load: {reserved / 1024} KB)");
         }
 
         Console.WriteLine();
