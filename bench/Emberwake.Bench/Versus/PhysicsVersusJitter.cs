@@ -236,16 +236,20 @@ public static class PhysicsVersusJitter
     private static void Bursts(int threads)
     {
         Console.WriteLine("A pile of 1,000 boxes blown apart every 1.5 s, sleeping on and off: bytes allocated per step by all threads,");
-        Console.WriteLine("over 8 bursts after 8 to warm up, and how many steps allocated anything.");
+        Console.WriteLine("over 8 bursts after 8 to warm up, and how many steps allocated anything; then the first 8 of a fresh world");
+        Console.WriteLine("given room at load (PhysicsWorld.Reserve(1000, 4000)), as a level's first heavy moment.");
         foreach (bool sleeping in new[] { true, false })
         {
             using var world = new EmberwakeBoxWorld(threads);
             world.SetSleeping(sleeping);
             BuildPile(world, 1000);
+            long reserveFrom = GC.GetAllocatedBytesForCurrentThread();
+            world.World.Reserve(1000, 4000);
+            long reserved = GC.GetAllocatedBytesForCurrentThread() - reserveFrom;
             for (int i = 0; i < 120; i++) world.Step(Step60);
             uint seed = 99;
-            long bytes = 0;
-            int allocating = 0, steps = 0;
+            long bytes = 0, firstBytes = 0;
+            int allocating = 0, steps = 0, firstAllocating = 0, firstSteps = 0;
             for (int burst = 0; burst < 16; burst++)
             {
                 var centre = new Vector3(Unit(ref seed) * 10f, 0f, Unit(ref seed) * 10f);
@@ -255,7 +259,14 @@ public static class PhysicsVersusJitter
                     long before = GC.GetTotalAllocatedBytes(true);
                     world.Step(Step60);
                     long step = GC.GetTotalAllocatedBytes(true) - before;
-                    if (burst < 8) continue;
+                    if (burst < 8)
+                    {
+                        firstBytes += step;
+                        firstSteps++;
+                        if (step > 0) firstAllocating++;
+                        continue;
+                    }
+
                     bytes += step;
                     steps++;
                     if (step > 0) allocating++;
@@ -263,6 +274,7 @@ public static class PhysicsVersusJitter
             }
 
             Console.WriteLine($"  sleeping {(sleeping ? "on " : "off")}: {bytes / (double)steps:F1} B per step, {allocating} of {steps} steps allocated ({world.AwakeCount} awake at the end){(bytes == 0 ? " (target 0 B: met)" : " (target 0 B: NOT met)")}");
+            Console.WriteLine($"      first 8 bursts: {firstBytes / (double)firstSteps:F1} B per step, {firstAllocating} of {firstSteps} steps allocated (the room made at load: {reserved / 1024} KB)");
         }
 
         Console.WriteLine();

@@ -65,8 +65,9 @@ public sealed partial class PhysicsWorld
     /// each) and <paramref name="pairs"/> touching pairs, so the steps that follow grow nothing when they come
     /// (a level's every obstacle broken at once, say). Meant for level load; counts at or below what the world
     /// already has room for cost nothing, and going past them later still works (the arrays grow as before).
-    /// Set <see cref="WorkerThreads"/> first: each thread gets its own room. A pile of boxes touches about
-    /// three pairs per body; 2,000 bodies and 6,000 pairs take about 6 MB.
+    /// Set <see cref="WorkerThreads"/> first: each thread gets its own room. A heap of boxes touches about
+    /// three pairs per body; room costs about 3.5 KB per pair (mostly four contact rows each), so ask for
+    /// what the level can really reach: 1,000 bodies and 4,000 pairs take about 14 MB.
     /// </summary>
     public void Reserve(int bodies, int pairs)
     {

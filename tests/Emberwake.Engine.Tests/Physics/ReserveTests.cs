@@ -21,16 +21,34 @@ public sealed class ReserveTests
         Assert.True(reserved < 8_192, $"the reserved world still allocated {reserved} B");
     }
 
+    [Fact]
+    public void A_heap_built_again_after_the_last_was_destroyed_grows_nothing()
+    {
+        // The ground's pair list grows to a hundred and more under the first heap; the second ground takes it back.
+        using var host = new TestHost();
+        var first = new List<SceneObject>();
+        Bursts(sleeping: true, reserve: false, first);
+        foreach (var o in first) SceneObject.Destroy(o);
+        host.Step(2);
+        Assert.Equal(0, EngineHost.Current!.Physics.BodyCount);
+        Assert.Equal(0, Bursts(sleeping: true, reserve: false, new List<SceneObject>()));
+    }
+
     /// <summary>A heap of boxes blown apart three times; returns the bytes the steps allocated.</summary>
-    private static long Bursts(bool sleeping, bool reserve)
+    private static long Bursts(bool sleeping, bool reserve, List<SceneObject>? made = null)
     {
         var physics = EngineHost.Current!.Physics;
         physics.SleepingEnabled = sleeping;
-        PhysicsBuilder.Ground();
+        made?.Add(PhysicsBuilder.Ground().SceneObject);
         var boxes = new List<RigidBody>();
         for (int c = 0; c < 64; c++)
         {
             for (int y = 0; y < 6; y++) boxes.Add(PhysicsBuilder.BoxBody(new Vector3((c % 8) * 1.02f, 0.5f + y, (c / 8) * 1.02f)));
+        }
+
+        if (made != null)
+        {
+            foreach (var b in boxes) made.Add(b.SceneObject);
         }
 
         if (reserve) physics.Reserve(boxes.Count, boxes.Count * 6);

@@ -110,21 +110,15 @@ internal sealed class PairCache
     private const int MaxLadder = 4096;
     private const int LadderSpares = 2;
 
-    /// <summary>Lends a collider joining the world a list for its pairs.</summary>
+    /// <summary>
+    /// Lends a collider joining the world a list for its pairs: one of the smallest, as most colliders touch a
+    /// few; the larger spares wait for the few whose lists fill (the new ground under a heap).
+    /// </summary>
     public void LendList(ColliderProxy p)
     {
         if (p.Pairs != NoPairs) return;
-        for (int k = 0; k < ListSizes; k++)
-        {
-            var spares = _spareLists[k];
-            if (spares is { Count: > 0 })
-            {
-                p.Pairs = spares.Pop();
-                return;
-            }
-        }
-
-        p.Pairs = new List<int>(ListRoom);
+        var spares = _spareLists[0];
+        p.Pairs = spares is { Count: > 0 } ? spares.Pop() : new List<int>(ListRoom);
     }
 
     /// <summary>Takes back the list of a collider that left, once its pairs are gone.</summary>

@@ -47,7 +47,7 @@ internal sealed partial class Simulation
         int slices = Math.Clamp((bodies + PairsPerChunk - 1) / PairsPerChunk, 1, MaxPairChunks);
         int share = (int)Math.Min(int.MaxValue / 4, (long)pairs * 2 / slices + 16);
         _hitRoom = Math.Max(_hitRoom, (int)BitOperations.RoundUpToPowerOf2((uint)share));
-        for (int k = 0; k < MaxPairChunks; k++) (_pairChunks[k] ??= new PairChunk()).Fit(_hitRoom);
+        for (int k = 0; k < slices; k++) (_pairChunks[k] ??= new PairChunk()).Fit(_hitRoom);
 
         int threads = Math.Clamp(WorkerThreads, 1, 64);
         if (_visitMarks.Length < threads) Array.Resize(ref _visitMarks, threads);

@@ -20,6 +20,9 @@ internal sealed class WorkerPool : IDisposable
     private IWorkerJob? _target;
     private int _job, _items, _chunks;
     private Shared _shared;
+
+    // Each thread's own run of chunks, taken by it first and by the others once theirs are done.
+    private readonly Share[] _shares;
     private volatile bool _inStep;
     private volatile bool _disposed;
     private volatile int _stepNumber;
@@ -46,9 +49,21 @@ internal sealed class WorkerPool : IDisposable
         public long Announced;
     }
 
+    /// <summary>
+    /// One thread's run of chunks: the loop's number in the high half, the next chunk in the low half, as the
+    /// claim word was; on its own cache lines.
+    /// </summary>
+    [StructLayout(LayoutKind.Explicit, Size = 128)]
+    private struct Share
+    {
+        [FieldOffset(64)]
+        public long Claim;
+    }
+
     public WorkerPool(int threads)
     {
         Count = Math.Max(1, threads);
+        _shares = new Share[Count];
         _threads = new Thread[Count - 1];
         _wake = new SemaphoreSlim[_threads.Length];
         for (int i = 0; i < _threads.Length; i++) _wake[i] = new SemaphoreSlim(0);
@@ -105,6 +120,7 @@ internal sealed class WorkerPool : IDisposable
         _failure = null;
         Volatile.Write(ref _shared.Done, 0);
         long generation = (Volatile.Read(ref _shared.Claim) >> 32) + 1;
+        for (int t = 0; t < Count; t++) Interlocked.Exchange(ref _shares[t].Claim, (generation << 32) | (uint)ShareStart(t, chunks));
         Interlocked.Exchange(ref _shared.Claim, generation << 32);
         Volatile.Write(ref _shared.Announced, generation);
         Work(generation, target, job, items, chunks, 0);
@@ -112,19 +128,41 @@ internal sealed class WorkerPool : IDisposable
         while (Volatile.Read(ref _shared.Done) < chunks) spin.SpinOnce(-1);
 
         // Closed before the next loop's settings are written, so a late thread finds nothing left to take.
+        for (int t = 0; t < Count; t++) Interlocked.Exchange(ref _shares[t].Claim, (generation << 32) | int.MaxValue);
         Interlocked.Exchange(ref _shared.Claim, (generation << 32) | int.MaxValue);
         if (_failure != null) throw new InvalidOperationException("A physics worker failed.", _failure);
     }
 
+    /// <summary>The first chunk of thread <paramref name="t"/>'s run: runs split the chunks evenly, in order.</summary>
+    private int ShareStart(int t, int chunks) => (int)((long)chunks * t / Count);
+
+    /// <summary>
+    /// Takes chunks from the thread's own run first, then from the others' in turn. Each thread's run covers
+    /// about the same items in every loop of a step (bodies, their pairs, their islands), so what it wrote in
+    /// one loop is mostly still in its cache in the next.
+    /// </summary>
     private void Work(long generation, IWorkerJob target, int job, int items, int chunks, int worker)
     {
+        for (int k = 0; k < Count; k++)
+        {
+            int t = worker + k;
+            if (t >= Count) t -= Count;
+            if (!WorkShare(generation, target, job, items, chunks, worker, t)) return;
+        }
+    }
+
+    /// <summary>Runs chunks of thread <paramref name="t"/>'s run until none is left; false when the loop is over.</summary>
+    private bool WorkShare(long generation, IWorkerJob target, int job, int items, int chunks, int worker, int t)
+    {
+        int last = ShareStart(t + 1, chunks);
+        ref long word = ref _shares[t].Claim;
         while (true)
         {
-            long claim = Volatile.Read(ref _shared.Claim);
-            if (claim >> 32 != generation) return;
+            long claim = Volatile.Read(ref word);
+            if (claim >> 32 != generation) return false;
             int chunk = (int)(claim & 0xffffffffL);
-            if (chunk >= chunks) return;
-            if (Interlocked.CompareExchange(ref _shared.Claim, claim + 1, claim) != claim) continue;
+            if (chunk >= last) return true;
+            if (Interlocked.CompareExchange(ref word, claim + 1, claim) != claim) continue;
             try
             {
                 int begin = (int)((long)items * chunk / chunks);
