@@ -66,11 +66,14 @@ public sealed unsafe class ForwardRenderer : IDisposable
 
     public Matrix4x4 Projection { get; private set; }
 
+    private Matrix4x4 _viewProjection;
+
     /// <summary>Starts the 3D pass: the camera's matrices go into rlgl so raylib's own 3D drawing agrees.</summary>
     public void Begin3D(Vector3 cameraPosition, Quaternion cameraRotation, float fieldOfViewDegrees, float near, float far, float aspect)
     {
         View = ViewMatrices.View(cameraPosition, cameraRotation);
         Projection = ViewMatrices.Perspective(fieldOfViewDegrees, aspect, near, far);
+        _viewProjection = View * Projection;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -170,15 +173,21 @@ public sealed unsafe class ForwardRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws <paramref name="count"/> copies of a mesh in one call. <paramref name="transforms"/> are in
-    /// raylib's layout (<see cref="Matrix4x4.Transpose"/> of the engine's world matrices). <paramref name="lights"/>
-    /// are the frame's point lights that reach the copies (<see cref="LightsReaching"/>). Each draw takes the
-    /// lightest variant of the shader that shows it the same: without a point-light stage when no light reaches
-    /// it, without the shape-shift's push while its material is not pushed.
+    /// Draws <paramref name="count"/> copies of a mesh, or of its vertices from <paramref name="firstVertex"/> on
+    /// (<paramref name="vertexCount"/> of them; all when negative), in one call. <paramref name="transforms"/> are
+    /// the engine's world matrices. <paramref name="lights"/> are the frame's point lights that reach the copies
+    /// (<see cref="LightsReaching"/>). Each draw takes the lightest variant of the shader that shows it the same:
+    /// without a point-light stage when no light reaches it, without the shape-shift's push while its material is
+    /// not pushed.
     /// </summary>
-    public void DrawInstanced(GpuMesh mesh, in SurfaceLook look, Matrix4x4[] transforms, int count, bool mirrored = false, int lights = 0)
+    public void DrawInstanced(GpuMesh mesh, in SurfaceLook look, Matrix4x4[] transforms, int count, bool mirrored = false, int lights = 0, int firstVertex = 0, int vertexCount = -1)
     {
-        if (count <= 0 || mesh.VertexCount == 0)
+        if (vertexCount < 0)
+        {
+            vertexCount = mesh.VertexCount - firstVertex;
+        }
+
+        if (count <= 0 || vertexCount <= 0)
         {
             return;
         }
@@ -209,8 +218,8 @@ public sealed unsafe class ForwardRenderer : IDisposable
             Rlgl.SetCullFace(CullBack);
         }
 
-        Raylib.DrawMeshInstanced(mesh.Mesh, shader.Material, transforms, count);
-        Stats.Count(count, mesh.VertexCount / 3);
+        InstancedDraw.Draw(shader.Shader, loc.Mvp, _viewProjection, mesh.VertexArray, transforms, count, firstVertex, vertexCount);
+        Stats.Count(count, vertexCount / 3);
         if (look.Blend == SurfaceBlend.Additive)
         {
             shader.Set(loc.FogColor, _fog);
@@ -293,6 +302,7 @@ public sealed unsafe class ForwardRenderer : IDisposable
 
     private sealed class LitLocations(GpuShader s)
     {
+        public readonly int Mvp = s.Location("mvp");
         public readonly int BaseColor = s.Location("baseColor");
         public readonly int Color2 = s.Location("color2");
         public readonly int Push = s.Location("push");

@@ -31,6 +31,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly BatchTable _batches = new();
     private readonly FrameLighting _lighting = new();
     private readonly Frustum _frustum = new();
+
+    // The view to the camera's far plane: past the fog's end a section of ground still covers the sky.
+    private readonly Frustum _wholeView = new();
     private readonly ParticleSprites _particles = new();
     private readonly SpriteBuffer _shadows = new();
     private readonly SpriteBuffer _additive = new();
@@ -69,7 +72,9 @@ public sealed class SceneRenderer : IDisposable
         _gpu.SetLighting(_lighting);
         // Everything past the end of the fog is the fog colour: the view ends there.
         var far = settings.FogEnabled ? MathF.Min(camera.Far, MathF.Max(settings.FogEndDistance * 1.05f, camera.Near * 2f)) : camera.Far;
-        _frustum.Set(ViewMatrices.View(camera.Position, camera.Rotation) * ViewMatrices.Perspective(camera.FieldOfView, aspect, camera.Near, far));
+        var view = ViewMatrices.View(camera.Position, camera.Rotation);
+        _frustum.Set(view * ViewMatrices.Perspective(camera.FieldOfView, aspect, camera.Near, far));
+        _wholeView.Set(view * ViewMatrices.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far));
         CollectBatches(registry, settings);
         DrawBatches(SurfaceBlend.Opaque);
         var sky = settings.SkyMaterial;
@@ -279,8 +284,84 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            _gpu.DrawInstanced(batch.Mesh, look, batch.Transforms, batch.Count, batch.Mirrored, batch.Lights);
+            if (batch.Count == 1 && batch.Mesh.Sections.Length > 0 && look.Push == 0f)
+            {
+                DrawSections(batch, look);
+            }
+            else
+            {
+                _gpu.DrawInstanced(batch.Mesh, look, batch.Transforms, batch.Count, batch.Mirrored, batch.Lights);
+            }
         }
+    }
+
+    /// <summary>
+    /// A large mesh placed once (a level's ground strip) is drawn from the first to the last section the camera
+    /// sees, and lit per pixel only from the first to the last section a point light reaches: a fire near the
+    /// ground no longer makes every ground pixel on the screen run the light loop. At most three draws.
+    /// </summary>
+    private void DrawSections(InstanceBatch batch, in SurfaceLook look)
+    {
+        var sections = batch.Mesh.Sections;
+        var world = batch.Transforms[0];
+        int firstSeen = -1, lastSeen = -1, firstLit = -1, lastLit = -1, lights = 0;
+        for (var i = 0; i < sections.Length; i++)
+        {
+            var (center, extents) = WorldBox(sections[i], world);
+            if (!_wholeView.Intersects(center, extents))
+            {
+                continue;
+            }
+
+            firstSeen = firstSeen < 0 ? i : firstSeen;
+            lastSeen = i;
+            var reaching = batch.Lights == 0 ? 0 : _gpu.LightsReaching(center - extents, center + extents);
+            if (reaching != 0)
+            {
+                firstLit = firstLit < 0 ? i : firstLit;
+                lastLit = i;
+                lights |= reaching;
+            }
+        }
+
+        if (firstSeen < 0)
+        {
+            return;
+        }
+
+        if (firstLit < 0)
+        {
+            DrawRun(batch, look, sections, firstSeen, lastSeen, 0);
+            return;
+        }
+
+        DrawRun(batch, look, sections, firstSeen, firstLit - 1, 0);
+        DrawRun(batch, look, sections, firstLit, lastLit, lights);
+        DrawRun(batch, look, sections, lastLit + 1, lastSeen, 0);
+    }
+
+    private void DrawRun(InstanceBatch batch, in SurfaceLook look, MeshSection[] sections, int first, int last, int lights)
+    {
+        if (last < first)
+        {
+            return;
+        }
+
+        var start = sections[first].FirstVertex;
+        var end = sections[last].FirstVertex + sections[last].VertexCount;
+        _gpu.DrawInstanced(batch.Mesh, look, batch.Transforms, 1, batch.Mirrored, lights, start, end - start);
+    }
+
+    /// <summary>A section's local box placed by a row-vector world matrix, as centre and half-size.</summary>
+    private static (Vector3 Center, Vector3 Extents) WorldBox(in MeshSection section, in Matrix4x4 m)
+    {
+        var center = Vector3.Transform((section.Min + section.Max) * 0.5f, m);
+        var e = (section.Max - section.Min) * 0.5f;
+        var extents = new Vector3(
+            (MathF.Abs(m.M11) * e.X) + (MathF.Abs(m.M21) * e.Y) + (MathF.Abs(m.M31) * e.Z),
+            (MathF.Abs(m.M12) * e.X) + (MathF.Abs(m.M22) * e.Y) + (MathF.Abs(m.M32) * e.Z),
+            (MathF.Abs(m.M13) * e.X) + (MathF.Abs(m.M23) * e.Y) + (MathF.Abs(m.M33) * e.Z));
+        return (center, extents);
     }
 
     /// <summary>
