@@ -228,6 +228,20 @@ public sealed unsafe class ForwardRenderer : IDisposable
         RestoreState();
     }
 
+    /// <summary>Limits drawing to a box of the target's pixels (GL's coordinates, origin bottom-left) until <see cref="EndScissor"/>.</summary>
+    public void BeginScissor(int x, int y, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, width, height);
+    }
+
+    public void EndScissor()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
     /// <summary>Packs the lights of <paramref name="mask"/> first in a variant's arrays, the range stored as its inverse.</summary>
     private void UploadLights(int variant, int mask)
     {

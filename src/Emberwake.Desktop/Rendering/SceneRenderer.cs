@@ -34,6 +34,7 @@ public sealed class SceneRenderer : IDisposable
 
     // The view to the camera's far plane: past the fog's end a section of ground still covers the sky.
     private readonly Frustum _wholeView = new();
+    private Matrix4x4 _viewProjection;
     private readonly ParticleSprites _particles = new();
     private readonly SpriteBuffer _shadows = new();
     private readonly SpriteBuffer _additive = new();
@@ -74,9 +75,10 @@ public sealed class SceneRenderer : IDisposable
         var far = settings.FogEnabled ? MathF.Min(camera.Far, MathF.Max(settings.FogEndDistance * 1.05f, camera.Near * 2f)) : camera.Far;
         var view = ViewMatrices.View(camera.Position, camera.Rotation);
         _frustum.Set(view * ViewMatrices.Perspective(camera.FieldOfView, aspect, camera.Near, far));
-        _wholeView.Set(view * ViewMatrices.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far));
+        _viewProjection = view * ViewMatrices.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
+        _wholeView.Set(_viewProjection);
         CollectBatches(registry, settings);
-        DrawBatches(SurfaceBlend.Opaque);
+        DrawBatches(SurfaceBlend.Opaque, width, height);
         var sky = settings.SkyMaterial;
         if (sky.IsAlive())
         {
@@ -84,8 +86,8 @@ public sealed class SceneRenderer : IDisposable
         }
 
         _gpu.DrawSprites(_shadows.Items, _shadows.Count, SurfaceBlend.Alpha, 1.6f);
-        DrawBatches(SurfaceBlend.Alpha);
-        DrawBatches(SurfaceBlend.Additive);
+        DrawBatches(SurfaceBlend.Alpha, width, height);
+        DrawBatches(SurfaceBlend.Additive, width, height);
 
         _additive.Clear();
         _alpha.Clear();
@@ -267,7 +269,7 @@ public sealed class SceneRenderer : IDisposable
         _shadows.Ground(new Vector3(center.X, GroundHeight + ShadowLift, center.Z), width, depth, 0f, new Vector4(0.05f, 0.06f, 0.1f, strength * fade));
     }
 
-    private void DrawBatches(SurfaceBlend blend)
+    private void DrawBatches(SurfaceBlend blend, int width, int height)
     {
         var batches = _batches.All;
         for (var i = 0; i < batches.Count; i++)
@@ -286,7 +288,7 @@ public sealed class SceneRenderer : IDisposable
 
             if (batch.Count == 1 && batch.Mesh.Sections.Length > 0 && look.Push == 0f)
             {
-                DrawSections(batch, look);
+                DrawSections(batch, look, width, height);
             }
             else
             {
@@ -296,15 +298,20 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// A large mesh placed once (a level's ground strip) is drawn from the first to the last section the camera
-    /// sees, and lit per pixel only from the first to the last section a point light reaches: a fire near the
-    /// ground no longer makes every ground pixel on the screen run the light loop. At most three draws.
+    /// A large mesh placed once (a level's ground strip, the land under it) is drawn from the first to the last
+    /// section the camera sees without the point-light stage, and where a light reaches it, drawn again with it,
+    /// cut by a scissor to the screen box of the lit ground (each light's reach clipped to the sections it meets):
+    /// a fire near the ground no longer makes every ground pixel on the screen run the light loop. The second
+    /// draw lands at the same depth (the shader's position is invariant), so it replaces the first where it
+    /// draws. Two draws at most.
     /// </summary>
-    private void DrawSections(InstanceBatch batch, in SurfaceLook look)
+    private void DrawSections(InstanceBatch batch, in SurfaceLook look, int width, int height)
     {
         var sections = batch.Mesh.Sections;
         var world = batch.Transforms[0];
         int firstSeen = -1, lastSeen = -1, firstLit = -1, lastLit = -1, lights = 0;
+        var litMin = new Vector3(float.MaxValue);
+        var litMax = new Vector3(float.MinValue);
         for (var i = 0; i < sections.Length; i++)
         {
             var (center, extents) = WorldBox(sections[i], world);
@@ -316,11 +323,24 @@ public sealed class SceneRenderer : IDisposable
             firstSeen = firstSeen < 0 ? i : firstSeen;
             lastSeen = i;
             var reaching = batch.Lights == 0 ? 0 : _gpu.LightsReaching(center - extents, center + extents);
-            if (reaching != 0)
+            if (reaching == 0)
             {
-                firstLit = firstLit < 0 ? i : firstLit;
-                lastLit = i;
-                lights |= reaching;
+                continue;
+            }
+
+            firstLit = firstLit < 0 ? i : firstLit;
+            lastLit = i;
+            lights |= reaching;
+            for (var l = 0; l < _lighting.PointLightCount; l++)
+            {
+                if ((reaching & (1 << l)) != 0)
+                {
+                    var light = _lighting.PointPositionRange[l];
+                    var at = new Vector3(light.X, light.Y, light.Z);
+                    var reach = Reach(at, light.W, center - extents, center + extents);
+                    litMin = Vector3.Min(litMin, Vector3.Max(at - reach, center - extents));
+                    litMax = Vector3.Max(litMax, Vector3.Min(at + reach, center + extents));
+                }
             }
         }
 
@@ -329,15 +349,24 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
+        DrawRun(batch, look, sections, firstSeen, lastSeen, 0);
         if (firstLit < 0)
         {
-            DrawRun(batch, look, sections, firstSeen, lastSeen, 0);
             return;
         }
 
-        DrawRun(batch, look, sections, firstSeen, firstLit - 1, 0);
-        DrawRun(batch, look, sections, firstLit, lastLit, lights);
-        DrawRun(batch, look, sections, lastLit + 1, lastSeen, 0);
+        if (!ScreenBox.TryBound(_viewProjection, litMin, litMax, width, height, out var x, out var y, out var w, out var h))
+        {
+            DrawRun(batch, look, sections, firstLit, lastLit, lights);
+            return;
+        }
+
+        if (w > 0 && h > 0)
+        {
+            _gpu.BeginScissor(x, y, w, h);
+            DrawRun(batch, look, sections, firstLit, lastLit, lights);
+            _gpu.EndScissor();
+        }
     }
 
     private void DrawRun(InstanceBatch batch, in SurfaceLook look, MeshSection[] sections, int first, int last, int lights)
@@ -350,6 +379,21 @@ public sealed class SceneRenderer : IDisposable
         var start = sections[first].FirstVertex;
         var end = sections[last].FirstVertex + sections[last].VertexCount;
         _gpu.DrawInstanced(batch.Mesh, look, batch.Transforms, 1, batch.Mirrored, lights, start, end - start);
+    }
+
+    /// <summary>
+    /// How far along each axis a light's sphere reaches within a box: a point of both lies across the other two
+    /// axes at least as far from the light as the box does, which leaves less of the range along the third.
+    /// </summary>
+    private static Vector3 Reach(Vector3 light, float range, Vector3 min, Vector3 max)
+    {
+        var gap = Vector3.Clamp(light, min, max) - light;
+        var g = gap * gap;
+        var r = range * range;
+        return new Vector3(
+            MathF.Sqrt(MathF.Max(r - g.Y - g.Z, 0f)),
+            MathF.Sqrt(MathF.Max(r - g.X - g.Z, 0f)),
+            MathF.Sqrt(MathF.Max(r - g.X - g.Y, 0f)));
     }
 
     /// <summary>A section's local box placed by a row-vector world matrix, as centre and half-size.</summary>
