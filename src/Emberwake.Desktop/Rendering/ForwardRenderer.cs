@@ -20,14 +20,16 @@ public sealed unsafe class ForwardRenderer : IDisposable
     private const int PointLightsVariant = 1;
     private const int PushVariant = 2;
 
-    private readonly GpuShader[] _lit = new GpuShader[4];
-    private readonly LitLocations[] _litLoc = new LitLocations[4];
+    // Compiled on first use (or by PrepareAll): the program's first frame, the menu's sky, needs none of them.
+    private readonly GpuShader?[] _lit = new GpuShader?[4];
+    private readonly LitLocations?[] _litLoc = new LitLocations?[4];
     private readonly GpuShader _sky;
-    private readonly GpuShader _sprite;
+    private GpuShader? _sprite;
     private readonly GpuMesh _dome;
     private readonly GpuMesh _quad;
     private readonly SkyLocations _skyLoc;
-    private readonly int _spriteHardness;
+    private int _spriteHardness;
+    private FrameLighting? _lighting;
     private readonly Vector4[] _framePoints = new Vector4[FrameLighting.MaxPointLights];
     private readonly Vector4[] _frameColors = new Vector4[FrameLighting.MaxPointLights];
     private readonly Vector4[] _batchPoints = new Vector4[FrameLighting.MaxPointLights];
@@ -39,25 +41,57 @@ public sealed unsafe class ForwardRenderer : IDisposable
 
     public ForwardRenderer()
     {
+        _sky = GpuShader.Load("sky.vert", "sky.frag", instanced: false);
+        _dome = GpuMesh.Dome();
+        _quad = GpuMesh.Quad();
+        _skyLoc = new SkyLocations(_sky);
+    }
+
+    /// <summary>Compiles the shaders not compiled yet, so that play does not wait for one the first time it needs it.</summary>
+    public void PrepareAll()
+    {
         for (var v = 0; v < _lit.Length; v++)
         {
-            string[] defines = v switch
+            Lit(v, out _);
+        }
+
+        Sprite();
+    }
+
+    private GpuShader Lit(int variant, out LitLocations loc)
+    {
+        if (_lit[variant] is not { } shader)
+        {
+            string[] defines = variant switch
             {
                 PointLightsVariant => ["POINT_LIGHTS"],
                 PushVariant => ["PUSH"],
                 PointLightsVariant | PushVariant => ["POINT_LIGHTS", "PUSH"],
                 _ => [],
             };
-            _lit[v] = GpuShader.Load("lit.vert", "lit.frag", instanced: true, defines);
-            _litLoc[v] = new LitLocations(_lit[v]);
+            shader = GpuShader.Load("lit.vert", "lit.frag", instanced: true, defines);
+            _lit[variant] = shader;
+            _litLoc[variant] = new LitLocations(shader);
+            _uploadedLights[variant] = -1;
+            if (_lighting is not null)
+            {
+                SetShared(shader, _litLoc[variant]!, _lighting);
+            }
         }
 
-        _sky = GpuShader.Load("sky.vert", "sky.frag", instanced: false);
-        _sprite = GpuShader.Load("sprite.vert", "sprite.frag", instanced: true);
-        _dome = GpuMesh.Dome();
-        _quad = GpuMesh.Quad();
-        _skyLoc = new SkyLocations(_sky);
-        _spriteHardness = _sprite.Location("hardness");
+        loc = _litLoc[variant]!;
+        return shader;
+    }
+
+    private GpuShader Sprite()
+    {
+        if (_sprite is null)
+        {
+            _sprite = GpuShader.Load("sprite.vert", "sprite.frag", instanced: true);
+            _spriteHardness = _sprite.Location("hardness");
+        }
+
+        return _sprite;
     }
 
     public DrawStats Stats { get; } = new();
@@ -110,9 +144,14 @@ public sealed unsafe class ForwardRenderer : IDisposable
     public void SetLighting(FrameLighting l)
     {
         _fog = new Vector4(l.FogColor, l.FogEnabled ? 1f : 0f);
+        _lighting = l;
         for (var v = 0; v < _lit.Length; v++)
         {
-            SetShared(_lit[v], _litLoc[v], l);
+            if (_lit[v] is { } shader)
+            {
+                SetShared(shader, _litLoc[v]!, l);
+            }
+
             _uploadedLights[v] = -1;
         }
 
@@ -193,8 +232,7 @@ public sealed unsafe class ForwardRenderer : IDisposable
         }
 
         var variant = (lights == 0 ? 0 : PointLightsVariant) | (look.Push == 0f ? 0 : PushVariant);
-        var shader = _lit[variant];
-        var loc = _litLoc[variant];
+        var shader = Lit(variant, out var loc);
         if (lights != 0 && lights != _uploadedLights[variant])
         {
             UploadLights(variant, lights);
@@ -257,8 +295,7 @@ public sealed unsafe class ForwardRenderer : IDisposable
             }
         }
 
-        var shader = _lit[variant];
-        var loc = _litLoc[variant];
+        var shader = Lit(variant, out var loc);
         shader.Set(loc.PointCount, count);
         shader.Set(loc.PointPositionRange, _batchPoints.AsSpan(0, count));
         shader.Set(loc.PointColor, _batchColors.AsSpan(0, count));
@@ -273,9 +310,10 @@ public sealed unsafe class ForwardRenderer : IDisposable
             return;
         }
 
-        _sprite.Set(_spriteHardness, hardness);
+        var sprite = Sprite();
+        sprite.Set(_spriteHardness, hardness);
         ApplyState(blend, doubleSided: true);
-        Raylib.DrawMeshInstanced(_quad.Mesh, _sprite.Material, sprites, count);
+        Raylib.DrawMeshInstanced(_quad.Mesh, sprite.Material, sprites, count);
         Stats.Count(count, 2);
         RestoreState();
     }
@@ -306,11 +344,11 @@ public sealed unsafe class ForwardRenderer : IDisposable
     {
         _quad.Dispose();
         _dome.Dispose();
-        _sprite.Dispose();
+        _sprite?.Dispose();
         _sky.Dispose();
         foreach (var shader in _lit)
         {
-            shader.Dispose();
+            shader?.Dispose();
         }
     }
 

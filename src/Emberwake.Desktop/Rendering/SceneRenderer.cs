@@ -58,6 +58,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Height of the ground that blob shadows fall on.</summary>
     public float GroundHeight { get; set; }
 
+    /// <summary>Compiles the shaders the first frames did not need yet (see <see cref="ForwardRenderer.PrepareAll"/>).</summary>
+    public void PrepareAll() => _gpu.PrepareAll();
+
     public void Render(in RenderCamera camera, int width, int height)
     {
         _frame++;
