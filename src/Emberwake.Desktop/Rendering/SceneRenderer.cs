@@ -81,7 +81,7 @@ public sealed class SceneRenderer : IDisposable
         _viewProjection = view * ViewMatrices.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
         _wholeView.Set(_viewProjection);
         CollectBatches(registry, settings);
-        DrawBatches(SurfaceBlend.Opaque, width, height);
+        DrawBatches(SurfaceBlend.Opaque);
         var sky = settings.SkyMaterial;
         if (sky.IsAlive())
         {
@@ -89,8 +89,8 @@ public sealed class SceneRenderer : IDisposable
         }
 
         _gpu.DrawSprites(_shadows.Items, _shadows.Count, SurfaceBlend.Alpha, 1.6f);
-        DrawBatches(SurfaceBlend.Alpha, width, height);
-        DrawBatches(SurfaceBlend.Additive, width, height);
+        DrawBatches(SurfaceBlend.Alpha);
+        DrawBatches(SurfaceBlend.Additive);
 
         _additive.Clear();
         _alpha.Clear();
@@ -272,7 +272,7 @@ public sealed class SceneRenderer : IDisposable
         _shadows.Ground(new Vector3(center.X, GroundHeight + ShadowLift, center.Z), width, depth, 0f, new Vector4(0.05f, 0.06f, 0.1f, strength * fade));
     }
 
-    private void DrawBatches(SurfaceBlend blend, int width, int height)
+    private void DrawBatches(SurfaceBlend blend)
     {
         var batches = _batches.All;
         for (var i = 0; i < batches.Count; i++)
@@ -291,7 +291,7 @@ public sealed class SceneRenderer : IDisposable
 
             if (batch.Count == 1 && batch.Mesh.Sections.Length > 0 && look.Push == 0f)
             {
-                DrawSections(batch, look, width, height);
+                DrawSections(batch, look);
             }
             else
             {
@@ -308,7 +308,7 @@ public sealed class SceneRenderer : IDisposable
     /// draw lands at the same depth (the shader's position is invariant), so it replaces the first where it
     /// draws. Two draws at most.
     /// </summary>
-    private void DrawSections(InstanceBatch batch, in SurfaceLook look, int width, int height)
+    private void DrawSections(InstanceBatch batch, in SurfaceLook look)
     {
         var sections = batch.Mesh.Sections;
         var world = batch.Transforms[0];
@@ -358,7 +358,9 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
-        if (!ScreenBox.TryBound(_viewProjection, litMin, litMax, width, height, out var x, out var y, out var w, out var h))
+        // The scissor is in the bound framebuffer's pixels: the target's, or the window's, which a high-density
+        // display makes larger than its size in screen units.
+        if (!ScreenBox.TryBound(_viewProjection, litMin, litMax, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight(), out var x, out var y, out var w, out var h))
         {
             DrawRun(batch, look, sections, firstLit, lastLit, lights);
             return;
