@@ -73,6 +73,11 @@ public static class RenderBench
         {
             GameFrame(session, view, clock);
             maxDraws = Math.Max(maxDraws, view.Stats.DrawCalls);
+            if (i == 0)
+            {
+                // As the program's window does once its first frame is shown.
+                view.PrepareRest();
+            }
         }
 
         _tickBytes = 0;

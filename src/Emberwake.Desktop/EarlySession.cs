@@ -30,13 +30,20 @@ public sealed class EarlySession
     /// <summary>
     /// Starts the worker. With <paramref name="tickFirstFrame"/> it also runs frame 1's tick, at the window's
     /// requested size and with frame 1's time step (<see cref="WindowRunner.FrameDelta"/> of a frame that took no time).
+    /// With <paramref name="jitProfileFolder"/> the worker first starts the JIT profile there
+    /// (<see cref="WindowRunner.RecordJitProfile"/>), which takes a few milliseconds the window need not wait for.
     /// </summary>
-    public static EarlySession Begin(DesktopOptions options, IInputSource input, bool tickFirstFrame = true)
+    public static EarlySession Begin(DesktopOptions options, IInputSource input, bool tickFirstFrame = true, string? jitProfileFolder = null)
     {
         var gate = new InputGate(input);
         return new EarlySession(
             Task.Run(() =>
             {
+                if (jitProfileFolder is not null)
+                {
+                    WindowRunner.RecordJitProfile(jitProfileFolder);
+                }
+
                 var session = SessionSetup.Create(options, gate, replay: null, out var error);
                 if (session is not null)
                 {
@@ -48,6 +55,7 @@ public sealed class EarlySession
                     }
 
                     // The window takes longer to open than this takes.
+                    Input.GlfwMouseHook.Prepare();
                     Prepare(typeof(EarlySession).Assembly);
                     Prepare(typeof(Content.Scenes.MainScene).Assembly);
                 }

@@ -17,6 +17,7 @@ public sealed class GameView : IDisposable
     private readonly Stopwatch _frameClock = new();
     private readonly bool _singleSampled;
     private RenderTexture2D _target;
+    private bool _firstDrawn;
     private long _allocatedAtStart;
 
     public GameView(bool dev)
@@ -66,7 +67,9 @@ public sealed class GameView : IDisposable
         var camera = main is null
             ? FallbackCamera
             : new RenderCamera(main.Transform.Position, main.Transform.Rotation, main.FieldOfView, main.NearClipPlane, main.FarClipPlane);
-        if (_singleSampled && width > 0 && height > 0)
+        // The program's first frame (the menu's sky and title) goes straight to the window: making the
+        // target and copying it would cost that frame more than the few pixels it draws.
+        if (_singleSampled && _firstDrawn && width > 0 && height > 0)
         {
             RenderSingleSampled(camera, width, height);
         }
@@ -75,12 +78,28 @@ public sealed class GameView : IDisposable
             _scene.Render(camera, width, height);
         }
 
+        _firstDrawn = true;
         _ui.Render(height);
         _overlay.Update((float)_frameClock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart, _scene.Stats, _ui.GraphicsDrawn, _scene.Culled, _scene.ParticlesDrawn);
         _overlay.Draw(width, height, _ui.TextBoxes);
     }
 
-    private void RenderSingleSampled(in RenderCamera camera, int width, int height)
+    /// <summary>
+    /// What the first frame could do without: the rest of the shaders and the single-sampled target. The window
+    /// calls it once that frame is shown.
+    /// </summary>
+    public void PrepareRest()
+    {
+        _scene.PrepareAll();
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        if (_singleSampled && width > 0 && height > 0)
+        {
+            EnsureTarget(width, height);
+        }
+    }
+
+    private void EnsureTarget(int width, int height)
     {
         if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
         {
@@ -91,7 +110,11 @@ public sealed class GameView : IDisposable
 
             _target = Raylib.LoadRenderTexture(width, height);
         }
+    }
 
+    private void RenderSingleSampled(in RenderCamera camera, int width, int height)
+    {
+        EnsureTarget(width, height);
         Raylib.BeginTextureMode(_target);
         _scene.Render(camera, width, height);
         Raylib.EndTextureMode();

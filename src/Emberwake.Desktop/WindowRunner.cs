@@ -18,12 +18,11 @@ public static class WindowRunner
 
     public static int Run(DesktopOptions options)
     {
-        RecordJitProfile(StartupChecks.DataFolderOf(options));
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // Multisampling applies to the window's own framebuffer only (render textures get none).
         // Fullscreen is entered once the window is open, at the monitor's size (see WindowMode).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        var early = EarlySession.Begin(options, new RaylibInputSource());
+        var early = EarlySession.Begin(options, new RaylibInputSource(), jitProfileFolder: StartupChecks.DataFolderOf(options));
         Raylib.InitWindow(options.Width, options.Height, "Emberwake");
         if (!Raylib.IsWindowReady())
         {
@@ -87,7 +86,7 @@ public static class WindowRunner
     /// ahead-of-time images cannot hold) are recorded in the data folder, and the next start compiles them on a
     /// background thread before the first frame asks for them. A missing or stale profile only costs that help.
     /// </summary>
-    private static void RecordJitProfile(string dataFolder)
+    public static void RecordJitProfile(string dataFolder)
     {
         System.Runtime.ProfileOptimization.SetProfileRoot(dataFolder);
         System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
@@ -169,6 +168,12 @@ public static class WindowRunner
             if (options.Frames > 0 && frame >= options.Frames)
             {
                 break;
+            }
+
+            if (frame == 1)
+            {
+                shell.OpenSound();
+                view.PrepareRest();
             }
 
             var played = results.Results.Count;

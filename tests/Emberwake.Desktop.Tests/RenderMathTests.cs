@@ -26,6 +26,39 @@ public class RenderMathTests
     }
 
     [Fact]
+    public void A_long_strip_is_cut_into_whole_triangle_runs_that_cover_it_in_order()
+    {
+        // Forty 2 m squares along z, two triangles each, as a ground strip is laid: 80 m in all.
+        var positions = new List<Vector3>();
+        for (var i = 0; i < 40; i++)
+        {
+            Vector3 a = new(-3f, 0f, 2f * i), b = new(3f, 0f, 2f * i), c = new(3f, 0f, (2f * i) + 2f), d = new(-3f, 0f, (2f * i) + 2f);
+            positions.AddRange([a, b, c, a, c, d]);
+        }
+
+        var sections = GpuMesh.Cut(positions.ToArray());
+
+        Assert.True(sections.Length >= 80 / (int)GpuMesh.SectionSize, $"{sections.Length} sections");
+        var next = 0;
+        foreach (var section in sections)
+        {
+            Assert.Equal(next, section.FirstVertex);
+            Assert.Equal(0, section.VertexCount % 3);
+            Assert.InRange(section.Max.Z - section.Min.Z, 0f, GpuMesh.SectionSize);
+            for (var v = section.FirstVertex; v < section.FirstVertex + section.VertexCount; v++)
+            {
+                Assert.True(Vector3.Clamp(positions[v], section.Min, section.Max) == positions[v], $"vertex {v} outside its section");
+            }
+
+            next += section.VertexCount;
+        }
+
+        Assert.Equal(positions.Count, next);
+        // A triangle wider than a section on its own still makes one.
+        Assert.Single(GpuMesh.Cut([new(0f, 0f, 0f), new(100f, 0f, 0f), new(0f, 0f, 100f)]));
+    }
+
+    [Fact]
     public void Sprite_matrices_carry_their_colour_and_stay_affine_for_the_shader()
     {
         var color = new Vector4(1f, 0.5f, 0.25f, 0.75f);

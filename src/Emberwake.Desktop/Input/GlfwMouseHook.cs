@@ -19,9 +19,22 @@ public static unsafe class GlfwMouseHook
 
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> s_raylibCallback;
     private static IntPtr s_window;
+    private static readonly Lazy<(IntPtr Function, string Reason)> s_located = new(() => (Locate(out var reason), reason));
 
     /// <summary>True while the hook is on the window raylib has open.</summary>
     public static bool Installed => s_window != IntPtr.Zero && s_window == (IntPtr)Raylib.GetWindowHandle();
+
+    /// <summary>
+    /// Finds GLFW's function in raylib's library file, which <see cref="TryInstall"/> then only calls: reading the
+    /// symbol table needs no window, so a start does it on a worker while the window opens. Any thread, once or more.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            _ = s_located.Value;
+        }
+    }
 
     /// <summary>Call once the window is open. Returns false, with the reason, when the hook could not be set.</summary>
     public static bool TryInstall(out string reason)
@@ -45,9 +58,10 @@ public static unsafe class GlfwMouseHook
             return false;
         }
 
-        var setCallback = Locate(out reason);
+        var (setCallback, problem) = s_located.Value;
         if (setCallback == IntPtr.Zero)
         {
+            reason = problem;
             return false;
         }
 

@@ -20,14 +20,16 @@ public sealed unsafe class ForwardRenderer : IDisposable
     private const int PointLightsVariant = 1;
     private const int PushVariant = 2;
 
-    private readonly GpuShader[] _lit = new GpuShader[4];
-    private readonly LitLocations[] _litLoc = new LitLocations[4];
+    // Compiled on first use (or by PrepareAll): the program's first frame, the menu's sky, needs none of them.
+    private readonly GpuShader?[] _lit = new GpuShader?[4];
+    private readonly LitLocations?[] _litLoc = new LitLocations?[4];
     private readonly GpuShader _sky;
-    private readonly GpuShader _sprite;
+    private GpuShader? _sprite;
     private readonly GpuMesh _dome;
     private readonly GpuMesh _quad;
     private readonly SkyLocations _skyLoc;
-    private readonly int _spriteHardness;
+    private int _spriteHardness;
+    private FrameLighting? _lighting;
     private readonly Vector4[] _framePoints = new Vector4[FrameLighting.MaxPointLights];
     private readonly Vector4[] _frameColors = new Vector4[FrameLighting.MaxPointLights];
     private readonly Vector4[] _batchPoints = new Vector4[FrameLighting.MaxPointLights];
@@ -39,25 +41,57 @@ public sealed unsafe class ForwardRenderer : IDisposable
 
     public ForwardRenderer()
     {
+        _sky = GpuShader.Load("sky.vert", "sky.frag", instanced: false);
+        _dome = GpuMesh.Dome();
+        _quad = GpuMesh.Quad();
+        _skyLoc = new SkyLocations(_sky);
+    }
+
+    /// <summary>Compiles the shaders not compiled yet, so that play does not wait for one the first time it needs it.</summary>
+    public void PrepareAll()
+    {
         for (var v = 0; v < _lit.Length; v++)
         {
-            string[] defines = v switch
+            Lit(v, out _);
+        }
+
+        Sprite();
+    }
+
+    private GpuShader Lit(int variant, out LitLocations loc)
+    {
+        if (_lit[variant] is not { } shader)
+        {
+            string[] defines = variant switch
             {
                 PointLightsVariant => ["POINT_LIGHTS"],
                 PushVariant => ["PUSH"],
                 PointLightsVariant | PushVariant => ["POINT_LIGHTS", "PUSH"],
                 _ => [],
             };
-            _lit[v] = GpuShader.Load("lit.vert", "lit.frag", instanced: true, defines);
-            _litLoc[v] = new LitLocations(_lit[v]);
+            shader = GpuShader.Load("lit.vert", "lit.frag", instanced: true, defines);
+            _lit[variant] = shader;
+            _litLoc[variant] = new LitLocations(shader);
+            _uploadedLights[variant] = -1;
+            if (_lighting is not null)
+            {
+                SetShared(shader, _litLoc[variant]!, _lighting);
+            }
         }
 
-        _sky = GpuShader.Load("sky.vert", "sky.frag", instanced: false);
-        _sprite = GpuShader.Load("sprite.vert", "sprite.frag", instanced: true);
-        _dome = GpuMesh.Dome();
-        _quad = GpuMesh.Quad();
-        _skyLoc = new SkyLocations(_sky);
-        _spriteHardness = _sprite.Location("hardness");
+        loc = _litLoc[variant]!;
+        return shader;
+    }
+
+    private GpuShader Sprite()
+    {
+        if (_sprite is null)
+        {
+            _sprite = GpuShader.Load("sprite.vert", "sprite.frag", instanced: true);
+            _spriteHardness = _sprite.Location("hardness");
+        }
+
+        return _sprite;
     }
 
     public DrawStats Stats { get; } = new();
@@ -66,11 +100,14 @@ public sealed unsafe class ForwardRenderer : IDisposable
 
     public Matrix4x4 Projection { get; private set; }
 
+    private Matrix4x4 _viewProjection;
+
     /// <summary>Starts the 3D pass: the camera's matrices go into rlgl so raylib's own 3D drawing agrees.</summary>
     public void Begin3D(Vector3 cameraPosition, Quaternion cameraRotation, float fieldOfViewDegrees, float near, float far, float aspect)
     {
         View = ViewMatrices.View(cameraPosition, cameraRotation);
         Projection = ViewMatrices.Perspective(fieldOfViewDegrees, aspect, near, far);
+        _viewProjection = View * Projection;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -107,9 +144,14 @@ public sealed unsafe class ForwardRenderer : IDisposable
     public void SetLighting(FrameLighting l)
     {
         _fog = new Vector4(l.FogColor, l.FogEnabled ? 1f : 0f);
+        _lighting = l;
         for (var v = 0; v < _lit.Length; v++)
         {
-            SetShared(_lit[v], _litLoc[v], l);
+            if (_lit[v] is { } shader)
+            {
+                SetShared(shader, _litLoc[v]!, l);
+            }
+
             _uploadedLights[v] = -1;
         }
 
@@ -170,22 +212,27 @@ public sealed unsafe class ForwardRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws <paramref name="count"/> copies of a mesh in one call. <paramref name="transforms"/> are in
-    /// raylib's layout (<see cref="Matrix4x4.Transpose"/> of the engine's world matrices). <paramref name="lights"/>
-    /// are the frame's point lights that reach the copies (<see cref="LightsReaching"/>). Each draw takes the
-    /// lightest variant of the shader that shows it the same: without a point-light stage when no light reaches
-    /// it, without the shape-shift's push while its material is not pushed.
+    /// Draws <paramref name="count"/> copies of a mesh, or of its vertices from <paramref name="firstVertex"/> on
+    /// (<paramref name="vertexCount"/> of them; all when negative), in one call. <paramref name="transforms"/> are
+    /// the engine's world matrices. <paramref name="lights"/> are the frame's point lights that reach the copies
+    /// (<see cref="LightsReaching"/>). Each draw takes the lightest variant of the shader that shows it the same:
+    /// without a point-light stage when no light reaches it, without the shape-shift's push while its material is
+    /// not pushed.
     /// </summary>
-    public void DrawInstanced(GpuMesh mesh, in SurfaceLook look, Matrix4x4[] transforms, int count, bool mirrored = false, int lights = 0)
+    public void DrawInstanced(GpuMesh mesh, in SurfaceLook look, Matrix4x4[] transforms, int count, bool mirrored = false, int lights = 0, int firstVertex = 0, int vertexCount = -1)
     {
-        if (count <= 0 || mesh.VertexCount == 0)
+        if (vertexCount < 0)
+        {
+            vertexCount = mesh.VertexCount - firstVertex;
+        }
+
+        if (count <= 0 || vertexCount <= 0)
         {
             return;
         }
 
         var variant = (lights == 0 ? 0 : PointLightsVariant) | (look.Push == 0f ? 0 : PushVariant);
-        var shader = _lit[variant];
-        var loc = _litLoc[variant];
+        var shader = Lit(variant, out var loc);
         if (lights != 0 && lights != _uploadedLights[variant])
         {
             UploadLights(variant, lights);
@@ -209,14 +256,28 @@ public sealed unsafe class ForwardRenderer : IDisposable
             Rlgl.SetCullFace(CullBack);
         }
 
-        Raylib.DrawMeshInstanced(mesh.Mesh, shader.Material, transforms, count);
-        Stats.Count(count, mesh.VertexCount / 3);
+        InstancedDraw.Draw(shader.Shader, loc.Mvp, _viewProjection, mesh.VertexArray, transforms, count, firstVertex, vertexCount);
+        Stats.Count(count, vertexCount / 3);
         if (look.Blend == SurfaceBlend.Additive)
         {
             shader.Set(loc.FogColor, _fog);
         }
 
         RestoreState();
+    }
+
+    /// <summary>Limits drawing to a box of the target's pixels (GL's coordinates, origin bottom-left) until <see cref="EndScissor"/>.</summary>
+    public void BeginScissor(int x, int y, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, width, height);
+    }
+
+    public void EndScissor()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>Packs the lights of <paramref name="mask"/> first in a variant's arrays, the range stored as its inverse.</summary>
@@ -234,8 +295,7 @@ public sealed unsafe class ForwardRenderer : IDisposable
             }
         }
 
-        var shader = _lit[variant];
-        var loc = _litLoc[variant];
+        var shader = Lit(variant, out var loc);
         shader.Set(loc.PointCount, count);
         shader.Set(loc.PointPositionRange, _batchPoints.AsSpan(0, count));
         shader.Set(loc.PointColor, _batchColors.AsSpan(0, count));
@@ -250,9 +310,10 @@ public sealed unsafe class ForwardRenderer : IDisposable
             return;
         }
 
-        _sprite.Set(_spriteHardness, hardness);
+        var sprite = Sprite();
+        sprite.Set(_spriteHardness, hardness);
         ApplyState(blend, doubleSided: true);
-        Raylib.DrawMeshInstanced(_quad.Mesh, _sprite.Material, sprites, count);
+        Raylib.DrawMeshInstanced(_quad.Mesh, sprite.Material, sprites, count);
         Stats.Count(count, 2);
         RestoreState();
     }
@@ -283,16 +344,17 @@ public sealed unsafe class ForwardRenderer : IDisposable
     {
         _quad.Dispose();
         _dome.Dispose();
-        _sprite.Dispose();
+        _sprite?.Dispose();
         _sky.Dispose();
         foreach (var shader in _lit)
         {
-            shader.Dispose();
+            shader?.Dispose();
         }
     }
 
     private sealed class LitLocations(GpuShader s)
     {
+        public readonly int Mvp = s.Location("mvp");
         public readonly int BaseColor = s.Location("baseColor");
         public readonly int Color2 = s.Location("color2");
         public readonly int Push = s.Location("push");

@@ -12,15 +12,33 @@ public sealed unsafe class GpuMesh : IDisposable
     private Mesh _mesh;
     private bool _disposed;
 
-    private GpuMesh(Mesh mesh, float extent)
+    /// <summary>Meshes wider than this (in x or z) are cut into <see cref="Sections"/>.</summary>
+    public const float SectionedExtent = 48f;
+
+    /// <summary>How far across (x and z) a section may reach.</summary>
+    public const float SectionSize = 16f;
+
+    private static readonly MeshSection[] NoSections = [];
+
+    private GpuMesh(Mesh mesh, float extent, MeshSection[] sections)
     {
         _mesh = mesh;
         Extent = extent;
+        Sections = sections;
     }
 
     public Mesh Mesh => _mesh;
 
     public int VertexCount => _mesh.VertexCount;
+
+    public uint VertexArray => _mesh.VaoId;
+
+    /// <summary>
+    /// For a large mesh (a level's ground strip), its triangles in runs that each lie within
+    /// <see cref="SectionSize"/>, in vertex order; empty for other meshes. A draw can then take only the runs the
+    /// camera sees, and light per pixel only those a point light reaches.
+    /// </summary>
+    public MeshSection[] Sections { get; }
 
     /// <summary>Largest local size across the bounds: the shape-shift pushes by a share of it.</summary>
     public float Extent { get; }
@@ -100,8 +118,43 @@ public sealed unsafe class GpuMesh : IDisposable
         }
 
         var size = max - min;
+        var sections = MathF.Max(size.X, size.Z) > SectionedExtent ? Cut(positions) : NoSections;
         Raylib.UploadMesh(ref mesh, false);
-        return new GpuMesh(mesh, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
+        return new GpuMesh(mesh, MathF.Max(size.X, MathF.Max(size.Y, size.Z)), sections);
+    }
+
+    /// <summary>Runs of whole triangles, each closed when the next triangle would take it past <see cref="SectionSize"/> across.</summary>
+    public static MeshSection[] Cut(ReadOnlySpan<Vector3> positions)
+    {
+        var sections = new List<MeshSection>();
+        var first = 0;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var t = 0; t + 2 < positions.Length; t += 3)
+        {
+            var tMin = Vector3.Min(positions[t], Vector3.Min(positions[t + 1], positions[t + 2]));
+            var tMax = Vector3.Max(positions[t], Vector3.Max(positions[t + 1], positions[t + 2]));
+            var grown = Vector3.Max(max, tMax) - Vector3.Min(min, tMin);
+            if (t > first && (grown.X > SectionSize || grown.Z > SectionSize))
+            {
+                sections.Add(new MeshSection(first, t - first, min, max));
+                first = t;
+                min = tMin;
+                max = tMax;
+                continue;
+            }
+
+            min = Vector3.Min(min, tMin);
+            max = Vector3.Max(max, tMax);
+        }
+
+        var end = positions.Length - (positions.Length % 3);
+        if (end > first)
+        {
+            sections.Add(new MeshSection(first, end - first, min, max));
+        }
+
+        return [.. sections];
     }
 
     /// <summary>A unit quad in the XY plane facing -z, with texture coordinates, for sprites.</summary>

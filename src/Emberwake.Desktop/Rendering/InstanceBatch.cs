@@ -20,7 +20,7 @@ public sealed class InstanceBatch(GpuMesh mesh, EngineMaterial material, bool mi
     /// <summary>The frame this batch last received an instance, to drop batches no longer used.</summary>
     public int LastUsedFrame { get; set; }
 
-    /// <summary>Instance matrices in raylib's layout, valid up to <see cref="Count"/>.</summary>
+    /// <summary>The copies' engine world matrices (what GL takes as instance matrices, byte for byte), valid up to <see cref="Count"/>.</summary>
     public Matrix4x4[] Transforms => _transforms;
 
     /// <summary>The frame's point lights that reach at least one copy (bit i for light i; see <see cref="ForwardRenderer.LightsReaching"/>).</summary>
@@ -34,7 +34,7 @@ public sealed class InstanceBatch(GpuMesh mesh, EngineMaterial material, bool mi
             Array.Resize(ref _transforms, _transforms.Length * 2);
         }
 
-        _transforms[Count++] = Matrix4x4.Transpose(localToWorld);
+        _transforms[Count++] = localToWorld;
         Lights |= lights;
     }
 

@@ -31,6 +31,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly BatchTable _batches = new();
     private readonly FrameLighting _lighting = new();
     private readonly Frustum _frustum = new();
+
+    // The view to the camera's far plane: past the fog's end a section of ground still covers the sky.
+    private readonly Frustum _wholeView = new();
+    private Matrix4x4 _viewProjection;
     private readonly ParticleSprites _particles = new();
     private readonly SpriteBuffer _shadows = new();
     private readonly SpriteBuffer _additive = new();
@@ -54,6 +58,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Height of the ground that blob shadows fall on.</summary>
     public float GroundHeight { get; set; }
 
+    /// <summary>Compiles the shaders the first frames did not need yet (see <see cref="ForwardRenderer.PrepareAll"/>).</summary>
+    public void PrepareAll() => _gpu.PrepareAll();
+
     public void Render(in RenderCamera camera, int width, int height)
     {
         _frame++;
@@ -69,7 +76,10 @@ public sealed class SceneRenderer : IDisposable
         _gpu.SetLighting(_lighting);
         // Everything past the end of the fog is the fog colour: the view ends there.
         var far = settings.FogEnabled ? MathF.Min(camera.Far, MathF.Max(settings.FogEndDistance * 1.05f, camera.Near * 2f)) : camera.Far;
-        _frustum.Set(ViewMatrices.View(camera.Position, camera.Rotation) * ViewMatrices.Perspective(camera.FieldOfView, aspect, camera.Near, far));
+        var view = ViewMatrices.View(camera.Position, camera.Rotation);
+        _frustum.Set(view * ViewMatrices.Perspective(camera.FieldOfView, aspect, camera.Near, far));
+        _viewProjection = view * ViewMatrices.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
+        _wholeView.Set(_viewProjection);
         CollectBatches(registry, settings);
         DrawBatches(SurfaceBlend.Opaque);
         var sky = settings.SkyMaterial;
@@ -279,8 +289,128 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            _gpu.DrawInstanced(batch.Mesh, look, batch.Transforms, batch.Count, batch.Mirrored, batch.Lights);
+            if (batch.Count == 1 && batch.Mesh.Sections.Length > 0 && look.Push == 0f)
+            {
+                DrawSections(batch, look);
+            }
+            else
+            {
+                _gpu.DrawInstanced(batch.Mesh, look, batch.Transforms, batch.Count, batch.Mirrored, batch.Lights);
+            }
         }
+    }
+
+    /// <summary>
+    /// A large mesh placed once (a level's ground strip, the land under it) is drawn from the first to the last
+    /// section the camera sees without the point-light stage, and where a light reaches it, drawn again with it,
+    /// cut by a scissor to the screen box of the lit ground (each light's reach clipped to the sections it meets):
+    /// a fire near the ground no longer makes every ground pixel on the screen run the light loop. The second
+    /// draw lands at the same depth (the shader's position is invariant), so it replaces the first where it
+    /// draws. Two draws at most.
+    /// </summary>
+    private void DrawSections(InstanceBatch batch, in SurfaceLook look)
+    {
+        var sections = batch.Mesh.Sections;
+        var world = batch.Transforms[0];
+        int firstSeen = -1, lastSeen = -1, firstLit = -1, lastLit = -1, lights = 0;
+        var litMin = new Vector3(float.MaxValue);
+        var litMax = new Vector3(float.MinValue);
+        for (var i = 0; i < sections.Length; i++)
+        {
+            var (center, extents) = WorldBox(sections[i], world);
+            if (!_wholeView.Intersects(center, extents))
+            {
+                continue;
+            }
+
+            firstSeen = firstSeen < 0 ? i : firstSeen;
+            lastSeen = i;
+            var reaching = batch.Lights == 0 ? 0 : _gpu.LightsReaching(center - extents, center + extents);
+            if (reaching == 0)
+            {
+                continue;
+            }
+
+            firstLit = firstLit < 0 ? i : firstLit;
+            lastLit = i;
+            lights |= reaching;
+            for (var l = 0; l < _lighting.PointLightCount; l++)
+            {
+                if ((reaching & (1 << l)) != 0)
+                {
+                    var light = _lighting.PointPositionRange[l];
+                    var at = new Vector3(light.X, light.Y, light.Z);
+                    var reach = Reach(at, light.W, center - extents, center + extents);
+                    litMin = Vector3.Min(litMin, Vector3.Max(at - reach, center - extents));
+                    litMax = Vector3.Max(litMax, Vector3.Min(at + reach, center + extents));
+                }
+            }
+        }
+
+        if (firstSeen < 0)
+        {
+            return;
+        }
+
+        DrawRun(batch, look, sections, firstSeen, lastSeen, 0);
+        if (firstLit < 0)
+        {
+            return;
+        }
+
+        // The scissor is in the bound framebuffer's pixels: the target's, or the window's, which a high-density
+        // display makes larger than its size in screen units.
+        if (!ScreenBox.TryBound(_viewProjection, litMin, litMax, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight(), out var x, out var y, out var w, out var h))
+        {
+            DrawRun(batch, look, sections, firstLit, lastLit, lights);
+            return;
+        }
+
+        if (w > 0 && h > 0)
+        {
+            _gpu.BeginScissor(x, y, w, h);
+            DrawRun(batch, look, sections, firstLit, lastLit, lights);
+            _gpu.EndScissor();
+        }
+    }
+
+    private void DrawRun(InstanceBatch batch, in SurfaceLook look, MeshSection[] sections, int first, int last, int lights)
+    {
+        if (last < first)
+        {
+            return;
+        }
+
+        var start = sections[first].FirstVertex;
+        var end = sections[last].FirstVertex + sections[last].VertexCount;
+        _gpu.DrawInstanced(batch.Mesh, look, batch.Transforms, 1, batch.Mirrored, lights, start, end - start);
+    }
+
+    /// <summary>
+    /// How far along each axis a light's sphere reaches within a box: a point of both lies across the other two
+    /// axes at least as far from the light as the box does, which leaves less of the range along the third.
+    /// </summary>
+    private static Vector3 Reach(Vector3 light, float range, Vector3 min, Vector3 max)
+    {
+        var gap = Vector3.Clamp(light, min, max) - light;
+        var g = gap * gap;
+        var r = range * range;
+        return new Vector3(
+            MathF.Sqrt(MathF.Max(r - g.Y - g.Z, 0f)),
+            MathF.Sqrt(MathF.Max(r - g.X - g.Z, 0f)),
+            MathF.Sqrt(MathF.Max(r - g.X - g.Y, 0f)));
+    }
+
+    /// <summary>A section's local box placed by a row-vector world matrix, as centre and half-size.</summary>
+    private static (Vector3 Center, Vector3 Extents) WorldBox(in MeshSection section, in Matrix4x4 m)
+    {
+        var center = Vector3.Transform((section.Min + section.Max) * 0.5f, m);
+        var e = (section.Max - section.Min) * 0.5f;
+        var extents = new Vector3(
+            (MathF.Abs(m.M11) * e.X) + (MathF.Abs(m.M21) * e.Y) + (MathF.Abs(m.M31) * e.Z),
+            (MathF.Abs(m.M12) * e.X) + (MathF.Abs(m.M22) * e.Y) + (MathF.Abs(m.M32) * e.Z),
+            (MathF.Abs(m.M13) * e.X) + (MathF.Abs(m.M23) * e.Y) + (MathF.Abs(m.M33) * e.Z));
+        return (center, extents);
     }
 
     /// <summary>

@@ -24,6 +24,7 @@ public sealed class ProgramShell : IDisposable
     private readonly Action<GameSettings> _onChanged;
     private readonly KeyboardPointer? _keyboard;
     private RaylibSoundOutput? _sound;
+    private bool _soundWanted;
     private bool _wasFocused = true;
 
     public ProgramShell(DesktopOptions options, GameSettings settings, KeyboardPointer? keyboard = null)
@@ -39,17 +40,28 @@ public sealed class ProgramShell : IDisposable
         }
     }
 
-    /// <summary>Call once the window is open.</summary>
+    /// <summary>Call once the window is open. The sound device opens with <see cref="OpenSound"/>.</summary>
     public void Start(bool withSound)
     {
+        _soundWanted = withSound;
         Apply(_settings);
-        if (withSound)
+        _settings.Changed += _onChanged;
+    }
+
+    /// <summary>
+    /// Opens the sound device and makes the sounds, if <see cref="Start"/> asked for them and they are not open yet:
+    /// the window calls it once its first frame is shown, which need not wait for them (that frame's tick, run
+    /// before the window was up, plays nothing).
+    /// </summary>
+    public void OpenSound()
+    {
+        if (!_soundWanted || _sound is not null)
         {
-            _sound = RaylibSoundOutput.Open(_settings.MasterVolume);
-            GameSounds.Output = _sound;
+            return;
         }
 
-        _settings.Changed += _onChanged;
+        _sound = RaylibSoundOutput.Open(_settings.MasterVolume);
+        GameSounds.Output = _sound;
     }
 
     /// <summary>Call before each engine tick.</summary>

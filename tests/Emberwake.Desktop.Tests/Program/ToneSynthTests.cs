@@ -86,4 +86,31 @@ public sealed class ToneSynthTests
         output.SetVolume(0f);
         Assert.Equal(0f, output.AppliedVolume, 3);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_shell_opens_the_sound_only_once_the_first_frame_is_shown_and_only_once(bool withSound)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "emberwake-sound-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var shell = new Screens.ProgramShell(new DesktopOptions(), Game.Settings.GameSettings.Open(folder)))
+            {
+                shell.Start(withSound);
+                Assert.Null(GameSounds.Output);
+                shell.OpenSound();
+                var opened = GameSounds.Output;
+                Assert.Equal(withSound, opened is not null);
+                shell.OpenSound();
+                Assert.Same(opened, GameSounds.Output);
+            }
+
+            Assert.Null(GameSounds.Output);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

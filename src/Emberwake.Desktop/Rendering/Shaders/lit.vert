@@ -31,6 +31,9 @@ uniform vec3 sunColor;
 uniform vec3 ambientColor;
 uniform vec3 cameraPosition;
 
+// The same in every variant, so a second draw of a surface with another variant lands at the same depth.
+invariant gl_Position;
+
 out vec3 vWorld;
 out vec4 vShaded;
 #ifdef POINT_LIGHTS
