@@ -27,7 +27,13 @@ public abstract class Behaviour : Component
     internal override bool WantsLive => _enabled && base.WantsLive;
 
     /// <summary>Starts a routine and runs it up to its first yield at once. Stops when the object is deactivated or destroyed.</summary>
-    public Routine StartRoutine(IEnumerator routine)
+    public Routine StartRoutine(IEnumerator routine) => StartRoutine(routine, null);
+
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine(IEnumerator)"/> does, in <paramref name="reuse"/> when that is a
+    /// routine of this component that is not running, so a routine started again and again allocates no new one.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? reuse)
     {
         var host = EngineHost.Current;
         if (host is null || _owner is null || !_owner.ActiveInHierarchy || _destroyed)
@@ -36,8 +42,11 @@ public abstract class Behaviour : Component
             return Routine.Finished;
         }
 
-        return host.Routines.Start(this, routine);
+        return host.Routines.Start(this, routine, reuse);
     }
+
+    /// <summary>A routine of this component that is not running, to pass to <see cref="StartRoutine(IEnumerator, Routine?)"/> later: made at load, not mid-game.</summary>
+    public Routine ReserveRoutine() => new(this, null);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 

@@ -36,6 +36,21 @@ public sealed class Routine
     /// <summary>The frame it last ran a step in; the frame pass skips it then, so a yield always waits for a later frame.</summary>
     internal int StepFrame { get; set; } = -1;
 
+    /// <summary>Whether the runner's list holds it; a finished routine leaves it at the next compaction.</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>Makes a routine that is not running run <paramref name="body"/> from the start, as a new one would.</summary>
+    internal void Restart(IEnumerator body)
+    {
+        _frames.Clear();
+        _frames.Push(body);
+        Waiting = null;
+        Deadline = 0;
+        AtEndOfFrame = false;
+        StepFrame = -1;
+        IsRunning = true;
+    }
+
     /// <summary>Stops the routine. A scene load it was waiting on is cancelled, so a stopped loader leaves no orphan scene.</summary>
     public void Stop()
     {

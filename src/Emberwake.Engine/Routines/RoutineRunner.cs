@@ -35,10 +35,25 @@ public sealed class RoutineRunner
         }
     }
 
-    internal Routine Start(Behaviour owner, IEnumerator body)
+    internal Routine Start(Behaviour owner, IEnumerator body, Routine? reuse = null)
     {
-        var routine = new Routine(owner, body);
-        _routines.Add(routine);
+        Routine routine;
+        if (reuse is not null && !reuse.IsRunning && reuse.Owner == owner)
+        {
+            routine = reuse;
+            routine.Restart(body);
+        }
+        else
+        {
+            routine = new Routine(owner, body);
+        }
+
+        if (!routine.Listed)
+        {
+            routine.Listed = true;
+            _routines.Add(routine);
+        }
+
         Advance(routine);
         return routine;
     }
@@ -270,6 +285,7 @@ public sealed class RoutineRunner
         {
             if (!_routines[i].IsRunning)
             {
+                _routines[i].Listed = false;
                 _routines.RemoveAt(i);
             }
         }

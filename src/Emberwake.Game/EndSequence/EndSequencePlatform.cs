@@ -68,6 +68,19 @@ public class EndSequencePlatform : GameListener
     [NonSerialized]
     private WaitForSeconds? _groupPause;
 
+    // The arena's two routines, made with the platform so that starting them allocates nothing mid-game.
+    [NonSerialized]
+    private CountdownSteps? _countdownSteps;
+
+    [NonSerialized]
+    private AttackSteps? _attackSteps;
+
+    [NonSerialized]
+    private Routine? _countdownRoutine;
+
+    [NonSerialized]
+    private Routine? _attacksRoutine;
+
     [NonSerialized]
     private bool _won;
 
@@ -115,6 +128,11 @@ public class EndSequencePlatform : GameListener
         base.OnCreate();
         _onObstacleDestroyed = OnObstacleDestroyed;
         DamageableEvents.Destroyed += _onObstacleDestroyed;
+        _countdownSteps = new CountdownSteps(this);
+        _attackSteps = new AttackSteps(this);
+        _countdownRoutine = ReserveRoutine();
+        _attacksRoutine = ReserveRoutine();
+        _groupPause = new WaitForSeconds(delayBetweenEnemies);
     }
 
     protected override void OnDestroyed()
@@ -162,8 +180,10 @@ public class EndSequencePlatform : GameListener
         bottomWall?.SetActive(true);
         SetEnemiesAim(true);
         StopRoutines();
-        _attacks = StartRoutine(AttackSchedule());
-        _countdown = StartRoutine(Countdown());
+        _attackSteps ??= new AttackSteps(this);
+        _countdownSteps ??= new CountdownSteps(this);
+        _attacks = _attacksRoutine = StartRoutine(_attackSteps.Begin(), _attacksRoutine);
+        _countdown = _countdownRoutine = StartRoutine(_countdownSteps.Begin(), _countdownRoutine);
     }
 
     public override void OnLoseEnter()
@@ -241,16 +261,17 @@ public class EndSequencePlatform : GameListener
         }
     }
 
-    private IEnumerator Countdown()
+    /// <summary>One frame of the countdown: false once it is over (and the win asked for if the time ran out).</summary>
+    private bool CountdownStep()
     {
-        while (InEndSequence() && TimeLeft() > 0f)
+        if (InEndSequence() && TimeLeft() > 0f)
         {
             if (timeLeft is not null)
             {
                 timeLeft.Value -= Time.DeltaTime;
             }
 
-            yield return null;
+            return true;
         }
 
         if (InEndSequence() && TimeLeft() <= 0f)
@@ -258,40 +279,15 @@ public class EndSequencePlatform : GameListener
             _countdown = null;
             Win();
         }
+
+        return false;
     }
 
-    private IEnumerator AttackSchedule()
+    private WaitForSeconds GroupPause()
     {
         _groupPause ??= new WaitForSeconds(delayBetweenEnemies);
         _groupPause.Seconds = delayBetweenEnemies;
-        while (InEndSequence())
-        {
-            int attacks = 0;
-            for (int i = 0; i < _enemies.Length; i++)
-            {
-                var enemy = _enemies[i];
-                if (IsFighting(enemy))
-                {
-                    if (attacks >= maximumEnemiesAttackingAtSameTime)
-                    {
-                        attacks = 0;
-                        yield return _groupPause;
-                    }
-
-                    // The pause may have outlived the enemy.
-                    if (IsFighting(enemy) && enemy.CanAttack)
-                    {
-                        enemy.Attack();
-                    }
-
-                    attacks++;
-                }
-
-                yield return null;
-            }
-
-            yield return null;
-        }
+        return _groupPause;
     }
 
     private static bool IsFighting(Enemy enemy) => enemy.IsAlive() && enemy.Damageable is { IsDead: false };
@@ -331,4 +327,123 @@ public class EndSequencePlatform : GameListener
     private float TimeLeft() => timeLeft is not null && timeLeft.TryGetValue(out var t) ? t : 0f;
 
     private static bool InEndSequence() => GameManager.Instance is { } manager && manager.State == GameManager.GameState.EndSequence;
+
+    /// <summary>The countdown as a routine that can be run again: one step a frame until the time is up.</summary>
+    private sealed class CountdownSteps(EndSequencePlatform owner) : IEnumerator
+    {
+        private bool _done;
+
+        public object? Current => null;
+
+        public IEnumerator Begin()
+        {
+            _done = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_done)
+            {
+                return false;
+            }
+
+            _done = !owner.CountdownStep();
+            return !_done;
+        }
+
+        public void Reset() => Begin();
+    }
+
+    /// <summary>
+    /// The attack schedule as a routine that can be run again: a frame per enemy, round after round while in the
+    /// end sequence; at most the allowed number attack before the group pause.
+    /// </summary>
+    private sealed class AttackSteps(EndSequencePlatform owner) : IEnumerator
+    {
+        private const int Starting = 0, Round = 1, NextEnemy = 2, Attack = 3, AfterEnemy = 4, Done = 5;
+
+        private int _state;
+        private int _index;
+        private int _attacks;
+        private Enemy? _enemy;
+
+        public object? Current { get; private set; }
+
+        public IEnumerator Begin()
+        {
+            _state = Starting;
+            _enemy = null;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            Current = null;
+            while (true)
+            {
+                switch (_state)
+                {
+                    case Starting:
+                        owner.GroupPause();
+                        _state = Round;
+                        break;
+                    case Round:
+                        if (!InEndSequence())
+                        {
+                            _state = Done;
+                            _enemy = null;
+                            return false;
+                        }
+
+                        _attacks = 0;
+                        _index = 0;
+                        _state = NextEnemy;
+                        break;
+                    case NextEnemy:
+                        if (_index >= owner._enemies.Length)
+                        {
+                            _state = Round;
+                            return true;
+                        }
+
+                        _enemy = owner._enemies[_index];
+                        if (!IsFighting(_enemy))
+                        {
+                            _state = AfterEnemy;
+                            return true;
+                        }
+
+                        _state = Attack;
+                        if (_attacks >= owner.maximumEnemiesAttackingAtSameTime)
+                        {
+                            _attacks = 0;
+                            Current = owner._groupPause;
+                            return true;
+                        }
+
+                        break;
+                    case Attack:
+                        // The pause may have outlived the enemy.
+                        if (IsFighting(_enemy!) && _enemy!.CanAttack)
+                        {
+                            _enemy.Attack();
+                        }
+
+                        _attacks++;
+                        _state = AfterEnemy;
+                        return true;
+                    case AfterEnemy:
+                        _index++;
+                        _state = NextEnemy;
+                        break;
+                    default:
+                        return false;
+                }
+            }
+        }
+
+        public void Reset() => Begin();
+    }
 }

@@ -63,6 +63,13 @@ public class PlayerEndSequenceController : GameListener
     [NonSerialized]
     private Action<JoystickInput>? _onJoystickInput;
 
+    // The move to the start runs once per arena; its routine and steps are kept for the next level's.
+    [NonSerialized]
+    private MoveToStartSteps? _moveToStart;
+
+    [NonSerialized]
+    private Routine? _moveRoutine;
+
     public EndSequenceState State => _endSequenceState;
 
     /// <summary>The joystick record as this controller holds it (blocked components zeroed).</summary>
@@ -73,6 +80,8 @@ public class PlayerEndSequenceController : GameListener
         base.OnCreate();
         _collidersCheck = new RaycastHit[HitBufferSize];
         _onJoystickInput = OnJoystickInput;
+        _moveToStart = new MoveToStartSteps(this);
+        _moveRoutine = ReserveRoutine();
         if (joystickData is not null)
         {
             joystickData.OnValueChange += _onJoystickInput;
@@ -95,7 +104,8 @@ public class PlayerEndSequenceController : GameListener
         base.OnEndSequenceReached();
         _input = default;
         StopAllRoutines();
-        StartRoutine(MoveToStartPosition());
+        _moveToStart ??= new MoveToStartSteps(this);
+        _moveRoutine = StartRoutine(_moveToStart.Begin(), _moveRoutine);
     }
 
     public override void OnMenuEnter()
@@ -116,23 +126,25 @@ public class PlayerEndSequenceController : GameListener
         _endSequenceState = EndSequenceState.None;
     }
 
-    public IEnumerator MoveToStartPosition()
+    /// <summary>Turns and flies the dragon to the platform's start; false when it cannot.</summary>
+    private bool TryBeginMoveToStart(out Tween move)
     {
+        move = default;
         _endSequenceState = EndSequenceState.MovingToStartPosition;
         var start = LevelManager.Instance?.CurrentLevel?.EndSequencePlatform?.PlayerStart;
         if (!start.IsAlive() || !playerRoot.IsAlive())
         {
             Log.Error("Cannot move to the end sequence start: no player root or no platform start in the level");
-            yield break;
+            return false;
         }
 
         playerRoot!.TweenRotation(MathEx.LookRotation(start!.Forward, start.Up), TurnDuration).SetLink(playerRoot.SceneObject);
-        var move = playerRoot.TweenPosition(start.Position, MoveDuration(start.Position)).SetLink(playerRoot.SceneObject);
-        while (move.IsActive)
-        {
-            yield return null;
-        }
+        move = playerRoot.TweenPosition(start.Position, MoveDuration(start.Position)).SetLink(playerRoot.SceneObject);
+        return true;
+    }
 
+    private void ReachedStart()
+    {
         onBeginEndSequence?.Invoke();
         _endSequenceState = EndSequenceState.Fighting;
     }
@@ -213,4 +225,49 @@ public class PlayerEndSequenceController : GameListener
     }
 
     private static float Speed(FloatScriptableData? value) => value is not null && value.TryGetValue(out var v) ? v : 0f;
+
+    /// <summary>The move to the start as a routine that can be run again: waits, a frame at a time, for the flight's tween.</summary>
+    private sealed class MoveToStartSteps(PlayerEndSequenceController owner) : IEnumerator
+    {
+        private Tween _move;
+        private int _step;
+
+        public object? Current => null;
+
+        public IEnumerator Begin()
+        {
+            _move = default;
+            _step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                _step = 1;
+                if (!owner.TryBeginMoveToStart(out _move))
+                {
+                    _step = 2;
+                    return false;
+                }
+            }
+
+            if (_step == 1)
+            {
+                if (_move.IsActive)
+                {
+                    return true;
+                }
+
+                _step = 2;
+                _move = default;
+                owner.ReachedStart();
+            }
+
+            return false;
+        }
+
+        public void Reset() => Begin();
+    }
 }
