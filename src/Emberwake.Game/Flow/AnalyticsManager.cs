@@ -14,6 +14,12 @@ public sealed class AnalyticsManager : GameListener
     // would round to 3 rather than 4), and the error grows with the length of the play.
     private double _currentGameplayTime;
 
+    // The level's event names, made when its play starts so that its end makes no strings.
+    private int _namedLevel = -1;
+    private string _levelName = "";
+    private string _completedName = "";
+    private string _failedName = "";
+
     public float CurrentGameplayTime => (float)_currentGameplayTime;
 
     /// <summary>
@@ -39,25 +45,37 @@ public sealed class AnalyticsManager : GameListener
 
     public override void OnGameEnter()
     {
-        PublisherSdk.Instance.TrackProgressionEvent(ProgressionStatus.Start, Level + LevelId(), 0);
+        PublisherSdk.Instance.TrackProgressionEvent(ProgressionStatus.Start, LevelName(), 0);
         _trackGameplayTime = true;
         _currentGameplayTime = 0.0;
     }
 
-    public override void OnWinEnter() => Finish(ProgressionStatus.Complete, "LevelDuration:Completed:");
+    public override void OnWinEnter() => Finish(ProgressionStatus.Complete, win: true);
 
-    public override void OnLoseEnter() => Finish(ProgressionStatus.Fail, "LevelDuration:Failed:");
+    public override void OnLoseEnter() => Finish(ProgressionStatus.Fail, win: false);
 
-    private void Finish(ProgressionStatus status, string durationEvent)
+    private void Finish(ProgressionStatus status, bool win)
     {
         _trackGameplayTime = false;
-        var id = LevelId();
-        PublisherSdk.Instance.TrackProgressionEvent(status, Level + id, 0);
-        PublisherSdk.Instance.TrackDesignEvent(durationEvent + Level + id, ReportedSeconds(_currentGameplayTime));
+        PublisherSdk.Instance.TrackProgressionEvent(status, LevelName(), 0);
+        PublisherSdk.Instance.TrackDesignEvent(win ? _completedName : _failedName, ReportedSeconds(_currentGameplayTime));
+    }
+
+    /// <summary>"Level_" and the current level's id; names its duration events too when the level changed.</summary>
+    private string LevelName()
+    {
+        var level = GameManager.Instance?.CurrentLevel ?? 0;
+        if (level != _namedLevel)
+        {
+            _namedLevel = level;
+            _levelName = Level + LevelId(level);
+            _completedName = "LevelDuration:Completed:" + _levelName;
+            _failedName = "LevelDuration:Failed:" + _levelName;
+        }
+
+        return _levelName;
     }
 
     /// <summary>The level number with at least three digits: 0 → "000", 1234 → "1234".</summary>
     public static string LevelId(int level) => level.ToString("000", CultureInfo.InvariantCulture);
-
-    private static string LevelId() => LevelId(GameManager.Instance?.CurrentLevel ?? 0);
 }

@@ -16,7 +16,8 @@ public sealed class PublisherSdk
     private const int KeptEvents = 1000;
 
     private static PublisherSdk? s_instance;
-    private readonly List<AnalyticsEvent> _events = [];
+    // Room for every kept event from the start: grown in play, the list copied itself on a level's end.
+    private readonly List<AnalyticsEvent> _events = new(KeptEvents);
 
     public static PublisherSdk Instance => s_instance ??= new PublisherSdk();
 
@@ -38,7 +39,13 @@ public sealed class PublisherSdk
         }
 
         _events.Add(e);
-        Log.Debug("Analytics {0} {1} {2} {3}", e.Kind, e.Status, e.Name, e.Value);
+
+        // Tested first so that a release build does not box the arguments of a line it never prints.
+        if (EngineHost.IsDevelopmentBuild)
+        {
+            Log.Debug("Analytics {0} {1} {2} {3}", e.Kind, e.Status, e.Name, e.Value);
+        }
+
         Append(e);
     }
 

@@ -16,6 +16,7 @@ public class UIScoreCalculation : Behaviour
     private const string AnimateScoreName = nameof(AnimateScore);
     private const float StartDelay = 0.5f;
     private const float CountDuration = 0.5f;
+    private const int KeptTexts = 64;
 
     [NonSerialized]
     private string _format = "{0} x {1}";
@@ -41,6 +42,12 @@ public class UIScoreCalculation : Behaviour
 
     [NonSerialized]
     private int _shownBase = int.MinValue;
+
+    [NonSerialized]
+    private readonly string?[] _texts = new string?[KeptTexts];
+
+    [NonSerialized]
+    private int _textsBase = int.MinValue;
 
     protected override void OnCreate()
     {
@@ -99,12 +106,29 @@ public class UIScoreCalculation : Behaviour
         _shownBase = baseScore;
         try
         {
-            text.Text = string.Format(CultureInfo.InvariantCulture, _format, baseScore, multiplierShown);
+            text.Text = Formatted(baseScore, multiplierShown);
         }
         catch (FormatException)
         {
             Log.Error("{0} on {1}: bad format \"{2}\"", nameof(UIScoreCalculation), SceneObject.Name, _format);
         }
+    }
+
+    // Each text the count shows is made once and kept, for this base score, so a later win makes none.
+    private string Formatted(int baseScore, int multiplierShown)
+    {
+        if (multiplierShown < 0 || multiplierShown >= KeptTexts)
+        {
+            return string.Format(CultureInfo.InvariantCulture, _format, baseScore, multiplierShown);
+        }
+
+        if (baseScore != _textsBase)
+        {
+            Array.Clear(_texts);
+            _textsBase = baseScore;
+        }
+
+        return _texts[multiplierShown] ??= string.Format(CultureInfo.InvariantCulture, _format, baseScore, multiplierShown);
     }
 
     private int Multiplier() => multiplier is not null && multiplier.TryGetValue(out var m) ? m : 0;
