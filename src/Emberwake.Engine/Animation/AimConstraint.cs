@@ -35,8 +35,7 @@ public sealed class AimConstraint : Behaviour
     {
         if (!IsActiveAndEnabled)
             return;
-        if (_guards.Length != Bones.Length)
-            _guards = new PoseGuard[Bones.Length];
+        Prepare();
 
         for (var i = 0; i < Bones.Length; i++)
         {
@@ -67,7 +66,18 @@ public sealed class AimConstraint : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => EngineHost.Current?.Animation.Register(this);
+    /// <summary>Makes the solve's room for the current bones now, for a model readied ahead of its first enabling.</summary>
+    public void Prepare()
+    {
+        if (_guards.Length != Bones.Length)
+            _guards = new PoseGuard[Bones.Length];
+    }
+
+    protected internal override void OnEnable()
+    {
+        Prepare();
+        EngineHost.Current?.Animation.Register(this);
+    }
 
     protected internal override void OnDisable()
     {

@@ -1,4 +1,5 @@
 using Emberwake.Engine;
+using Emberwake.Engine.Animation;
 
 namespace Emberwake.Game.Creatures;
 
@@ -97,10 +98,19 @@ public abstract class Creature<TGraphics, TSkinData, TSkin> : Behaviour
         }
 
         // The controller a change to this skin would set, bound now rather than at the model's first update.
-        if (graphics.PrepareSkin(skin.Model)?.Animator is { } animator)
+        var model = graphics.PrepareSkin(skin.Model);
+        if (model?.Animator is { } animator)
         {
             animator.Controller = skin.Controller;
             animator.Prepare();
+        }
+
+        if (model is not null)
+        {
+            foreach (var aim in model.GetComponentsInChildren<AimConstraint>(includeInactive: true))
+            {
+                aim.Prepare();
+            }
         }
     }
 
