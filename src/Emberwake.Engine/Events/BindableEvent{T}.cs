@@ -7,9 +7,10 @@ namespace Emberwake.Engine;
 public sealed class BindableEvent<T> : IRemapOnClone
 {
     private readonly List<PersistentCall> _persistent = [];
-    private readonly List<Action<T>> _runtime = [];
-    private Action<T>[] _runtimeSnapshot = [];
-    private bool _runtimeDirty;
+    // Changed in place unless a call is walking it; then the change goes to a copy and the walk keeps the list
+    // it began with. A snapshot made at the first call after a change allocated mid-game.
+    private List<Action<T>> _runtime = [];
+    private int _walkers;
 
     public int PersistentListenerCount => _persistent.Count;
 
@@ -24,24 +25,33 @@ public sealed class BindableEvent<T> : IRemapOnClone
 
     public object? GetPersistentTarget(int index) => _persistent[index].Target;
 
-    public void AddListener(Action<T> listener)
-    {
-        _runtime.Add(listener);
-        _runtimeDirty = true;
-    }
+    public void AddListener(Action<T> listener) => Writable().Add(listener);
 
     public void RemoveListener(Action<T> listener)
     {
-        if (_runtime.Remove(listener))
+        if (_runtime.Contains(listener))
         {
-            _runtimeDirty = true;
+            Writable().Remove(listener);
         }
     }
 
     public void RemoveAllListeners()
     {
-        _runtime.Clear();
-        _runtimeDirty = true;
+        if (_runtime.Count > 0)
+        {
+            Writable().Clear();
+        }
+    }
+
+    private List<Action<T>> Writable()
+    {
+        if (_walkers > 0)
+        {
+            _runtime = new List<Action<T>>(_runtime);
+            _walkers = 0;
+        }
+
+        return _runtime;
     }
 
     public void Invoke(T argument)
@@ -72,21 +82,33 @@ public sealed class BindableEvent<T> : IRemapOnClone
             }
         }
 
-        if (_runtimeDirty)
+        var runtime = _runtime;
+        var count = runtime.Count;
+        if (count == 0)
         {
-            _runtimeSnapshot = [.. _runtime];
-            _runtimeDirty = false;
+            return;
         }
 
-        foreach (var listener in _runtimeSnapshot)
+        _walkers++;
+        try
         {
-            try
+            for (var i = 0; i < count; i++)
             {
-                listener(argument);
+                try
+                {
+                    runtime[i](argument);
+                }
+                catch (Exception e)
+                {
+                    Log.Error("A listener failed: {0}", e);
+                }
             }
-            catch (Exception e)
+        }
+        finally
+        {
+            if (ReferenceEquals(runtime, _runtime))
             {
-                Log.Error("A listener failed: {0}", e);
+                _walkers--;
             }
         }
     }

@@ -1,4 +1,5 @@
 using Emberwake.Engine;
+using Emberwake.Engine.Logging;
 using Emberwake.Engine.Splines;
 using Emberwake.Framework.DataBank;
 using Emberwake.Game.EndSequence;
@@ -20,6 +21,9 @@ public class Level : Behaviour
     public ScriptableEvent? onEndSequenceReached;
 
     [NonSerialized]
+    private const string CrossedFormat = "{0} crossed level end";
+    private static Tuple<string, string>? s_crossed; // name, line: swapped whole, as levels of several engines may log at once
+
     private SplineTrigger? _levelEnd;
     [NonSerialized]
     private Action<SplineUser>? _onCrossed;
@@ -64,10 +68,23 @@ public class Level : Behaviour
         _levelEnd = null;
     }
 
+    // The same follower crosses every level's end: its line is made once, not formatted at each crossing.
+    private static string CrossedLine(string name)
+    {
+        var crossed = s_crossed;
+        if (crossed is null || !ReferenceEquals(name, crossed.Item1))
+        {
+            crossed = Tuple.Create(name, Logger.Format(CrossedFormat, [name]));
+            s_crossed = crossed;
+        }
+
+        return crossed.Item2;
+    }
+
     public void OnLevelEndCrossed(SplineUser user)
     {
         var crosser = user.SceneObject;
-        Log.Info("{0} crossed level end", crosser.Name);
+        Log.Info(CrossedLine(crosser.Name));
         if (!crosser.CompareTag(PlayerTag))
         {
             return;
