@@ -11,7 +11,8 @@ public sealed class SplinePath : Component
 {
     private readonly List<SplinePoint> _points = new();
     private readonly List<SplineUser> _users = new();
-    private readonly List<SplineTrigger> _crossed = new();
+    // Room made with the path: grown at the first crossing, it allocated mid-game on every level.
+    private readonly List<SplineTrigger> _crossed = new(8);
     private bool _checkingTriggers;
     private SplineCurve _curve = new();
     private SplinePoint[] _worldPoints = [];
