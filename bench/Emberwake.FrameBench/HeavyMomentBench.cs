@@ -148,9 +148,10 @@ public static class HeavyMomentBench
                 sampler.Recording = true;
             }
 
+            // The clock is made before the count starts: the bench's own object is not the game's.
+            var clock = new Stopwatch();
             var gen0 = GC.CollectionCount(0);
             var totalBytes = GC.GetAllocatedBytesForCurrentThread();
-            var clock = new Stopwatch();
             for (var i = 0; i < frames; i++)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();

@@ -47,6 +47,14 @@ public abstract class DataText<TData, TAccessor, TValue> : Behaviour
     [NonSerialized]
     private Action<TValue>? _onValueChanged;
 
+    // The two latest texts with what made them: a screen that shows 0 and then a total each time it opens
+    // formats (and boxes) nothing from its second showing on.
+    [NonSerialized]
+    private ShownText? _recentText;
+
+    [NonSerialized]
+    private ShownText? _olderText;
+
     private Action<TValue> ValueChangedCallback => _onValueChanged ??= OnValueChanged;
 
     public bool IsBank() => mode == DataMode.Bank;
@@ -152,7 +160,7 @@ public abstract class DataText<TData, TAccessor, TValue> : Behaviour
         try
         {
             // A label without text of its own shows the bare value.
-            Text.Text = string.Format(CultureInfo.InvariantCulture, string.IsNullOrEmpty(Format) ? "{0}" : Format, CurrentValue);
+            Text.Text = TextOf(CurrentValue, string.IsNullOrEmpty(Format) ? "{0}" : Format);
         }
         catch (FormatException)
         {
@@ -166,6 +174,37 @@ public abstract class DataText<TData, TAccessor, TValue> : Behaviour
     protected virtual void UpdateCurrentValue(TValue value) => CurrentValue = value;
 
     private void ClearTween() => Tw = default;
+
+    private string TextOf(TValue value, string format)
+    {
+        // Kept only for values whose equal ones always print alike (a float's -0 equals 0 but prints "-0").
+        if (typeof(TValue) != typeof(int) && typeof(TValue) != typeof(long) && typeof(TValue) != typeof(bool) && typeof(TValue) != typeof(string))
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, value);
+        }
+
+        if (_recentText is { } recent && recent.Shows(value, format))
+        {
+            return recent.Text;
+        }
+
+        if (_olderText is { } older && older.Shows(value, format))
+        {
+            (_recentText, _olderText) = (_olderText, _recentText);
+            return older.Text;
+        }
+
+        var text = string.Format(CultureInfo.InvariantCulture, format, value);
+        _olderText = _recentText;
+        _recentText = new ShownText(value, format, text);
+        return text;
+    }
+
+    private readonly record struct ShownText(TValue Value, string Format, string Text)
+    {
+        public bool Shows(TValue value, string format) =>
+            ReferenceEquals(Format, format) && EqualityComparer<TValue>.Default.Equals(Value, value);
+    }
 
     private void FindLabel()
     {

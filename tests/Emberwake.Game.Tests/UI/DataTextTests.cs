@@ -64,6 +64,30 @@ public sealed class DataTextTests : IDisposable
     }
 
     [Fact]
+    public void Values_shown_again_show_their_own_text_and_a_changed_format_is_followed_without_formatting_twice()
+    {
+        var text = UIRig.Attach<IntDataText>(t => t.data = _level, "Total {0}");
+        foreach (var value in new[] { 0, 400, 0, 400, 7, 400, 0 })
+        {
+            _level.Value = value;
+            Assert.Equal("Total " + value, Label(text));
+        }
+
+        text.Format = "{0} points";
+        _level.Value = 7;
+        Assert.Equal("7 points", Label(text));
+
+        // Shown again with the two latest values: nothing is formatted or boxed.
+        _level.Value = 0;
+        _level.Value = 7;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _level.Value = 0;
+        _level.Value = 7;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("7 points", Label(text));
+    }
+
+    [Fact]
     public void Rebinding_to_nothing_keeps_the_text_and_zeroes_the_value()
     {
         _level.Value = 7;
