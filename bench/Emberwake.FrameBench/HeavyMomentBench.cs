@@ -262,9 +262,7 @@ public static class HeavyMomentBench
         using var host = new EngineHost(new EngineHostOptions { Seed = 1, InputSource = pilot });
         try
         {
-            GameBoot.Start(host, ContentLoader.DefaultFolder, level, out _);
-            TickUntil(host, LevelReady, 600);
-            TickUntil(host, () => GameManager.Instance?.State == GameManager.GameState.Game, 600);
+            BootIntoPlay(host, level);
             TickUntil(host, Finished, 60 * 120);
             GameManager.Instance!.Reload();
             TickUntil(host, () => GameManager.Instance?.State == GameManager.GameState.Menu, 600);
@@ -388,15 +386,21 @@ public static class HeavyMomentBench
         return 0;
     }
 
+    /// <summary>Boots the game on <paramref name="level"/> and ticks until the autopilot is playing it.</summary>
+    private static void BootIntoPlay(EngineHost host, int level)
+    {
+        GameBoot.Start(host, ContentLoader.DefaultFolder, level, out _);
+        TickUntil(host, LevelReady, 600);
+        TickUntil(host, () => GameManager.Instance?.State == GameManager.GameState.Game, 600);
+    }
+
     private static long UpdateBytes(int level, int seconds, int ragdolls, string? without, out List<string> types)
     {
         var pilot = new Content.Autopilot.Autopilot { ContinueAfterResult = false };
         using var host = new EngineHost(new EngineHostOptions { Seed = 1, InputSource = pilot });
         try
         {
-            GameBoot.Start(host, ContentLoader.DefaultFolder, level, out _);
-            TickUntil(host, LevelReady, 600);
-            TickUntil(host, () => GameManager.Instance?.State == GameManager.GameState.Game, 600);
+            BootIntoPlay(host, level);
             host.Tick(Step);
             FrameProbe.Attach();
             Burst(ragdolls);
