@@ -1,6 +1,7 @@
 using Emberwake.Engine;
 using Emberwake.Game.Combat;
 using Emberwake.Game.Flow;
+using Emberwake.Game.Players;
 
 namespace Emberwake.Game.Audio;
 
@@ -12,8 +13,7 @@ namespace Emberwake.Game.Audio;
 public sealed class GameSoundCues : Behaviour
 {
     private GameManager.GameState _lastState = GameManager.GameState.Menu;
-    private int _lastRank = -1;
-    private int _lastLife = -1;
+    private PlayerChangeWatch _watch;
     private float _lastPoints = float.NaN;
     private int _killsThisFrame;
     private Action<IDamageable>? _onDestroyed;
@@ -73,17 +73,16 @@ public sealed class GameSoundCues : Behaviour
             return;
         }
 
-        var rank = player.playerEvolutionRank?.Value ?? 0;
-        var life = player.Health?.Current ?? -1;
+        _watch.Observe(player, out var evolved, out var hurt);
         var points = player.evolvePoints?.Value ?? 0f;
         if (playing)
         {
-            if (_lastRank >= 0 && rank > _lastRank)
+            if (evolved)
             {
                 GameSounds.Play(SoundCue.Evolve);
             }
 
-            if (_lastLife >= 0 && life >= 0 && life < _lastLife)
+            if (hurt)
             {
                 GameSounds.Play(SoundCue.Hit);
             }
@@ -95,8 +94,6 @@ public sealed class GameSoundCues : Behaviour
             }
         }
 
-        _lastRank = rank;
-        _lastLife = life;
         _lastPoints = points;
     }
 

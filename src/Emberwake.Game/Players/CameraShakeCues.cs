@@ -28,9 +28,7 @@ public sealed class CameraShakeCues : Behaviour
     [NonSerialized]
     private Action<IDamageable>? _onDestroyed;
     [NonSerialized]
-    private int _lastRank = -1;
-    [NonSerialized]
-    private int _lastLife = -1;
+    private PlayerChangeWatch _watch;
 
     protected override void OnEnable()
     {
@@ -64,23 +62,19 @@ public sealed class CameraShakeCues : Behaviour
         }
 
         var state = manager!.State;
-        var rank = player.playerEvolutionRank?.Value ?? 0;
-        var life = player.Health?.Current ?? -1;
+        _watch.Observe(player, out var evolved, out var hurt);
         if (state is GameManager.GameState.Game or GameManager.GameState.EndSequence)
         {
-            if (_lastRank >= 0 && rank > _lastRank)
+            if (evolved)
             {
                 shake.Add(evolveTrauma);
             }
 
-            if (state == GameManager.GameState.EndSequence && _lastLife >= 0 && life >= 0 && life < _lastLife)
+            if (state == GameManager.GameState.EndSequence && hurt)
             {
                 shake.Add(hitTrauma);
             }
         }
-
-        _lastRank = rank;
-        _lastLife = life;
     }
 
     private void OnDestroyed(IDamageable damageable)
