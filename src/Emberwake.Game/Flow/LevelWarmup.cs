@@ -29,11 +29,20 @@ public static class LevelWarmup
     /// <summary>Colliders a fire's particles may find around them at once (a broken obstacle's pile).</summary>
     public const int CollidersAroundFire = 64;
 
+    private static bool s_rehearsalFailureLogged;
+
     public static void Warm(Level level, Player? player)
     {
         // The first level of the process: the physics step's optimised code is made off the engine's thread,
         // before the level's first burst needs it.
         PhysicsRehearsal.Start();
+        // It runs off the engine's thread and cannot log; a failure there is a fault of the step, so say it here, once.
+        if (PhysicsRehearsal.Failure is { } failure && !s_rehearsalFailureLogged)
+        {
+            s_rehearsalFailureLogged = true;
+            Log.Warning("Physics rehearsal failed: " + failure);
+        }
+
         var counts = new Dictionary<SceneObject, int>();
         var forms = ExplosionsOf(player);
         foreach (var obstacle in level.SceneObject.GetComponentsInChildren<Obstacle>(includeInactive: true))
