@@ -29,6 +29,9 @@ public sealed unsafe class GpuMesh : IDisposable
 
     public Mesh Mesh => _mesh;
 
+    /// <summary>Freed (its engine mesh was destroyed or changed): batches of it are not drawn again.</summary>
+    public bool IsDisposed => _disposed;
+
     public int VertexCount => _mesh.VertexCount;
 
     public uint VertexArray => _mesh.VaoId;

@@ -20,6 +20,14 @@ public sealed class InstanceBatch(GpuMesh mesh, EngineMaterial material, bool mi
     /// <summary>The frame this batch last received an instance, to drop batches no longer used.</summary>
     public int LastUsedFrame { get; set; }
 
+    /// <summary>In the table's draw list (see <see cref="BatchTable"/>).</summary>
+    public bool Listed { get; set; }
+
+    /// <summary>The set of expected batches this one was last prepared in, and the copies it expects there.</summary>
+    public int Generation { get; set; } = -1;
+
+    public int Expected { get; set; }
+
     /// <summary>The copies' engine world matrices (what GL takes as instance matrices, byte for byte), valid up to <see cref="Count"/>.</summary>
     public Matrix4x4[] Transforms => _transforms;
 
@@ -36,6 +44,15 @@ public sealed class InstanceBatch(GpuMesh mesh, EngineMaterial material, bool mi
 
         _transforms[Count++] = localToWorld;
         Lights |= lights;
+    }
+
+    /// <summary>Room for <paramref name="copies"/> copies, so adding them allocates nothing.</summary>
+    public void Reserve(int copies)
+    {
+        if (copies > _transforms.Length)
+        {
+            Array.Resize(ref _transforms, copies);
+        }
     }
 
     public void Clear()

@@ -14,7 +14,6 @@ public sealed class MeshCache : IDisposable
     private static readonly GpuMesh[] None = [];
 
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineMesh> _dead = [];
 
     // Scratch for uploads: meshes appear mid-game (a burst's fragments), and their copies go to native memory.
     private readonly Dictionary<(int, int, int), Vector3> _weld = [];
@@ -46,21 +45,15 @@ public sealed class MeshCache : IDisposable
     /// <summary>Frees the copies of destroyed meshes; cheap enough to run every few seconds.</summary>
     public void Sweep()
     {
+        // Removing while walking is allowed for a dictionary, and a list of the dead grew mid-game.
         foreach (var (mesh, entry) in _entries)
         {
             if (!mesh.IsAlive)
             {
                 Release(entry);
-                _dead.Add(mesh);
+                _entries.Remove(mesh);
             }
         }
-
-        foreach (var mesh in _dead)
-        {
-            _entries.Remove(mesh);
-        }
-
-        _dead.Clear();
     }
 
     public void Dispose()

@@ -41,6 +41,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly SpriteBuffer _alpha = new();
     private readonly EngineMaterial _fallback = new("Default", ShaderKind.Lit);
     private int _frame;
+    private int _expectedVersion;
 
     public DrawStats Stats => _gpu.Stats;
 
@@ -67,6 +68,11 @@ public sealed class SceneRenderer : IDisposable
         _gpu.Stats.Reset();
         var settings = RenderSettings.Current;
         var registry = RenderRegistry.Current;
+        if (registry.ExpectedVersion != _expectedVersion)
+        {
+            PrepareExpected(registry);
+        }
+
         GatherLighting(settings, registry, camera.Position);
         var fog = _lighting.FogColor;
         Raylib.ClearBackground(MeshCache.ToColor(new ColorRgba(fog.X, fog.Y, fog.Z, 1f)));
@@ -182,6 +188,32 @@ public sealed class SceneRenderer : IDisposable
         {
             var light = lights[chosen[k]];
             l.AddPointLight(light.Transform.Position, light.Range, Rgb(light.Color) * light.Intensity);
+        }
+    }
+
+    /// <summary>
+    /// Uploads what the level expects to draw and makes its batches, in the frame the level loads: a burst's debris
+    /// and the pieces it uncovers, met first mid-game, made their meshes and batches then.
+    /// </summary>
+    private void PrepareExpected(RenderRegistry registry)
+    {
+        _expectedVersion = registry.ExpectedVersion;
+        _batches.BeginExpected();
+        var expected = registry.Expected;
+        for (var i = 0; i < expected.Count; i++)
+        {
+            var draw = expected[i];
+            if (!draw.Mesh.IsAlive)
+            {
+                continue;
+            }
+
+            var subMeshes = _meshes.Get(draw.Mesh);
+            if (draw.SubMesh < subMeshes.Length)
+            {
+                var material = draw.Material.IsAlive() ? draw.Material! : _fallback;
+                _batches.Prepare(subMeshes[draw.SubMesh], material, draw.Mirrored, draw.Copies);
+            }
         }
     }
 

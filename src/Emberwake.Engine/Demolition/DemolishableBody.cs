@@ -140,7 +140,7 @@ public sealed class DemolishableBody : Component
         var baseVelocity = _body.IsAlive() ? _body!.Velocity : Vector3.Zero;
         float mass = (_body.IsAlive() ? _body!.Mass : Mass) / FragmentCount;
         float lifetime = FragmentLifetime >= 0f ? FragmentLifetime : manager.FragmentLifetime;
-        var material = FindMaterial(manager);
+        var material = FragmentMaterial(manager);
         int layer = SceneObject.Layer;
 
         int made = 0;
@@ -183,7 +183,8 @@ public sealed class DemolishableBody : Component
         manager.Track(fragment, lifetime);
     }
 
-    private Material FindMaterial(DemolitionManager manager)
+    /// <summary>The material its fragments take from <paramref name="manager"/>: its own renderer's, or the manager's default.</summary>
+    public Material FragmentMaterial(DemolitionManager manager)
     {
         var renderer = SceneObject.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         return renderer?.SharedMaterial ?? manager.DefaultMaterial;

@@ -55,7 +55,7 @@ public sealed class DemolitionManager : Component
     }
 
     /// <summary>A unit cube every fragment draws, scaled by its object.</summary>
-    internal Mesh Cube => _cube ??= MeshPrimitives.Box(Vector3.One);
+    public Mesh FragmentMesh => _cube ??= MeshPrimitives.Box(Vector3.One);
 
     internal Material DefaultMaterial => _defaultMaterial ??= new Material("Fragment") { Color = new ColorRgba(0.55f, 0.5f, 0.45f, 1f) };
 
@@ -144,8 +144,10 @@ public sealed class DemolitionManager : Component
     {
         var go = new SceneObject("Fragment", Transform);
         go.SetActive(false);
-        go.AddComponent<MeshFilter>().SharedMesh = Cube;
+        go.AddComponent<MeshFilter>().SharedMesh = FragmentMesh;
         var renderer = go.AddComponent<MeshRenderer>();
+        // Its one material slot now: made at the first break, the slots of a burst's new pieces added up.
+        renderer.SharedMaterial = null;
         var body = go.AddComponent<RigidBody>();
         // Asked its bounds while out of the world, the box makes its record for the physics world now rather
         // than at its first break; it joins the world (and takes its place in it) only once shown.

@@ -107,6 +107,9 @@ public sealed class EngineHost : IDisposable
         Store.SaveIfDirty();
     }
 
+    /// <summary>Room for <paramref name="count"/> more objects destroyed after a delay (a level's debris), made ahead.</summary>
+    public void ReserveDelayedDestroys(int count) => Lifecycle.ReserveDelayedDestroys(count);
+
     private void BeginFrame(float deltaTime)
     {
         if (!float.IsFinite(deltaTime) || deltaTime < 0f)

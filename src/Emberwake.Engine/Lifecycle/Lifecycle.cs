@@ -342,6 +342,18 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>Room for <paramref name="count"/> more delayed destroys, so a burst scheduling its debris allocates nothing.</summary>
+    public void ReserveDelayedDestroys(int count)
+    {
+        var waiting = _delayedDestroys.Count + _destroyQueue.Count + Math.Max(0, count);
+        _delayedDestroys.EnsureCapacity(_delayedDestroys.Count + Math.Max(0, count));
+        _destroyQueue.EnsureCapacity(waiting);
+        if (_queued.EnsureCapacity(0) < waiting)
+        {
+            _queued.EnsureCapacity(waiting * 2);
+        }
+    }
+
     public void RequestDestroy(EngineObject obj, float delay)
     {
         if (delay > 0f)

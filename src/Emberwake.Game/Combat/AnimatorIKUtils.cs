@@ -8,10 +8,13 @@ public sealed class AnimatorIKUtils : Behaviour
 {
     [NonSerialized]
     private Animator? _animator;
+    // Sized for every goal when made: the first target set (a soldier's aim dropped as it dies) grew it mid-game.
     [NonSerialized]
-    private Dictionary<AvatarIKGoal, Transform?> _goals = [];
+    private Dictionary<AvatarIKGoal, Transform?> _goals = new(GoalCount);
 
     /// <summary>Sets the goal's target; an empty target is kept too and lets the limb go.</summary>
+    private const int GoalCount = 4;
+
     public void SetTarget(AvatarIKGoal goal, Transform? target) => _goals[goal] = target;
 
     public Transform? GetTarget(AvatarIKGoal goal) => _goals.TryGetValue(goal, out var target) ? target : null;
@@ -19,7 +22,7 @@ public sealed class AnimatorIKUtils : Behaviour
     protected override void OnCreate()
     {
         _animator = GetComponent<Animator>();
-        _goals ??= [];
+        _goals ??= new(GoalCount);
     }
 
     public override void OnAnimatorIK(int layer)

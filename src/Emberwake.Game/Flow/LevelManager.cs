@@ -142,6 +142,7 @@ public class LevelManager : SceneSingleton<LevelManager>
             if (level.IsAlive())
             {
                 LevelWarmup.PlaceWaitingColliders(level.SceneObject);
+                LevelWarmup.ExpectDraws(level.SceneObject);
             }
         }
         catch (Exception e)

@@ -2,6 +2,7 @@ using Emberwake.Engine;
 using Emberwake.Engine.Demolition;
 using Emberwake.Engine.Particles;
 using Emberwake.Engine.Physics;
+using Emberwake.Engine.Rendering;
 using Emberwake.Framework.Pool;
 using Emberwake.Game.Combat;
 using Emberwake.Game.Players;
@@ -193,7 +194,7 @@ public static class LevelWarmup
     /// <summary>
     /// Room in the physics world for every body the level can have moving at once (its bodies, the fragments
     /// reserved, what the world holds already) and their contacts, so the steps after the first burst grow no
-    /// arrays.
+    /// arrays; and in the destroy queues for the level's bodies, which a break schedules to go later.
     /// </summary>
     private static void ReservePhysics(EngineHost? host, SceneObject level, int fragments)
     {
@@ -202,8 +203,11 @@ public static class LevelWarmup
             return;
         }
 
-        var bodies = host.Physics.BodyCount + fragments + level.GetComponentsInChildren<RigidBody>(includeInactive: true).Length;
+        var levelBodies = level.GetComponentsInChildren<RigidBody>(includeInactive: true).Length;
+        var bodies = host.Physics.BodyCount + fragments + levelBodies;
         host.Physics.Reserve(bodies, bodies * PairsPerBody);
+        // A broken obstacle's pieces (bodies of the level) are destroyed a while after the break: room for them all.
+        host.ReserveDelayedDestroys(levelBodies);
     }
 
     /// <summary>
@@ -220,6 +224,48 @@ public static class LevelWarmup
             {
                 _ = collider.Bounds;
             }
+        }
+    }
+
+    /// <summary>
+    /// Tells the renderer what the level will draw: every renderer of the scene, shown or waiting (an obstacle's
+    /// pieces and remains, spare skins, pooled effects), and the fragments of each demolishable piece with the
+    /// material they take, so it uploads their meshes and makes their batches now, not in the frame a burst shows
+    /// them. Runs after the level's load steps, which make the remains.
+    /// </summary>
+    public static void ExpectDraws(SceneObject level)
+    {
+        var registry = RenderRegistry.Current;
+        registry.BeginExpected();
+        var renderers = new List<MeshRenderer>();
+        SceneObject.FindObjectsOfType(renderers, includeInactive: true);
+        foreach (var renderer in renderers)
+        {
+            // Waiting fragments have no material yet; they are counted by their pieces below.
+            if (renderer.GetComponent<DemolitionFragment>() is null)
+            {
+                registry.Expect(renderer);
+            }
+        }
+
+        var bodies = level.GetComponentsInChildren<DemolishableBody>(includeInactive: true);
+        if (bodies.Length == 0)
+        {
+            return;
+        }
+
+        var manager = DemolitionManager.Instance;
+        var byMaterial = new Dictionary<Material, int>();
+        foreach (var body in bodies)
+        {
+            var material = body.FragmentMaterial(manager);
+            byMaterial[material] = byMaterial.GetValueOrDefault(material) + body.FragmentCount;
+        }
+
+        // A fragment is placed by rotation and a positive scale, so it never mirrors.
+        foreach (var (material, count) in byMaterial)
+        {
+            registry.Expect(manager.FragmentMesh, 0, material, mirrored: false, Math.Min(count, manager.MaxFragments));
         }
     }
 

@@ -66,14 +66,21 @@ public static class TransformExtensions
     public static void SetLayerToHierarchy(this Transform transform, int layer, Func<Transform, bool>? filter = null)
     {
         transform.SceneObject.Layer = layer;
-        var children = new List<Transform>();
-        transform.GetAllChildren(children);
-        foreach (var child in children)
+        SetDescendantsLayer(transform, layer, filter);
+    }
+
+    // Depth-first pre-order, as the list of descendants it once gathered (a new list at every soldier's death).
+    private static void SetDescendantsLayer(Transform parent, int layer, Func<Transform, bool>? filter)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
         {
+            var child = parent.GetChild(i);
             if (filter is null || filter(child))
             {
                 child.SceneObject.Layer = layer;
             }
+
+            SetDescendantsLayer(child, layer, filter);
         }
     }
 }
