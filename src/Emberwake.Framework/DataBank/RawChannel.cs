@@ -9,6 +9,7 @@ namespace Emberwake.Framework.DataBank;
 internal static class RawChannel
 {
     private static readonly Dictionary<object, Action<object>> Pending = Create();
+    private static int s_room;
 
     public static void Defer(object key, Action<object> materialize) => Pending[key] = materialize;
 
@@ -21,10 +22,17 @@ internal static class RawChannel
         }
     }
 
+    /// <summary>Room for one more deferred key (see <see cref="RawPending{T}.MakeRoom"/>).</summary>
+    public static void MakeRoom() => Pending.EnsureCapacity(++s_room);
+
     private static Dictionary<object, Action<object>> Create()
     {
         var pending = new Dictionary<object, Action<object>>();
-        DataBankRegistry.Track(pending.Clear);
+        DataBankRegistry.Track(() =>
+        {
+            pending.Clear();
+            s_room = 0;
+        });
         return pending;
     }
 }

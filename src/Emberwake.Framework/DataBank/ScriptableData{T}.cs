@@ -41,6 +41,7 @@ public abstract class ScriptableData<T> : ScriptableData, IData<T>
         // Registered after the authored write, so that write is not forwarded; set semantics make
         // repeated enables harmless.
         DataProvider<T>.RegisterOnValueChangeInternal(key, Internal_RawEventCallback);
+        RawPending<T>.MakeRoom();
     }
 
     // The raw copy is boxed only when someone listens on the raw channel; otherwise it waits unboxed

@@ -13,27 +13,25 @@ public static class DamageableEvents
     private static readonly List<Action<IDamageable>> s_noHost = [];
     private static EngineHost? s_host;
     private static List<Action<IDamageable>> s_current = s_noHost;
-    // Listeners may leave (or join) while a kill is broadcast; the walk uses a copy made only after a change.
+    // Listeners may leave (or join) while a kill is broadcast; the walk uses a copy, made at each change.
     private static Action<IDamageable>[] s_snapshot = [];
     private static List<Action<IDamageable>>? s_snapshotOf;
-    private static bool s_dirty;
 
     public static event Action<IDamageable> Destroyed
     {
         add
         {
             Listeners.Add(value);
-            s_dirty = true;
+            // The copy is made now (listeners join at load), not at the next kill, mid-game.
+            TakeSnapshot(Listeners);
         }
 
         remove
         {
             if (Listeners.Remove(value))
             {
-                // The copy would otherwise keep the listener, and the level it belongs to, until the next kill.
-                s_snapshot = [];
-                s_snapshotOf = null;
-                s_dirty = true;
+                // Made again now: the copy would otherwise keep the listener, and the level it belongs to, until the next kill.
+                TakeSnapshot(Listeners);
             }
         }
     }
@@ -49,11 +47,9 @@ public static class DamageableEvents
             return;
         }
 
-        if (s_dirty || !ReferenceEquals(s_snapshotOf, listeners))
+        if (!ReferenceEquals(s_snapshotOf, listeners))
         {
-            s_snapshot = [.. listeners];
-            s_snapshotOf = listeners;
-            s_dirty = false;
+            TakeSnapshot(listeners);
         }
 
         var snapshot = s_snapshot;
@@ -68,6 +64,12 @@ public static class DamageableEvents
                 Log.Error("A destroyed listener failed: {0}", e);
             }
         }
+    }
+
+    private static void TakeSnapshot(List<Action<IDamageable>> listeners)
+    {
+        s_snapshot = [.. listeners];
+        s_snapshotOf = listeners;
     }
 
     private static List<Action<IDamageable>> Listeners

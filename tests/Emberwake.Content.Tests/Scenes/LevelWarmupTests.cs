@@ -1,5 +1,6 @@
 using Emberwake.Engine;
 using Emberwake.Engine.Demolition;
+using Emberwake.Engine.Rendering;
 using Emberwake.Game.Flow;
 
 namespace Emberwake.Content.Tests.Scenes;
@@ -61,6 +62,57 @@ public class LevelWarmupTests
         Assert.Equal(pieces, manager.FragmentCount);
         Assert.Equal(0, manager.FreeCount);
         Assert.Equal(pieces, manager.GetComponentsInChildren<DemolitionFragment>(includeInactive: true).Length);
+    }
+
+    /// <summary>
+    /// The window's renderer readies at load what the level says it will draw; what it meets unannounced (a burst's
+    /// fragments, the pieces and remains it uncovers) it made mid-game, about 37 KB over level 1's bursts.
+    /// </summary>
+    [Fact]
+    public void A_loaded_level_announces_every_mesh_and_material_its_burst_draws_with_room_for_the_copies()
+    {
+        using var game = new GameFixture(level: 0);
+        var expected = new Dictionary<(Mesh, int, Material?, bool), int>();
+        foreach (var draw in RenderRegistry.Current.Expected)
+        {
+            var key = (draw.Mesh, draw.SubMesh, draw.Material, draw.Mirrored);
+            expected[key] = expected.GetValueOrDefault(key) + draw.Copies;
+        }
+
+        var manager = DemolitionManager.Instance;
+        Assert.Contains(expected.Keys, k => k.Item1 == manager.FragmentMesh);
+
+        game.Play();
+        foreach (var obstacle in game.Level.SceneObject.GetComponentsInChildren<Game.Combat.Obstacle>())
+        {
+            obstacle.damageable!.Kill();
+        }
+
+        game.Host.Step();
+        var drawn = new Dictionary<(Mesh, int, Material?, bool), int>();
+        foreach (var renderer in RenderRegistry.Current.Renderers.Items)
+        {
+            var mesh = renderer.Mesh;
+            if (mesh is null || mesh.VertexCount == 0)
+            {
+                continue;
+            }
+
+            var mirrored = renderer.Transform.LocalToWorldMatrix.GetDeterminant() < 0f;
+            var lastSlot = Math.Max(renderer.MaterialCount - 1, 0);
+            for (var s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var key = (mesh, s, renderer.GetSharedMaterial(Math.Min(s, lastSlot)), mirrored);
+                drawn[key] = drawn.GetValueOrDefault(key) + 1;
+            }
+        }
+
+        Assert.True(manager.FragmentCount > 0);
+        foreach (var (key, copies) in drawn)
+        {
+            Assert.True(expected.TryGetValue(key, out var room), $"{key.Item1.Name} with {key.Item3?.Name ?? "no material"} was not announced");
+            Assert.True(copies <= room, $"{key.Item1.Name} with {key.Item3?.Name}: {copies} copies drawn, room for {room}");
+        }
     }
 
     private static IEnumerable<string> SoldierSkins(Level level)

@@ -51,6 +51,28 @@ public class RawChannelTests : AssetTestBase
     }
 
     [Fact]
+    public void First_changes_of_values_nobody_reads_raw_allocate_nothing_once_their_assets_are_enabled()
+    {
+        // The game's gauges and counters change for the first time mid-run; their raw copies wait unboxed.
+        var assets = new List<Vector2ScriptableData>();
+        for (var i = 0; i < 8; i++)
+        {
+            assets.Add(Enabled<Vector2ScriptableData>("Gauge" + i));
+        }
+
+        // The first change in a process also makes the type's comparer; the others then find room waiting.
+        assets[0].Value = Vector2.One;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i < assets.Count; i++)
+        {
+            assets[i].Value = new Vector2(i, 1f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new Vector2(7f, 1f), DataProvider<object?>.GetValue("Gauge7"));
+    }
+
+    [Fact]
     public void Event_invocation_reaches_typed_then_raw_callbacks_and_keeps_the_authored_payload()
     {
         var hit = Asset<IntScriptableEvent>("Hit");

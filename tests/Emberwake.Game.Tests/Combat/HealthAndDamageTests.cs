@@ -200,6 +200,29 @@ public sealed class HealthAndDamageTests : IDisposable
     }
 
     [Fact]
+    public void A_kill_broadcast_after_listeners_joined_or_left_allocates_nothing_and_reaches_those_listening()
+    {
+        var target = CombatFixture.Target("Crate", 1);
+        var heard = new List<string>(8);
+        Action<IDamageable> first = _ => heard.Add("first");
+        Action<IDamageable> second = _ => heard.Add("second");
+        DamageableEvents.Destroyed += first;
+        DamageableEvents.Destroyed += second;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        DamageableEvents.TriggerDestroyed(target);
+        var afterJoin = GC.GetAllocatedBytesForCurrentThread() - before;
+        DamageableEvents.Destroyed -= first;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        DamageableEvents.TriggerDestroyed(target);
+        var afterLeave = GC.GetAllocatedBytesForCurrentThread() - before;
+        DamageableEvents.Destroyed -= second;
+
+        Assert.Equal((0L, 0L), (afterJoin, afterLeave));
+        Assert.Equal(["first", "second", "second"], heard);
+    }
+
+    [Fact]
     public void The_broadcast_list_belongs_to_its_engine_host()
     {
         var heard = 0;
