@@ -68,7 +68,8 @@ public sealed class SceneRenderer : IDisposable
         _gpu.Stats.Reset();
         var settings = RenderSettings.Current;
         var registry = RenderRegistry.Current;
-        if (registry.ExpectedVersion != _expectedVersion)
+        // Not in the program's first frame, which shows the menu as soon as it can; the level's first burst is far off.
+        if (registry.ExpectedVersion != _expectedVersion && _frame > 1)
         {
             PrepareExpected(registry);
         }
