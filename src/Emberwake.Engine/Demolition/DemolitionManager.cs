@@ -146,6 +146,8 @@ public sealed class DemolitionManager : Component
         go.SetActive(false);
         go.AddComponent<MeshFilter>().SharedMesh = Cube;
         var renderer = go.AddComponent<MeshRenderer>();
+        // The material's slot is made with the piece, as a taken-back one keeps it: a break only fills it.
+        renderer.SharedMaterial = null;
         var body = go.AddComponent<RigidBody>();
         // Asked its bounds while out of the world, the box makes its record for the physics world now rather
         // than at its first break; it joins the world (and takes its place in it) only once shown.

@@ -11,9 +11,10 @@ namespace Emberwake.Engine;
 public sealed class BindableEvent : IRemapOnClone
 {
     private readonly List<PersistentCall> _persistent = [];
-    private readonly List<Action> _runtime = [];
-    private Action[] _runtimeSnapshot = [];
-    private bool _runtimeDirty;
+    // Changed in place unless a call is walking it; then the change goes to a copy and the walk keeps the list
+    // it began with (a snapshot made at the first call after a change allocated mid-game).
+    private List<Action> _runtime = [];
+    private int _walkers;
 
     public int PersistentListenerCount => _persistent.Count;
 
@@ -25,25 +26,34 @@ public sealed class BindableEvent : IRemapOnClone
 
     public object? GetPersistentTarget(int index) => _persistent[index].Target;
 
-    public void AddListener(Action listener)
-    {
-        _runtime.Add(listener);
-        _runtimeDirty = true;
-    }
+    public void AddListener(Action listener) => Writable().Add(listener);
 
     public void RemoveListener(Action listener)
     {
-        if (_runtime.Remove(listener))
+        if (_runtime.Contains(listener))
         {
-            _runtimeDirty = true;
+            Writable().Remove(listener);
         }
     }
 
     /// <summary>Removes the run-time listeners; authored ones stay.</summary>
     public void RemoveAllListeners()
     {
-        _runtime.Clear();
-        _runtimeDirty = true;
+        if (_runtime.Count > 0)
+        {
+            Writable().Clear();
+        }
+    }
+
+    private List<Action> Writable()
+    {
+        if (_walkers > 0)
+        {
+            _runtime = new List<Action>(_runtime);
+            _walkers = 0;
+        }
+
+        return _runtime;
     }
 
     public void Invoke()
@@ -55,22 +65,33 @@ public sealed class BindableEvent : IRemapOnClone
             InvokePersistent(_persistent[i]);
         }
 
-        if (_runtimeDirty)
+        var runtime = _runtime;
+        var count = runtime.Count;
+        if (count == 0)
         {
-            _runtimeSnapshot = [.. _runtime];
-            _runtimeDirty = false;
+            return;
         }
 
-        var snapshot = _runtimeSnapshot;
-        foreach (var listener in snapshot)
+        _walkers++;
+        try
         {
-            try
+            for (var i = 0; i < count; i++)
             {
-                listener();
+                try
+                {
+                    runtime[i]();
+                }
+                catch (Exception e)
+                {
+                    Log.Error("A listener failed: {0}", e);
+                }
             }
-            catch (Exception e)
+        }
+        finally
+        {
+            if (ReferenceEquals(runtime, _runtime))
             {
-                Log.Error("A listener failed: {0}", e);
+                _walkers--;
             }
         }
     }

@@ -41,6 +41,9 @@ public abstract class ScriptableData<T> : ScriptableData, IData<T>
         // Registered after the authored write, so that write is not forwarded; set semantics make
         // repeated enables harmless.
         DataProvider<T>.RegisterOnValueChangeInternal(key, Internal_RawEventCallback);
+
+        // The raw copy's room, made now rather than at the value's first change mid-game.
+        RawPending<T>.Reserve(key);
     }
 
     // The raw copy is boxed only when someone listens on the raw channel; otherwise it waits unboxed

@@ -90,6 +90,7 @@ public static class LevelWarmup
         host?.Particles.ReserveCollisionRoom(CollidersAroundFire);
         host?.Tweens.Reserve(TweensPerKind);
         UI.TimerTexts.MakeAll();
+        PrepareScreens();
         var fragments = ReserveFragments(level.SceneObject);
         ReservePhysics(host, level.SceneObject, fragments);
         ReserveSystems(level.SceneObject);
@@ -220,6 +221,17 @@ public static class LevelWarmup
             {
                 _ = collider.Bounds;
             }
+        }
+    }
+
+    /// <summary>The screens' first showing (the win screen's score count), readied while hidden.</summary>
+    private static void PrepareScreens()
+    {
+        var scores = new List<UI.UIScoreCalculation>();
+        SceneObject.FindObjectsOfType(scores, includeInactive: true);
+        foreach (var score in scores)
+        {
+            score.Prepare();
         }
     }
 

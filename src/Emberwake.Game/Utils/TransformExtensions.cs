@@ -66,14 +66,21 @@ public static class TransformExtensions
     public static void SetLayerToHierarchy(this Transform transform, int layer, Func<Transform, bool>? filter = null)
     {
         transform.SceneObject.Layer = layer;
-        var children = new List<Transform>();
-        transform.GetAllChildren(children);
-        foreach (var child in children)
+        SetLayerBelow(transform, layer, filter);
+    }
+
+    // Walked in place (the same order as GetAllChildren): a kill changes the layers of a whole ragdoll, mid-game.
+    private static void SetLayerBelow(Transform parent, int layer, Func<Transform, bool>? filter)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
         {
+            var child = parent.GetChild(i);
             if (filter is null || filter(child))
             {
                 child.SceneObject.Layer = layer;
             }
+
+            SetLayerBelow(child, layer, filter);
         }
     }
 }
