@@ -28,6 +28,9 @@ public sealed class BindableEvent : IRemapOnClone
 
     public void AddListener(Action listener) => Writable().Add(listener);
 
+    /// <summary>Room for <paramref name="count"/> more run-time listeners, made now (at load) rather than at the first one's adding.</summary>
+    public void ReserveListeners(int count) => _runtime.EnsureCapacity(_runtime.Count + Math.Max(0, count));
+
     public void RemoveListener(Action listener)
     {
         if (_runtime.Contains(listener))

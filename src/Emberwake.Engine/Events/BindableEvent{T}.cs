@@ -27,6 +27,9 @@ public sealed class BindableEvent<T> : IRemapOnClone
 
     public void AddListener(Action<T> listener) => Writable().Add(listener);
 
+    /// <summary>Room for <paramref name="count"/> more run-time listeners, made now (at load) rather than at the first one's adding.</summary>
+    public void ReserveListeners(int count) => _runtime.EnsureCapacity(_runtime.Count + Math.Max(0, count));
+
     public void RemoveListener(Action<T> listener)
     {
         if (_runtime.Contains(listener))

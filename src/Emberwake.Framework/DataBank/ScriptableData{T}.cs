@@ -42,8 +42,10 @@ public abstract class ScriptableData<T> : ScriptableData, IData<T>
         // repeated enables harmless.
         DataProvider<T>.RegisterOnValueChangeInternal(key, Internal_RawEventCallback);
 
-        // The raw copy's room, made now rather than at the value's first change mid-game.
+        // The raw copy's room and the change test (the first write above needed none), made now rather than
+        // at the value's first change mid-game.
         RawPending<T>.Reserve(key);
+        GC.KeepAlive(ValueEquality<T>.Comparer);
     }
 
     // The raw copy is boxed only when someone listens on the raw channel; otherwise it waits unboxed

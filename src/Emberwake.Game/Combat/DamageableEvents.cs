@@ -13,17 +13,27 @@ public static class DamageableEvents
     private static readonly List<Action<IDamageable>> s_noHost = [];
     private static EngineHost? s_host;
     private static List<Action<IDamageable>> s_current = s_noHost;
-    // Listeners may leave (or join) while a kill is broadcast; the walk uses a copy made only after a change.
-    private static Action<IDamageable>[] s_snapshot = [];
+    // Listeners may leave (or join) while a kill is broadcast; the walk uses a copy, refilled in place after a
+    // change (a broadcast inside a broadcast takes a new one, so the outer walk keeps the copy it began with).
+    // The copy's room is made as listeners join, at load, rather than at the first kill after a change.
+    private static Action<IDamageable>?[] s_snapshot = [];
+    private static int s_snapshotCount;
     private static List<Action<IDamageable>>? s_snapshotOf;
     private static bool s_dirty;
+    private static int s_walking;
 
     public static event Action<IDamageable> Destroyed
     {
         add
         {
-            Listeners.Add(value);
+            var listeners = Listeners;
+            listeners.Add(value);
             s_dirty = true;
+            if (s_walking == 0 && s_snapshot.Length < listeners.Count)
+            {
+                s_snapshot = new Action<IDamageable>?[Math.Max(4, listeners.Count * 2)];
+                s_snapshotOf = null;
+            }
         }
 
         remove
@@ -31,7 +41,16 @@ public static class DamageableEvents
             if (Listeners.Remove(value))
             {
                 // The copy would otherwise keep the listener, and the level it belongs to, until the next kill.
-                s_snapshot = [];
+                if (s_walking == 0)
+                {
+                    Array.Clear(s_snapshot);
+                }
+                else
+                {
+                    s_snapshot = [];
+                }
+
+                s_snapshotCount = 0;
                 s_snapshotOf = null;
                 s_dirty = true;
             }
@@ -51,22 +70,38 @@ public static class DamageableEvents
 
         if (s_dirty || !ReferenceEquals(s_snapshotOf, listeners))
         {
-            s_snapshot = [.. listeners];
+            if (s_walking > 0 || s_snapshot.Length < listeners.Count)
+            {
+                s_snapshot = new Action<IDamageable>?[Math.Max(4, listeners.Count * 2)];
+            }
+
+            listeners.CopyTo(s_snapshot!);
+            Array.Clear(s_snapshot, listeners.Count, s_snapshot.Length - listeners.Count);
+            s_snapshotCount = listeners.Count;
             s_snapshotOf = listeners;
             s_dirty = false;
         }
 
         var snapshot = s_snapshot;
-        for (var i = 0; i < snapshot.Length; i++)
+        var count = s_snapshotCount;
+        s_walking++;
+        try
         {
-            try
+            for (var i = 0; i < count; i++)
             {
-                snapshot[i](damageable);
+                try
+                {
+                    snapshot[i]!(damageable);
+                }
+                catch (Exception e)
+                {
+                    Log.Error("A destroyed listener failed: {0}", e);
+                }
             }
-            catch (Exception e)
-            {
-                Log.Error("A destroyed listener failed: {0}", e);
-            }
+        }
+        finally
+        {
+            s_walking--;
         }
     }
 

@@ -96,6 +96,11 @@ public static class LevelWarmup
         ReserveSystems(level.SceneObject);
         if (player is not null)
         {
+            if (player.runnerMovementController?.splineFollower is { } follower)
+            {
+                Level.PrepareCrossedLine(follower.SceneObject.Name);
+            }
+
             player.PrepareEvolutions();
             ReserveSystems(player.SceneObject);
         }
@@ -224,14 +229,14 @@ public static class LevelWarmup
         }
     }
 
-    /// <summary>The screens' first showing (the win screen's score count), readied while hidden.</summary>
+    /// <summary>The late screens' first showing (the arena's bars, the win screen's score count and button), readied while hidden.</summary>
     private static void PrepareScreens()
     {
-        var scores = new List<UI.UIScoreCalculation>();
-        SceneObject.FindObjectsOfType(scores, includeInactive: true);
-        foreach (var score in scores)
+        var prepared = new List<IPreparedAtLoad>();
+        SceneObject.FindObjectsOfType(prepared, includeInactive: true);
+        foreach (var component in prepared)
         {
-            score.Prepare();
+            component.PrepareAtLoad();
         }
     }
 

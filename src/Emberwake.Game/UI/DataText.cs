@@ -3,6 +3,7 @@ using Emberwake.Engine;
 using Emberwake.Engine.Tweening;
 using Emberwake.Engine.UI;
 using Emberwake.Framework.DataBank;
+using Emberwake.Game.Flow;
 
 namespace Emberwake.Game.UI;
 
@@ -11,7 +12,7 @@ namespace Emberwake.Game.UI;
 /// toward a new value when <see cref="animate"/> is set. Bound from creation to destruction, so a hidden
 /// label keeps up.
 /// </summary>
-public abstract class DataText<TData, TAccessor, TValue> : Behaviour
+public abstract class DataText<TData, TAccessor, TValue> : Behaviour, IPreparedAtLoad
     where TData : ScriptableData<TValue>
     where TAccessor : DataAccessor<TValue>
 {
@@ -45,7 +46,7 @@ public abstract class DataText<TData, TAccessor, TValue> : Behaviour
     public float animateDuration;
 
     [NonSerialized]
-    private Action<TValue>? _onValueChanged;
+    private readonly Action<TValue> _onValueChanged;
 
     // The two latest texts with what made them: a screen that shows 0 and then a total each time it opens
     // formats (and boxes) nothing from its second showing on.
@@ -55,7 +56,10 @@ public abstract class DataText<TData, TAccessor, TValue> : Behaviour
     [NonSerialized]
     private ShownText? _olderText;
 
-    private Action<TValue> ValueChangedCallback => _onValueChanged ??= OnValueChanged;
+    // Made with the component (at load), not at its first showing or use mid-game.
+    protected DataText() => _onValueChanged = OnValueChanged;
+
+    private Action<TValue> ValueChangedCallback => _onValueChanged;
 
     public bool IsBank() => mode == DataMode.Bank;
 
@@ -71,6 +75,41 @@ public abstract class DataText<TData, TAccessor, TValue> : Behaviour
         else if (mode == DataMode.Accessor && HasKey(accessor))
         {
             SetAccessor(accessor);
+        }
+    }
+
+    /// <summary>
+    /// Makes, while hidden, the text a first showing writes for the value held now (a win screen's total shows
+    /// the bank's value when it first opens), so that showing formats nothing.
+    /// </summary>
+    public void PrepareAtLoad()
+    {
+        TValue value;
+        if (mode == DataMode.Bank)
+        {
+            if (data is null || !data.TryGetValue(out value))
+            {
+                return;
+            }
+        }
+        else if (!HasKey(accessor) || !accessor!.TryGetValue(out value))
+        {
+            return;
+        }
+
+        FindLabel();
+        if (Text is null)
+        {
+            return;
+        }
+
+        try
+        {
+            _ = TextOf(ShownValue(value), string.IsNullOrEmpty(Format) ? "{0}" : Format);
+        }
+        catch (FormatException)
+        {
+            // Reported when shown.
         }
     }
 
@@ -171,7 +210,10 @@ public abstract class DataText<TData, TAccessor, TValue> : Behaviour
     /// <summary>The count from the shown value to a new one; each step goes through <see cref="UpdateText"/>.</summary>
     protected abstract Tween CreateAnimateTween(TValue start, TValue end, float duration);
 
-    protected virtual void UpdateCurrentValue(TValue value) => CurrentValue = value;
+    protected virtual void UpdateCurrentValue(TValue value) => CurrentValue = ShownValue(value);
+
+    /// <summary>What the label shows for a stored value.</summary>
+    protected virtual TValue ShownValue(TValue value) => value;
 
     private void ClearTween() => Tw = default;
 

@@ -11,7 +11,7 @@ namespace Emberwake.Game.UI;
 /// The win screen's score: the base score next to a multiplier counting up from 0, then the final score
 /// stored. The label's authored text is the format ({0} base score, {1} multiplier).
 /// </summary>
-public class UIScoreCalculation : Behaviour
+public class UIScoreCalculation : Behaviour, IPreparedAtLoad
 {
     private const string AnimateScoreName = nameof(AnimateScore);
     private const float StartDelay = 0.5f;
@@ -64,7 +64,7 @@ public class UIScoreCalculation : Behaviour
     /// Readies the win screen's first showing at level load: the delayed count's binding and every text the
     /// count can show for the current base score.
     /// </summary>
-    public void Prepare()
+    public void PrepareAtLoad()
     {
         PrepareSchedule(AnimateScoreName);
         ReadFormat();
