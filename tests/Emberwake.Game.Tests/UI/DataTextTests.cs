@@ -32,6 +32,28 @@ public sealed class DataTextTests : IDisposable
         Assert.Equal([1, 5], shown);
     }
 
+    [Fact]
+    public void Readied_while_hidden_it_shows_and_raises_the_same_on_its_first_showing()
+    {
+        _level.Value = 6;
+        var shown = new List<int>();
+        var so = new Engine.SceneObject("Total");
+        so.SetActive(false);
+        so.AddComponent<TextLabel>().Text = "Level {0}";
+        var text = so.AddComponent<IntDataText>();
+        text.data = _level;
+        text.offset = 1;
+        text.onValueChanged.AddListener(shown.Add);
+
+        text.PrepareAtLoad();
+        Assert.Empty(shown); // readying raises nothing and leaves the label alone
+        Assert.Equal("Level {0}", Label(text));
+        so.SetActive(true);
+
+        Assert.Equal("Level 7", Label(text));
+        Assert.Equal([7], shown);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
