@@ -56,6 +56,10 @@ public abstract class DataText<TData, TAccessor, TValue> : Behaviour, IPreparedA
     [NonSerialized]
     private ShownText? _olderText;
 
+    // Texts made at load for values a later showing may hold (a win's possible totals); a few at most.
+    [NonSerialized]
+    private readonly List<ShownText> _preparedTexts = [];
+
     // Made with the component (at load), not at its first showing or use mid-game.
     protected DataText() => _onValueChanged = OnValueChanged;
 
@@ -110,6 +114,36 @@ public abstract class DataText<TData, TAccessor, TValue> : Behaviour, IPreparedA
         catch (FormatException)
         {
             // Reported when shown.
+        }
+    }
+
+    /// <summary>
+    /// Makes ahead the texts for values this label may show later, when they are known only as a few candidates
+    /// (a win's total: the base score times each multiplier). Replaces the last set; values only, as stored.
+    /// </summary>
+    public void PrepareTexts(IReadOnlyList<TValue> values)
+    {
+        _preparedTexts.Clear();
+        FindLabel();
+        if (Text is null || !KeepsTexts)
+        {
+            return;
+        }
+
+        var format = string.IsNullOrEmpty(Format) ? "{0}" : Format;
+        foreach (var value in values)
+        {
+            var shown = ShownValue(value);
+            try
+            {
+                _preparedTexts.Add(new ShownText(shown, format, string.Format(CultureInfo.InvariantCulture, format, shown)));
+            }
+            catch (FormatException)
+            {
+                // Reported when shown.
+                _preparedTexts.Clear();
+                return;
+            }
         }
     }
 
@@ -219,8 +253,7 @@ public abstract class DataText<TData, TAccessor, TValue> : Behaviour, IPreparedA
 
     private string TextOf(TValue value, string format)
     {
-        // Kept only for values whose equal ones always print alike (a float's -0 equals 0 but prints "-0").
-        if (typeof(TValue) != typeof(int) && typeof(TValue) != typeof(long) && typeof(TValue) != typeof(bool) && typeof(TValue) != typeof(string))
+        if (!KeepsTexts)
         {
             return string.Format(CultureInfo.InvariantCulture, format, value);
         }
@@ -236,10 +269,27 @@ public abstract class DataText<TData, TAccessor, TValue> : Behaviour, IPreparedA
             return older.Text;
         }
 
-        var text = string.Format(CultureInfo.InvariantCulture, format, value);
+        var text = PreparedText(value, format) ?? string.Format(CultureInfo.InvariantCulture, format, value);
         _olderText = _recentText;
         _recentText = new ShownText(value, format, text);
         return text;
+    }
+
+    // Kept only for values whose equal ones always print alike (a float's -0 equals 0 but prints "-0").
+    private static bool KeepsTexts =>
+        typeof(TValue) == typeof(int) || typeof(TValue) == typeof(long) || typeof(TValue) == typeof(bool) || typeof(TValue) == typeof(string);
+
+    private string? PreparedText(TValue value, string format)
+    {
+        foreach (var prepared in _preparedTexts)
+        {
+            if (prepared.Shows(value, format))
+            {
+                return prepared.Text;
+            }
+        }
+
+        return null;
     }
 
     private readonly record struct ShownText(TValue Value, string Format, string Text)

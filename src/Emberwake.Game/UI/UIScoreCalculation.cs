@@ -124,7 +124,7 @@ public class UIScoreCalculation : Behaviour, IPreparedAtLoad
     {
         if (finalScore is not null)
         {
-            finalScore.Value = unchecked(BaseScore() * Multiplier());
+            finalScore.Value = Total(Multiplier());
         }
     }
 
@@ -169,6 +169,9 @@ public class UIScoreCalculation : Behaviour, IPreparedAtLoad
 
         return _texts[multiplierShown] ??= string.Format(CultureInfo.InvariantCulture, _format, baseScore, multiplierShown);
     }
+
+    /// <summary>The total stored for a count that ends at <paramref name="multiplier"/>.</summary>
+    public static int Total(int multiplier) => unchecked(BaseScore() * multiplier);
 
     private int Multiplier() => multiplier is not null && multiplier.TryGetValue(out var m) ? m : 0;
 
