@@ -167,9 +167,9 @@ public static class HeavyMomentBench
                     byState[(int)frameState] += frameBytes;
                     framesByState[(int)frameState]++;
                 }
-                // Played again, every allocating frame is listed: the steady figure is what is left to find.
+                // Every allocating frame is listed: the figure is what is left to find.
                 // Listed after the minute, so that printing is not counted.
-                if (types && frameBytes > (reload ? 0 : 16 * 1024) && listedCount < listed.Length)
+                if (types && frameBytes > 0 && listedCount < listed.Length)
                 {
                     listed[listedCount++] = new ListedFrame(i, GameManager.Instance?.State, frameBytes, FrameProbe.PhysicsBytes, FrameProbe.LogicBytes);
                 }
@@ -285,7 +285,7 @@ public static class HeavyMomentBench
                 host.Tick(Step);
                 FrameProbe.End();
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (bytes > 1024 && listedCount < listed.Length)
+                if (bytes > 0 && listedCount < listed.Length)
                 {
                     listed[listedCount++] = new ListedFrame(host.Time.FrameCount, GameManager.Instance?.State, bytes, FrameProbe.PhysicsBytes, FrameProbe.LogicBytes);
                 }

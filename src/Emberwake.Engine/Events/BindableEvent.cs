@@ -11,10 +11,12 @@ namespace Emberwake.Engine;
 public sealed class BindableEvent : IRemapOnClone
 {
     private readonly List<PersistentCall> _persistent = [];
-    // Changed in place unless a call is walking it; then the change goes to a copy and the walk keeps the list
-    // it began with. A snapshot made at the first call after a change allocated mid-game (a kill's first call).
-    private List<Action> _runtime = [];
-    private int _walkers;
+    private readonly RuntimeListeners<Action> _runtime = new();
+
+    // Made with the first event (at load), not at the first call with a run-time listener.
+    private static readonly Action<Action, byte> s_call;
+
+    static BindableEvent() => s_call = static (listener, _) => listener();
 
     public int PersistentListenerCount => _persistent.Count;
 
@@ -26,35 +28,15 @@ public sealed class BindableEvent : IRemapOnClone
 
     public object? GetPersistentTarget(int index) => _persistent[index].Target;
 
-    public void AddListener(Action listener) => Writable().Add(listener);
+    public void AddListener(Action listener) => _runtime.Add(listener);
 
-    public void RemoveListener(Action listener)
-    {
-        if (_runtime.Contains(listener))
-        {
-            Writable().Remove(listener);
-        }
-    }
+    /// <summary>Room for <paramref name="count"/> more run-time listeners, made now (at load) rather than at the first one's adding.</summary>
+    public void ReserveListeners(int count) => _runtime.Reserve(count);
+
+    public void RemoveListener(Action listener) => _runtime.Remove(listener);
 
     /// <summary>Removes the run-time listeners; authored ones stay.</summary>
-    public void RemoveAllListeners()
-    {
-        if (_runtime.Count > 0)
-        {
-            Writable().Clear();
-        }
-    }
-
-    private List<Action> Writable()
-    {
-        if (_walkers > 0)
-        {
-            _runtime = new List<Action>(_runtime);
-            _walkers = 0;
-        }
-
-        return _runtime;
-    }
+    public void RemoveAllListeners() => _runtime.Clear();
 
     public void Invoke()
     {
@@ -65,35 +47,7 @@ public sealed class BindableEvent : IRemapOnClone
             InvokePersistent(_persistent[i]);
         }
 
-        var runtime = _runtime;
-        var count = runtime.Count;
-        if (count == 0)
-        {
-            return;
-        }
-
-        _walkers++;
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                try
-                {
-                    runtime[i]();
-                }
-                catch (Exception e)
-                {
-                    Log.Error("A listener failed: {0}", e);
-                }
-            }
-        }
-        finally
-        {
-            if (ReferenceEquals(runtime, _runtime))
-            {
-                _walkers--;
-            }
-        }
+        _runtime.Invoke((byte)0, s_call);
     }
 
     private static void InvokePersistent(PersistentCall call)

@@ -7,10 +7,12 @@ namespace Emberwake.Engine;
 public sealed class BindableEvent<T> : IRemapOnClone
 {
     private readonly List<PersistentCall> _persistent = [];
-    // Changed in place unless a call is walking it; then the change goes to a copy and the walk keeps the list
-    // it began with. A snapshot made at the first call after a change allocated mid-game.
-    private List<Action<T>> _runtime = [];
-    private int _walkers;
+    private readonly RuntimeListeners<Action<T>> _runtime = new();
+
+    // Made with the first event of its type (at load), not at the first call with a run-time listener.
+    private static readonly Action<Action<T>, T> s_call;
+
+    static BindableEvent() => s_call = static (listener, argument) => listener(argument);
 
     public int PersistentListenerCount => _persistent.Count;
 
@@ -25,34 +27,15 @@ public sealed class BindableEvent<T> : IRemapOnClone
 
     public object? GetPersistentTarget(int index) => _persistent[index].Target;
 
-    public void AddListener(Action<T> listener) => Writable().Add(listener);
+    public void AddListener(Action<T> listener) => _runtime.Add(listener);
 
-    public void RemoveListener(Action<T> listener)
-    {
-        if (_runtime.Contains(listener))
-        {
-            Writable().Remove(listener);
-        }
-    }
+    /// <summary>Room for <paramref name="count"/> more run-time listeners, made now (at load) rather than at the first one's adding.</summary>
+    public void ReserveListeners(int count) => _runtime.Reserve(count);
 
-    public void RemoveAllListeners()
-    {
-        if (_runtime.Count > 0)
-        {
-            Writable().Clear();
-        }
-    }
+    public void RemoveListener(Action<T> listener) => _runtime.Remove(listener);
 
-    private List<Action<T>> Writable()
-    {
-        if (_walkers > 0)
-        {
-            _runtime = new List<Action<T>>(_runtime);
-            _walkers = 0;
-        }
-
-        return _runtime;
-    }
+    /// <summary>Removes the run-time listeners; authored ones stay.</summary>
+    public void RemoveAllListeners() => _runtime.Clear();
 
     public void Invoke(T argument)
     {
@@ -82,35 +65,7 @@ public sealed class BindableEvent<T> : IRemapOnClone
             }
         }
 
-        var runtime = _runtime;
-        var count = runtime.Count;
-        if (count == 0)
-        {
-            return;
-        }
-
-        _walkers++;
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                try
-                {
-                    runtime[i](argument);
-                }
-                catch (Exception e)
-                {
-                    Log.Error("A listener failed: {0}", e);
-                }
-            }
-        }
-        finally
-        {
-            if (ReferenceEquals(runtime, _runtime))
-            {
-                _walkers--;
-            }
-        }
+        _runtime.Invoke(argument, s_call);
     }
 
     object IRemapOnClone.CloneRemapped(ICloneRemapper remapper) => CloneRemapped(remapper);

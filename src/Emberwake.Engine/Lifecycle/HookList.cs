@@ -55,6 +55,15 @@ internal sealed class HookList
         slot.Index = HookSlot.None;
     }
 
+    /// <summary>Makes the bucket of <paramref name="order"/> ahead of its first member; not while a walk holds the buckets still.</summary>
+    public void Prepare(int order)
+    {
+        if (_walking == 0)
+        {
+            BucketFor(order);
+        }
+    }
+
     /// <summary>Empties the list; the caller adds everything again in the order it wants.</summary>
     public void Clear()
     {

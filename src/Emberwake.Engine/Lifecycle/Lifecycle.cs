@@ -52,6 +52,26 @@ internal sealed class Lifecycle
         }
     }
 
+    // The hook lists' buckets for the type's order, made when a component is added (at load, mostly) rather
+    // than when the first of its order starts running, which for a screen shown late is mid-game.
+    private void PrepareHooks(ComponentTypeInfo info)
+    {
+        if (info.HasUpdate)
+        {
+            _update.Prepare(info.Order);
+        }
+
+        if (info.HasLateUpdate)
+        {
+            _lateUpdate.Prepare(info.Order);
+        }
+
+        if (info.HasPhysicsStep)
+        {
+            _physicsStep.Prepare(info.Order);
+        }
+    }
+
     private void LeaveHooks(Component c)
     {
         var info = c._typeInfo;
@@ -73,6 +93,7 @@ internal sealed class Lifecycle
 
     public void OnComponentAdded(Component component)
     {
+        PrepareHooks(component._typeInfo);
         if (component._owner is { ActiveInHierarchy: true, _destroying: false })
         {
             Create(component);

@@ -15,6 +15,10 @@ public sealed class Logger
         {
             _sinks.Add(Console);
         }
+
+        // The shared empty argument list of a call without arguments is made on its first use in the process:
+        // with the first logger, not at the first such line mid-game.
+        GC.KeepAlive(Array.Empty<object?>());
     }
 
     /// <summary>Everything logged, for tests and the dev overlay.</summary>

@@ -55,6 +55,9 @@ public abstract class Behaviour : Component
     /// <summary>Calls the parameterless method of this component named <paramref name="methodName"/> after <paramref name="delay"/> seconds of game time.</summary>
     public void Schedule(string methodName, float delay) => EngineHost.Current?.Routines.Schedule(this, methodName, delay);
 
+    /// <summary>Binds <paramref name="methodName"/> for <see cref="Schedule"/> now (at load), so its first scheduling mid-game makes nothing; false when it has no such method.</summary>
+    public bool PrepareSchedule(string methodName) => RoutineRunner.Prepare(GetType(), methodName);
+
     /// <summary>Cancels every pending scheduled call of that method on this component.</summary>
     public void CancelScheduled(string methodName) => EngineHost.Current?.Routines.CancelScheduled(this, methodName);
 

@@ -12,8 +12,9 @@ public sealed class RoutineRunner
     private static readonly MethodInfo s_bindVoid = typeof(RoutineRunner).GetMethod(nameof(BindVoid), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private readonly EngineHost _host;
-    private readonly List<Routine> _routines = [];
-    private readonly List<ScheduledCall> _scheduled = [];
+    // Room made with the engine, so the first routines and scheduled calls of a screen grow nothing.
+    private readonly List<Routine> _routines = new(32);
+    private readonly List<ScheduledCall> _scheduled = new(16);
     private long _nextCallId;
 
     internal RoutineRunner(EngineHost host) => _host = host;
@@ -69,9 +70,15 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>Binds a method for scheduling ahead (reflection, once per type and name in the process); false when it cannot be scheduled.</summary>
+    internal static bool Prepare(Type type, string methodName) => BindCached(type, methodName) is not null;
+
+    private static Action<Behaviour>? BindCached(Type type, string methodName) =>
+        s_methods.GetOrAdd((type, methodName), static key => Bind(key.Item1, key.Item2));
+
     internal void Schedule(Behaviour owner, string methodName, float delay)
     {
-        var call = s_methods.GetOrAdd((owner.GetType(), methodName), static key => Bind(key.Item1, key.Item2));
+        var call = BindCached(owner.GetType(), methodName);
         if (call is null)
         {
             Log.Error("Cannot schedule {0} on {1}: it has no parameterless method of that name", methodName, owner.GetType().Name);

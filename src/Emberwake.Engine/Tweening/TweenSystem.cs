@@ -15,6 +15,14 @@ public sealed class TweenSystem
     private Stack<TweenCore>?[] _pools = new Stack<TweenCore>?[8];
     private bool _updating;
 
+    public TweenSystem()
+    {
+        // The shortcuts' accessors are made with the first engine, not at each shortcut's first use mid-game.
+        TransformTweens.Prepare();
+        UI.GraphicTweens.Prepare();
+        Rendering.MaterialTweens.Prepare();
+    }
+
     /// <summary>The tween system of the current engine host, or null outside a host.</summary>
     public static TweenSystem? Current => EngineHost.Current?.Tweens;
 

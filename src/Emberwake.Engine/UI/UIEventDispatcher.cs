@@ -29,6 +29,13 @@ public sealed class UIEventDispatcher
         {
             _slots[i] = new PointerSlot();
         }
+
+        // The handler searches' lists and calls are made with the dispatcher, not at the first press mid-game.
+        GC.KeepAlive(HandlerBuffer<IDragHandler>.Items);
+        GC.KeepAlive(HandlerBuffer<IPointerUpHandler>.Items);
+        GC.KeepAlive(HandlerBuffer<IPointerClickHandler>.Items);
+        GC.KeepAlive(HandlerBuffer<IPointerDownHandler>.Items);
+        GC.KeepAlive(Calls.Drag);
     }
 
     /// <summary>The dispatcher of the current engine host.</summary>
@@ -102,7 +109,7 @@ public sealed class UIEventDispatcher
             data.CurrentTarget = registry.Raycast(position);
             if (slot.DragHandler is { } drag && IsLive(drag))
             {
-                Call(drag, data, static (h, d) => h.OnDrag(d));
+                Call(drag, data, Calls.Drag);
             }
         }
 
@@ -134,7 +141,7 @@ public sealed class UIEventDispatcher
         slot.ClickHandler = FindHandler<IPointerClickHandler>(hit);
         if (FindHandler<IPointerDownHandler>(hit) is { } down)
         {
-            Call(down, data, static (h, d) => h.OnPointerDown(d));
+            Call(down, data, Calls.Down);
         }
     }
 
@@ -153,12 +160,12 @@ public sealed class UIEventDispatcher
         slot.DragHandler = null;
         if (up is not null && IsLive(up))
         {
-            Call(up, data, static (h, d) => h.OnPointerUp(d));
+            Call(up, data, Calls.Up);
         }
 
         if (allowClick && click is not null && IsLive(click) && ReferenceEquals(FindHandler<IPointerClickHandler>(hit), click))
         {
-            Call(click, data, static (h, d) => h.OnPointerClick(d));
+            Call(click, data, Calls.Click);
         }
     }
 
@@ -233,10 +240,19 @@ public sealed class UIEventDispatcher
         }
     }
 
-    /// <summary>Reused lists for the handler search, one per handler interface.</summary>
+    /// <summary>Reused lists for the handler search, one per handler interface, with room for an object's handlers.</summary>
     private static class HandlerBuffer<T>
     {
-        public static readonly List<T> Items = [];
+        public static readonly List<T> Items = new(8);
+    }
+
+    /// <summary>The handler calls, made together (a lambda's cached delegate is made at its first use).</summary>
+    private static class Calls
+    {
+        public static readonly Action<IDragHandler, PointerEventData> Drag = static (h, d) => h.OnDrag(d);
+        public static readonly Action<IPointerDownHandler, PointerEventData> Down = static (h, d) => h.OnPointerDown(d);
+        public static readonly Action<IPointerUpHandler, PointerEventData> Up = static (h, d) => h.OnPointerUp(d);
+        public static readonly Action<IPointerClickHandler, PointerEventData> Click = static (h, d) => h.OnPointerClick(d);
     }
 
     private sealed class PointerSlot

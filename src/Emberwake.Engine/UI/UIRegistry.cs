@@ -19,7 +19,8 @@ namespace Emberwake.Engine.UI;
 public sealed class UIRegistry
 {
     private readonly List<Canvas> _canvases = [];
-    private readonly List<UIGraphic> _drawList = [];
+    // Room for a game's screens, made with the registry: headless, the first rebuild is the arena's first press.
+    private readonly List<UIGraphic> _drawList = new(128);
     private readonly List<UIGraphic> _scratch = [];
     private readonly List<UIGroup> _groups = [];
 

@@ -1,44 +1,57 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Emberwake.Framework.DataBank;
 
-/// <summary>The unboxed latest values of <see cref="RawChannel"/>'s deferred entries of type <typeparamref name="T"/>.</summary>
+/// <summary>
+/// The unboxed latest values of <see cref="RawChannel"/>'s deferred entries of type <typeparamref name="T"/>.
+/// A key keeps its entry once it has one (a flag says whether a value waits), so a store that has met its
+/// keys never grows again; value assets reserve theirs when enabled.
+/// </summary>
 internal static class RawPending<T>
 {
-    private static readonly Dictionary<object, T> Values = Create();
+    private static readonly Dictionary<object, Entry> Values = Create();
     private static readonly Action<object> MaterializeAction = Materialize;
-    private static int s_room;
+
+    /// <summary>Makes the key's entry ahead, waiting for nothing.</summary>
+    public static void Reserve(object key)
+    {
+        CollectionsMarshal.GetValueRefOrAddDefault(Values, key, out _);
+        RawChannel.Reserve(key);
+    }
 
     public static void Defer(object key, T value)
     {
-        Values[key] = value;
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(Values, key, out _);
+        entry.Value = value;
+        entry.Waiting = true;
         RawChannel.Defer(key, MaterializeAction);
-    }
-
-    /// <summary>
-    /// Room for one more key: a value asset of this type, enabled at load, may defer a value in play, and a first
-    /// deferral (or one more at once than before) grew the tables then.
-    /// </summary>
-    public static void MakeRoom()
-    {
-        Values.EnsureCapacity(++s_room);
-        RawChannel.MakeRoom();
     }
 
     private static void Materialize(object key)
     {
-        if (Values.Remove(key, out var value))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(Values, key);
+        if (Unsafe.IsNullRef(ref entry) || !entry.Waiting)
         {
-            DataProvider<object?>.StoreSilently(key, value);
+            return;
         }
+
+        var value = entry.Value;
+        entry.Value = default!;
+        entry.Waiting = false;
+        DataProvider<object?>.StoreSilently(key, value);
     }
 
-    private static Dictionary<object, T> Create()
+    private static Dictionary<object, Entry> Create()
     {
-        var values = new Dictionary<object, T>();
-        DataBankRegistry.Track(() =>
-        {
-            values.Clear();
-            s_room = 0;
-        });
+        var values = new Dictionary<object, Entry>();
+        DataBankRegistry.Track(values.Clear);
         return values;
+    }
+
+    private struct Entry
+    {
+        public T Value;
+        public bool Waiting;
     }
 }

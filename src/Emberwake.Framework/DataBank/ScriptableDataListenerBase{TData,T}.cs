@@ -9,14 +9,16 @@ public abstract class ScriptableDataListenerBase<TData, T> : Behaviour
     public TData? m_data;
     public BindableEvent<T> OnChanged = new();
 
-    // Made once, so enabling and disabling with the screens allocates nothing.
-    [NonSerialized] private Action<T>? _relay;
+    // Made with the component, so enabling and disabling with the screens allocates nothing, the first time too.
+    [NonSerialized] private readonly Action<T> _relay;
+
+    protected ScriptableDataListenerBase() => _relay = Relay;
 
     protected override void OnEnable()
     {
         if (m_data is not null)
         {
-            m_data.OnValueChange += _relay ??= Relay;
+            m_data.OnValueChange += _relay;
         }
     }
 
@@ -30,7 +32,7 @@ public abstract class ScriptableDataListenerBase<TData, T> : Behaviour
     {
         if (m_data is not null)
         {
-            m_data.OnValueChange -= _relay ??= Relay;
+            m_data.OnValueChange -= _relay;
         }
     }
 }

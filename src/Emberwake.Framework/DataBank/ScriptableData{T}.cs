@@ -41,7 +41,11 @@ public abstract class ScriptableData<T> : ScriptableData, IData<T>
         // Registered after the authored write, so that write is not forwarded; set semantics make
         // repeated enables harmless.
         DataProvider<T>.RegisterOnValueChangeInternal(key, Internal_RawEventCallback);
-        RawPending<T>.MakeRoom();
+
+        // The raw copy's room and the change test (the first write above needed none), made now rather than
+        // at the value's first change mid-game.
+        RawPending<T>.Reserve(key);
+        GC.KeepAlive(ValueEquality<T>.Comparer);
     }
 
     // The raw copy is boxed only when someone listens on the raw channel; otherwise it waits unboxed

@@ -49,6 +49,9 @@ public class BasicStateBehaviour : IStateBehaviour
         }
     }
 
+    /// <summary>Makes the event names for <paramref name="parentState"/> ahead of its first hook.</summary>
+    internal void Prepare(IStateBehaviour parentState) => Refresh(parentState);
+
     private bool Refresh(IStateBehaviour? parentState)
     {
         var name = parentState?.Name;

@@ -21,6 +21,20 @@ public class State : DataAsset, IStateBehaviour
 
     public virtual void OnPhysicsTick(IStateBehaviour? parentState) => Run(StateHook.PhysicsTick);
 
+    /// <summary>Lets the behaviours that name their events after this state make those names now.</summary>
+    internal void PrepareBehaviours()
+    {
+        if (stateBehaviours is null)
+        {
+            return;
+        }
+
+        foreach (var behaviour in stateBehaviours)
+        {
+            (behaviour as BasicStateBehaviour)?.Prepare(this);
+        }
+    }
+
     internal bool IsRunning(StateHook hook) => (_running & hook) != 0;
 
     private void Run(StateHook hook)

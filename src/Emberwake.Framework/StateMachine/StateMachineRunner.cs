@@ -53,6 +53,12 @@ public class StateMachineRunner
             transitions[i]?.Initialize();
         }
 
+        // Each state's event keys are made with the machine, not at the state's first entry mid-game.
+        foreach (var state in description.States)
+        {
+            (state as State)?.PrepareBehaviours();
+        }
+
         var start = description.StartingState;
         if (start is null)
         {

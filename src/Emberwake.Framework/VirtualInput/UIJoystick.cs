@@ -31,12 +31,14 @@ public class UIJoystick : Behaviour
     private UIRect? _rect;
 
     [NonSerialized]
-    private Action<JoystickInput>? _onChange;
+    private readonly Action<JoystickInput> _onChange;
+
+    // Made with the component (at load), not at its first showing or use mid-game.
+    public UIJoystick() => _onChange = UpdateUI;
 
     protected override void OnCreate()
     {
         _rect = GetComponent<UIRect>();
-        _onChange = UpdateUI;
         if (joystickData is null)
         {
             Log.Error("{0} on {1} has no joystick data", nameof(UIJoystick), SceneObject.Name);

@@ -6,24 +6,34 @@ namespace Emberwake.Game.Combat;
 /// <summary>Points limbs at targets through the animator's inverse kinematics: full position weight with a target, none without.</summary>
 public sealed class AnimatorIKUtils : Behaviour
 {
-    [NonSerialized]
-    private Animator? _animator;
-    // Sized for every goal when made: the first target set (a soldier's aim dropped as it dies) grew it mid-game.
-    [NonSerialized]
-    private Dictionary<AvatarIKGoal, Transform?> _goals = new(GoalCount);
-
-    /// <summary>Sets the goal's target; an empty target is kept too and lets the limb go.</summary>
     private const int GoalCount = 4;
 
-    public void SetTarget(AvatarIKGoal goal, Transform? target) => _goals[goal] = target;
+    [NonSerialized]
+    private Animator? _animator;
 
-    public Transform? GetTarget(AvatarIKGoal goal) => _goals.TryGetValue(goal, out var target) ? target : null;
+    // By goal: a goal once set is kept, with or without a target. Fixed slots, so a first aim mid-game makes nothing.
+    [NonSerialized]
+    private readonly Transform?[] _targets = new Transform?[GoalCount];
 
-    protected override void OnCreate()
+    [NonSerialized]
+    private readonly bool[] _set = new bool[GoalCount];
+
+    /// <summary>Sets the goal's target; an empty target is kept too and lets the limb go.</summary>
+    public void SetTarget(AvatarIKGoal goal, Transform? target)
     {
-        _animator = GetComponent<Animator>();
-        _goals ??= new(GoalCount);
+        var index = (int)goal;
+        if (index is < 0 or >= GoalCount)
+        {
+            return;
+        }
+
+        _targets[index] = target;
+        _set[index] = true;
     }
+
+    public Transform? GetTarget(AvatarIKGoal goal) => (int)goal is >= 0 and < GoalCount ? _targets[(int)goal] : null;
+
+    protected override void OnCreate() => _animator = GetComponent<Animator>();
 
     public override void OnAnimatorIK(int layer)
     {
@@ -33,11 +43,18 @@ public sealed class AnimatorIKUtils : Behaviour
             return;
         }
 
-        foreach (var (goal, target) in _goals)
+        for (var i = 0; i < GoalCount; i++)
         {
+            if (!_set[i])
+            {
+                continue;
+            }
+
+            var goal = (AvatarIKGoal)i;
+            var target = _targets[i];
             if (target.IsAlive())
             {
-                animator.SetIKPosition(goal, target.Position);
+                animator.SetIKPosition(goal, target!.Position);
                 animator.SetIKPositionWeight(goal, 1f);
             }
             else

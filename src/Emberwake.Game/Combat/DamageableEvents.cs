@@ -13,25 +13,46 @@ public static class DamageableEvents
     private static readonly List<Action<IDamageable>> s_noHost = [];
     private static EngineHost? s_host;
     private static List<Action<IDamageable>> s_current = s_noHost;
-    // Listeners may leave (or join) while a kill is broadcast; the walk uses a copy, made at each change.
-    private static Action<IDamageable>[] s_snapshot = [];
+    // Listeners may leave (or join) while a kill is broadcast; the walk uses a copy, refilled in place after a
+    // change (a broadcast inside a broadcast takes a new one, so the outer walk keeps the copy it began with).
+    // The copy's room is made as listeners join, at load, rather than at the first kill after a change.
+    private static Action<IDamageable>?[] s_snapshot = [];
+    private static int s_snapshotCount;
     private static List<Action<IDamageable>>? s_snapshotOf;
+    private static bool s_dirty;
+    private static int s_walking;
 
     public static event Action<IDamageable> Destroyed
     {
         add
         {
-            Listeners.Add(value);
-            // The copy is made now (listeners join at load), not at the next kill, mid-game.
-            TakeSnapshot(Listeners);
+            var listeners = Listeners;
+            listeners.Add(value);
+            s_dirty = true;
+            if (s_walking == 0 && s_snapshot.Length < listeners.Count)
+            {
+                s_snapshot = new Action<IDamageable>?[Math.Max(4, listeners.Count * 2)];
+                s_snapshotOf = null;
+            }
         }
 
         remove
         {
             if (Listeners.Remove(value))
             {
-                // Made again now: the copy would otherwise keep the listener, and the level it belongs to, until the next kill.
-                TakeSnapshot(Listeners);
+                // The copy would otherwise keep the listener, and the level it belongs to, until the next kill.
+                if (s_walking == 0)
+                {
+                    Array.Clear(s_snapshot);
+                }
+                else
+                {
+                    s_snapshot = [];
+                }
+
+                s_snapshotCount = 0;
+                s_snapshotOf = null;
+                s_dirty = true;
             }
         }
     }
@@ -47,29 +68,41 @@ public static class DamageableEvents
             return;
         }
 
-        if (!ReferenceEquals(s_snapshotOf, listeners))
+        if (s_dirty || !ReferenceEquals(s_snapshotOf, listeners))
         {
-            TakeSnapshot(listeners);
+            if (s_walking > 0 || s_snapshot.Length < listeners.Count)
+            {
+                s_snapshot = new Action<IDamageable>?[Math.Max(4, listeners.Count * 2)];
+            }
+
+            listeners.CopyTo(s_snapshot!);
+            Array.Clear(s_snapshot, listeners.Count, s_snapshot.Length - listeners.Count);
+            s_snapshotCount = listeners.Count;
+            s_snapshotOf = listeners;
+            s_dirty = false;
         }
 
         var snapshot = s_snapshot;
-        for (var i = 0; i < snapshot.Length; i++)
+        var count = s_snapshotCount;
+        s_walking++;
+        try
         {
-            try
+            for (var i = 0; i < count; i++)
             {
-                snapshot[i](damageable);
-            }
-            catch (Exception e)
-            {
-                Log.Error("A destroyed listener failed: {0}", e);
+                try
+                {
+                    snapshot[i]!(damageable);
+                }
+                catch (Exception e)
+                {
+                    Log.Error("A destroyed listener failed: {0}", e);
+                }
             }
         }
-    }
-
-    private static void TakeSnapshot(List<Action<IDamageable>> listeners)
-    {
-        s_snapshot = [.. listeners];
-        s_snapshotOf = listeners;
+        finally
+        {
+            s_walking--;
+        }
     }
 
     private static List<Action<IDamageable>> Listeners

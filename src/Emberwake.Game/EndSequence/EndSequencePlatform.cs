@@ -21,13 +21,17 @@ public class EndSequencePlatform : GameListener
 
     private const string TouchFormat = "Player wall touching : {0}, {1}";
 
-    private static readonly string[] s_touchLines =
-    [
-        Logger.Format(TouchFormat, [LeftWall, false]), Logger.Format(TouchFormat, [LeftWall, true]),
-        Logger.Format(TouchFormat, [RightWall, false]), Logger.Format(TouchFormat, [RightWall, true]),
-        Logger.Format(TouchFormat, [TopWall, false]), Logger.Format(TouchFormat, [TopWall, true]),
-        Logger.Format(TouchFormat, [BottomWall, false]), Logger.Format(TouchFormat, [BottomWall, true]),
-    ];
+    private static readonly string[] s_touchLines;
+
+    // Made with the first platform, at level load: as a field initialiser it waited for the first wall touch.
+    static EndSequencePlatform() =>
+        s_touchLines =
+        [
+            Logger.Format(TouchFormat, [LeftWall, false]), Logger.Format(TouchFormat, [LeftWall, true]),
+            Logger.Format(TouchFormat, [RightWall, false]), Logger.Format(TouchFormat, [RightWall, true]),
+            Logger.Format(TouchFormat, [TopWall, false]), Logger.Format(TouchFormat, [TopWall, true]),
+            Logger.Format(TouchFormat, [BottomWall, false]), Logger.Format(TouchFormat, [BottomWall, true]),
+        ];
 
     [NonSerialized]
     private Enemy[] _enemies = [];

@@ -155,12 +155,12 @@ public class GameManager : SceneSingleton<GameManager>
         }
     }
 
-    public void OnLevelLoaded() => FanOut(static l => l.OnLevelLoaded());
+    public void OnLevelLoaded() => FanOut(Steps.OnLevelLoaded);
 
     public void OnMenuEnter()
     {
         State = GameState.Menu;
-        FanOut(static l => l.OnMenuEnter());
+        FanOut(Steps.OnMenuEnter);
         var transition = LevelTransition.Instance;
         if (transition is null)
         {
@@ -174,28 +174,28 @@ public class GameManager : SceneSingleton<GameManager>
     public void OnGameEnter()
     {
         State = GameState.Game;
-        FanOut(static l => l.OnGameEnter());
+        FanOut(Steps.OnGameEnter);
     }
 
     public void OnWinScreen()
     {
         State = GameState.Win;
-        FanOut(static l => l.OnWinEnter());
+        FanOut(Steps.OnWinEnter);
     }
 
     public void OnLoseScreen()
     {
         State = GameState.Lose;
-        FanOut(static l => l.OnLoseEnter());
+        FanOut(Steps.OnLoseEnter);
     }
 
     public void OnEndSequenceReached()
     {
         State = GameState.EndSequence;
-        FanOut(static l => l.OnEndSequenceReached());
+        FanOut(Steps.OnEndSequenceReached);
     }
 
-    public void OnBeginEndSequence() => FanOut(static l => l.OnBeginEndSequence());
+    public void OnBeginEndSequence() => FanOut(Steps.OnBeginEndSequence);
 
     private void OnCurrentLevelChanged(int level) => Reload();
 
@@ -208,6 +208,18 @@ public class GameManager : SceneSingleton<GameManager>
         }
 
         stateMachine.StartTransition(state);
+    }
+
+    // Made together with the first (at the first level load), not each at its state's first showing mid-game.
+    private static class Steps
+    {
+        public static readonly Action<IGameListener> OnLevelLoaded = static l => l.OnLevelLoaded();
+        public static readonly Action<IGameListener> OnMenuEnter = static l => l.OnMenuEnter();
+        public static readonly Action<IGameListener> OnGameEnter = static l => l.OnGameEnter();
+        public static readonly Action<IGameListener> OnWinEnter = static l => l.OnWinEnter();
+        public static readonly Action<IGameListener> OnLoseEnter = static l => l.OnLoseEnter();
+        public static readonly Action<IGameListener> OnEndSequenceReached = static l => l.OnEndSequenceReached();
+        public static readonly Action<IGameListener> OnBeginEndSequence = static l => l.OnBeginEndSequence();
     }
 
     private void FanOut(Action<IGameListener> step)

@@ -81,6 +81,9 @@ public class Level : Behaviour
         return crossed.Item2;
     }
 
+    /// <summary>Makes the crossing's line for the follower named <paramref name="crosserName"/> now (at load), not at the crossing.</summary>
+    public static void PrepareCrossedLine(string crosserName) => _ = CrossedLine(crosserName);
+
     public void OnLevelEndCrossed(SplineUser user)
     {
         var crosser = user.SceneObject;

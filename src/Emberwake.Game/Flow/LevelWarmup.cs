@@ -91,11 +91,18 @@ public static class LevelWarmup
         host?.Particles.ReserveCollisionRoom(CollidersAroundFire);
         host?.Tweens.Reserve(TweensPerKind);
         UI.TimerTexts.MakeAll();
+        PrepareScreens();
+        PrepareTotals();
         var fragments = ReserveFragments(level.SceneObject);
         ReservePhysics(host, level.SceneObject, fragments);
         ReserveSystems(level.SceneObject);
         if (player is not null)
         {
+            if (player.runnerMovementController?.splineFollower is { } follower)
+            {
+                Level.PrepareCrossedLine(follower.SceneObject.Name);
+            }
+
             player.PrepareEvolutions();
             ReserveSystems(player.SceneObject);
         }
@@ -223,6 +230,70 @@ public static class LevelWarmup
             if (!collider.IsRegistered)
             {
                 _ = collider.Bounds;
+            }
+        }
+    }
+
+    /// <summary>The late screens' first showing (the arena's bars, the win screen's score count and button), readied while hidden.</summary>
+    private static void PrepareScreens()
+    {
+        var prepared = new List<IPreparedAtLoad>();
+        SceneObject.FindObjectsOfType(prepared, includeInactive: true);
+        foreach (var component in prepared)
+        {
+            component.PrepareAtLoad();
+        }
+    }
+
+    /// <summary>
+    /// The win total's texts for every total the count can store: the base score times each multiplier the
+    /// arena's bar can choose, and 0.
+    /// </summary>
+    private static void PrepareTotals()
+    {
+        var scores = new List<UI.UIScoreCalculation>();
+        SceneObject.FindObjectsOfType(scores, includeInactive: true);
+        if (scores.Count == 0)
+        {
+            return;
+        }
+
+        var bars = new List<UI.UIEndSequenceMultiplier>();
+        SceneObject.FindObjectsOfType(bars, includeInactive: true);
+        var labels = new List<UI.IntDataText>();
+        SceneObject.FindObjectsOfType(labels, includeInactive: true);
+        var totals = new List<int>();
+        foreach (var score in scores)
+        {
+            if (score.finalScore is not { } final)
+            {
+                continue;
+            }
+
+            totals.Clear();
+            totals.Add(0);
+            foreach (var bar in bars)
+            {
+                if (bar.multiplier != score.multiplier)
+                {
+                    continue;
+                }
+
+                foreach (var row in bar.multipliers)
+                {
+                    if (row is not null && !totals.Contains(UI.UIScoreCalculation.Total(row.multiplier)))
+                    {
+                        totals.Add(UI.UIScoreCalculation.Total(row.multiplier));
+                    }
+                }
+            }
+
+            foreach (var label in labels)
+            {
+                if (label.data == final)
+                {
+                    label.PrepareTexts(totals);
+                }
             }
         }
     }

@@ -44,7 +44,10 @@ public class Player : GameListener
     private DragonSkinData? _evolvingTo;
 
     [NonSerialized]
-    private Action? _afterEvolve;
+    private readonly Action _afterEvolve;
+
+    // Made with the player, not at the first evolution mid-run.
+    public Player() => _afterEvolve = AfterEvolveEffect;
 
     public DragonData? Data => _data;
 
@@ -127,7 +130,6 @@ public class Player : GameListener
         {
             // The camera follows once the effect is over; an evolution cut by the next never gets there.
             _evolvingTo = skin;
-            _afterEvolve ??= AfterEvolveEffect;
             dragon.EvolveTo(skin, ColorRgba.White, EvolveSeconds, _afterEvolve);
             FadeSkybox(skin);
             return;

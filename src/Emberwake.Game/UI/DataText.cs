@@ -3,6 +3,7 @@ using Emberwake.Engine;
 using Emberwake.Engine.Tweening;
 using Emberwake.Engine.UI;
 using Emberwake.Framework.DataBank;
+using Emberwake.Game.Flow;
 
 namespace Emberwake.Game.UI;
 
@@ -11,7 +12,7 @@ namespace Emberwake.Game.UI;
 /// toward a new value when <see cref="animate"/> is set. Bound from creation to destruction, so a hidden
 /// label keeps up.
 /// </summary>
-public abstract class DataText<TData, TAccessor, TValue> : Behaviour
+public abstract class DataText<TData, TAccessor, TValue> : Behaviour, IPreparedAtLoad
     where TData : ScriptableData<TValue>
     where TAccessor : DataAccessor<TValue>
 {
@@ -45,7 +46,7 @@ public abstract class DataText<TData, TAccessor, TValue> : Behaviour
     public float animateDuration;
 
     [NonSerialized]
-    private Action<TValue>? _onValueChanged;
+    private readonly Action<TValue> _onValueChanged;
 
     // The two latest texts with what made them: a screen that shows 0 and then a total each time it opens
     // formats (and boxes) nothing from its second showing on.
@@ -55,7 +56,14 @@ public abstract class DataText<TData, TAccessor, TValue> : Behaviour
     [NonSerialized]
     private ShownText? _olderText;
 
-    private Action<TValue> ValueChangedCallback => _onValueChanged ??= OnValueChanged;
+    // Texts made at load for values a later showing may hold (a win's possible totals); a few at most.
+    [NonSerialized]
+    private readonly List<ShownText> _preparedTexts = [];
+
+    // Made with the component (at load), not at its first showing or use mid-game.
+    protected DataText() => _onValueChanged = OnValueChanged;
+
+    private Action<TValue> ValueChangedCallback => _onValueChanged;
 
     public bool IsBank() => mode == DataMode.Bank;
 
@@ -71,6 +79,71 @@ public abstract class DataText<TData, TAccessor, TValue> : Behaviour
         else if (mode == DataMode.Accessor && HasKey(accessor))
         {
             SetAccessor(accessor);
+        }
+    }
+
+    /// <summary>
+    /// Makes, while hidden, the text a first showing writes for the value held now (a win screen's total shows
+    /// the bank's value when it first opens), so that showing formats nothing.
+    /// </summary>
+    public void PrepareAtLoad()
+    {
+        TValue value;
+        if (mode == DataMode.Bank)
+        {
+            if (data is null || !data.TryGetValue(out value))
+            {
+                return;
+            }
+        }
+        else if (!HasKey(accessor) || !accessor!.TryGetValue(out value))
+        {
+            return;
+        }
+
+        FindLabel();
+        if (Text is null)
+        {
+            return;
+        }
+
+        try
+        {
+            _ = TextOf(ShownValue(value), string.IsNullOrEmpty(Format) ? "{0}" : Format);
+        }
+        catch (FormatException)
+        {
+            // Reported when shown.
+        }
+    }
+
+    /// <summary>
+    /// Makes ahead the texts for values this label may show later, when they are known only as a few candidates
+    /// (a win's total: the base score times each multiplier). Replaces the last set; values only, as stored.
+    /// </summary>
+    public void PrepareTexts(IReadOnlyList<TValue> values)
+    {
+        _preparedTexts.Clear();
+        FindLabel();
+        if (Text is null || !KeepsTexts)
+        {
+            return;
+        }
+
+        var format = string.IsNullOrEmpty(Format) ? "{0}" : Format;
+        foreach (var value in values)
+        {
+            var shown = ShownValue(value);
+            try
+            {
+                _preparedTexts.Add(new ShownText(shown, format, string.Format(CultureInfo.InvariantCulture, format, shown)));
+            }
+            catch (FormatException)
+            {
+                // Reported when shown.
+                _preparedTexts.Clear();
+                return;
+            }
         }
     }
 
@@ -171,14 +244,16 @@ public abstract class DataText<TData, TAccessor, TValue> : Behaviour
     /// <summary>The count from the shown value to a new one; each step goes through <see cref="UpdateText"/>.</summary>
     protected abstract Tween CreateAnimateTween(TValue start, TValue end, float duration);
 
-    protected virtual void UpdateCurrentValue(TValue value) => CurrentValue = value;
+    protected virtual void UpdateCurrentValue(TValue value) => CurrentValue = ShownValue(value);
+
+    /// <summary>What the label shows for a stored value.</summary>
+    protected virtual TValue ShownValue(TValue value) => value;
 
     private void ClearTween() => Tw = default;
 
     private string TextOf(TValue value, string format)
     {
-        // Kept only for values whose equal ones always print alike (a float's -0 equals 0 but prints "-0").
-        if (typeof(TValue) != typeof(int) && typeof(TValue) != typeof(long) && typeof(TValue) != typeof(bool) && typeof(TValue) != typeof(string))
+        if (!KeepsTexts)
         {
             return string.Format(CultureInfo.InvariantCulture, format, value);
         }
@@ -194,10 +269,27 @@ public abstract class DataText<TData, TAccessor, TValue> : Behaviour
             return older.Text;
         }
 
-        var text = string.Format(CultureInfo.InvariantCulture, format, value);
+        var text = PreparedText(value, format) ?? string.Format(CultureInfo.InvariantCulture, format, value);
         _olderText = _recentText;
         _recentText = new ShownText(value, format, text);
         return text;
+    }
+
+    // Kept only for values whose equal ones always print alike (a float's -0 equals 0 but prints "-0").
+    private static bool KeepsTexts =>
+        typeof(TValue) == typeof(int) || typeof(TValue) == typeof(long) || typeof(TValue) == typeof(bool) || typeof(TValue) == typeof(string);
+
+    private string? PreparedText(TValue value, string format)
+    {
+        foreach (var prepared in _preparedTexts)
+        {
+            if (prepared.Shows(value, format))
+            {
+                return prepared.Text;
+            }
+        }
+
+        return null;
     }
 
     private readonly record struct ShownText(TValue Value, string Format, string Text)

@@ -14,18 +14,21 @@ public class IntDataText : DataText<IntScriptableData, IntDataAccessor, int>
     public BindableEvent<int> onValueChanged = new();
 
     [NonSerialized]
-    private Action<float>? _step;
+    private readonly Action<float> _step;
+
+    // Made with the component (at load), not at its first showing or use mid-game.
+    public IntDataText() => _step = f => UpdateText(MathEx.RoundToEven(f));
 
     protected override void UpdateCurrentValue(int value)
     {
-        CurrentValue = unchecked(value + offset);
+        CurrentValue = ShownValue(value);
         onValueChanged.Invoke(CurrentValue);
     }
 
+    protected override int ShownValue(int value) => unchecked(value + offset);
+
     protected override Tween CreateAnimateTween(int start, int end, float duration)
     {
-        _step ??= f => UpdateText(MathEx.RoundToEven(f));
-
         // The shown number already carries the offset and every step adds it again, so the count starts
         // from the stored value behind the shown one: the label moves from what it shows, never jumps.
         return Tween.Float(unchecked(start - offset), end, duration, _step);

@@ -39,7 +39,7 @@ public class UIEndSequenceMultiplier : GameListener
 
     private const float FillDuration = 0.25f;
 
-    private static readonly Comparison<MultiplierData> s_highestFirst = static (a, b) => b.fillAmount.CompareTo(a.fillAmount);
+    private static readonly Comparison<MultiplierData> s_highestFirst;
 
     [NonSerialized]
     private Tween _fillTween;
@@ -53,12 +53,16 @@ public class UIEndSequenceMultiplier : GameListener
     public IntScriptableData? multiplier;
 
     [NonSerialized]
-    private Action? _onFillDone;
+    private readonly Action _onFillDone;
+
+    // Made with the first bar and with each one (at load), not at its first showing mid-game.
+    static UIEndSequenceMultiplier() => s_highestFirst = static (a, b) => b.fillAmount.CompareTo(a.fillAmount);
+
+    public UIEndSequenceMultiplier() => _onFillDone = () => _fillTween = default;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        _onFillDone = () => _fillTween = default;
         multipliers.Sort(s_highestFirst);
     }
 

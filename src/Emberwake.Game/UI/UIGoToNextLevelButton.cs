@@ -5,9 +5,15 @@ using Emberwake.Game.Flow;
 namespace Emberwake.Game.UI;
 
 /// <summary>Makes the button on its object move the game to the next level.</summary>
-public sealed class UIGoToNextLevelButton : Behaviour
+public sealed class UIGoToNextLevelButton : Behaviour, IPreparedAtLoad
 {
-    private static readonly Action s_onClick = static () => GameManager.Instance?.GoToNextLevel();
+    private static readonly Action s_onClick;
+
+    // Made with the first button (at load), not at the win screen's first showing.
+    static UIGoToNextLevelButton() => s_onClick = static () => GameManager.Instance?.GoToNextLevel();
+
+    /// <summary>Room in the button's event for the listener this adds when first shown.</summary>
+    public void PrepareAtLoad() => GetComponent<Button>()?.onClick.ReserveListeners(1);
 
     protected override void OnCreate()
     {

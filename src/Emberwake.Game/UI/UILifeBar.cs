@@ -2,6 +2,7 @@ using Emberwake.Engine;
 using Emberwake.Engine.Tweening;
 using Emberwake.Engine.UI;
 using Emberwake.Game.Combat;
+using Emberwake.Game.Flow;
 
 namespace Emberwake.Game.UI;
 
@@ -10,7 +11,7 @@ namespace Emberwake.Game.UI;
 /// <see cref="delay"/>, so a hit leaves a short band. Every write of the life restarts both, from where
 /// they stand.
 /// </summary>
-public class UILifeBar : Behaviour
+public class UILifeBar : Behaviour, IPreparedAtLoad
 {
     [NonSerialized]
     private Tween _tw;
@@ -32,9 +33,15 @@ public class UILifeBar : Behaviour
     public Ease fillEase = Ease.InBack;
 
     [NonSerialized]
-    private Action<Health>? _onLifeChanged;
+    private readonly Action<Health> _onLifeChanged;
 
-    private Action<Health> LifeChangedCallback => _onLifeChanged ??= OnLifeChanged;
+    // Made with the component (at load), not at its first showing or use mid-game.
+    public UILifeBar() => _onLifeChanged = OnLifeChanged;
+
+    private Action<Health> LifeChangedCallback => _onLifeChanged;
+
+    /// <summary>Room in the life's event for this bar's listener, which it adds when first shown.</summary>
+    public void PrepareAtLoad() => health?.onChanged.ReserveListeners(1);
 
     protected override void OnCreate()
     {

@@ -11,7 +11,7 @@ namespace Emberwake.Game.UI;
 /// The win screen's score: the base score next to a multiplier counting up from 0, then the final score
 /// stored. The label's authored text is the format ({0} base score, {1} multiplier).
 /// </summary>
-public class UIScoreCalculation : Behaviour
+public class UIScoreCalculation : Behaviour, IPreparedAtLoad
 {
     private const string AnimateScoreName = nameof(AnimateScore);
     private const float StartDelay = 0.5f;
@@ -28,13 +28,16 @@ public class UIScoreCalculation : Behaviour
     public IntScriptableData? finalScore;
 
     [NonSerialized]
+    private bool _formatRead;
+
+    [NonSerialized]
     private Tween _count;
 
     [NonSerialized]
-    private Action<int>? _onStep;
+    private readonly Action<int> _onStep;
 
     [NonSerialized]
-    private Action? _onDone;
+    private readonly Action _onDone;
 
     // The count calls back every frame, mostly with the value already shown: format only on a change.
     [NonSerialized]
@@ -49,10 +52,46 @@ public class UIScoreCalculation : Behaviour
     [NonSerialized]
     private int _textsBase = int.MinValue;
 
-    protected override void OnCreate()
+    public UIScoreCalculation()
     {
         _onStep = Show;
         _onDone = StoreFinalScore;
+    }
+
+    protected override void OnCreate() => ReadFormat();
+
+    /// <summary>
+    /// Readies the win screen's first showing at level load: the delayed count's binding and every text the
+    /// count can show for the current base score.
+    /// </summary>
+    public void PrepareAtLoad()
+    {
+        PrepareSchedule(AnimateScoreName);
+        ReadFormat();
+        var baseScore = BaseScore();
+        for (var shown = 0; shown < KeptTexts; shown++)
+        {
+            try
+            {
+                _ = Formatted(baseScore, shown);
+            }
+            catch (FormatException)
+            {
+                // Reported when shown, as before.
+                return;
+            }
+        }
+    }
+
+    // Once only: the label shows formatted scores after its first showing.
+    private void ReadFormat()
+    {
+        if (_formatRead)
+        {
+            return;
+        }
+
+        _formatRead = true;
         if (text is not null && text.Text.Length > 0)
         {
             _format = text.Text;
@@ -78,14 +117,14 @@ public class UIScoreCalculation : Behaviour
         // One count at a time: a count still running from an earlier enabling would fight over the label.
         _count.Kill();
         int target = Multiplier();
-        _count = Tween.Int(0, target, CountDuration, _onStep!).SetLink(SceneObject).OnComplete(_onDone);
+        _count = Tween.Int(0, target, CountDuration, _onStep).SetLink(SceneObject).OnComplete(_onDone);
     }
 
     private void StoreFinalScore()
     {
         if (finalScore is not null)
         {
-            finalScore.Value = unchecked(BaseScore() * Multiplier());
+            finalScore.Value = Total(Multiplier());
         }
     }
 
@@ -130,6 +169,9 @@ public class UIScoreCalculation : Behaviour
 
         return _texts[multiplierShown] ??= string.Format(CultureInfo.InvariantCulture, _format, baseScore, multiplierShown);
     }
+
+    /// <summary>The total stored for a count that ends at <paramref name="multiplier"/>.</summary>
+    public static int Total(int multiplier) => unchecked(BaseScore() * multiplier);
 
     private int Multiplier() => multiplier is not null && multiplier.TryGetValue(out var m) ? m : 0;
 

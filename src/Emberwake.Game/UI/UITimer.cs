@@ -17,12 +17,14 @@ public class UITimer : GameListener
     public TextLabel? text;
 
     [NonSerialized]
-    private Action<float>? _onTimeChanged;
+    private readonly Action<float> _onTimeChanged;
+
+    // Made with the component (at load), not at its first showing or use mid-game.
+    public UITimer() => _onTimeChanged = OnTimeChanged;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        _onTimeChanged = OnTimeChanged;
         if (timeLeft is not null)
         {
             timeLeft.OnValueChange += _onTimeChanged;

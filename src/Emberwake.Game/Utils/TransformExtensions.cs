@@ -66,11 +66,11 @@ public static class TransformExtensions
     public static void SetLayerToHierarchy(this Transform transform, int layer, Func<Transform, bool>? filter = null)
     {
         transform.SceneObject.Layer = layer;
-        SetDescendantsLayer(transform, layer, filter);
+        SetLayerBelow(transform, layer, filter);
     }
 
-    // Depth-first pre-order, as the list of descendants it once gathered (a new list at every soldier's death).
-    private static void SetDescendantsLayer(Transform parent, int layer, Func<Transform, bool>? filter)
+    // Walked in place (the same order as GetAllChildren): a kill changes the layers of a whole ragdoll, mid-game.
+    private static void SetLayerBelow(Transform parent, int layer, Func<Transform, bool>? filter)
     {
         for (var i = 0; i < parent.ChildCount; i++)
         {
@@ -80,7 +80,7 @@ public static class TransformExtensions
                 child.SceneObject.Layer = layer;
             }
 
-            SetDescendantsLayer(child, layer, filter);
+            SetLayerBelow(child, layer, filter);
         }
     }
 }

@@ -45,4 +45,44 @@ public class BindableEventArgumentTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(3, total);
     }
+
+    [Fact]
+    public void The_event_without_an_argument_follows_the_same_rules_and_makes_no_copy_after_a_change()
+    {
+        var e = new BindableEvent();
+        var seen = new List<string>();
+        var nested = false;
+        Action late = () => seen.Add("late");
+        Action? second = null;
+        Action first = () =>
+        {
+            seen.Add("first");
+            if (!nested)
+            {
+                nested = true;
+                e.AddListener(late);
+                e.RemoveListener(second!);
+                e.Invoke();
+            }
+        };
+        second = () => seen.Add("second");
+        e.AddListener(first);
+        e.AddListener(second);
+
+        e.Invoke();
+        Assert.Equal(["first", "first", "late", "second"], seen);
+        seen.Clear();
+        e.Invoke();
+        Assert.Equal(["first", "late"], seen);
+
+        var count = 0;
+        Action add = () => count++;
+        var quiet = new BindableEvent();
+        quiet.ReserveListeners(1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        quiet.AddListener(add);
+        quiet.Invoke();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, count);
+    }
 }

@@ -240,6 +240,31 @@ public sealed class HealthAndDamageTests : IDisposable
     }
 
     [Fact]
+    public void A_kill_reported_inside_a_broadcast_after_a_listener_joined_leaves_the_outer_broadcast_as_it_began()
+    {
+        var crate = CombatFixture.Target("Crate", 1);
+        var barrel = CombatFixture.Target("Barrel", 1);
+        var journal = new List<string>();
+        DamageableEvents.Destroyed += d =>
+        {
+            journal.Add("first " + d.Name);
+            if (ReferenceEquals(d, crate))
+            {
+                DamageableEvents.Destroyed += n => journal.Add("newcomer " + n.Name);
+                DamageableEvents.TriggerDestroyed(barrel);
+            }
+        };
+        DamageableEvents.Destroyed += d => journal.Add("second " + d.Name);
+
+        DamageableEvents.TriggerDestroyed(crate);
+        DamageableEvents.TriggerDestroyed(barrel);
+
+        Assert.Equal(
+            "first Crate,first Barrel,second Barrel,newcomer Barrel,second Crate,first Barrel,second Barrel,newcomer Barrel",
+            string.Join(",", journal));
+    }
+
+    [Fact]
     public void A_listener_leaving_during_a_broadcast_still_lets_the_others_hear_it()
     {
         var target = CombatFixture.Target("Crate", 1);

@@ -32,6 +32,50 @@ public sealed class DataTextTests : IDisposable
         Assert.Equal([1, 5], shown);
     }
 
+    [Fact]
+    public void Readied_while_hidden_it_shows_and_raises_the_same_on_its_first_showing()
+    {
+        _level.Value = 6;
+        var shown = new List<int>();
+        var so = new Engine.SceneObject("Total");
+        so.SetActive(false);
+        so.AddComponent<TextLabel>().Text = "Level {0}";
+        var text = so.AddComponent<IntDataText>();
+        text.data = _level;
+        text.offset = 1;
+        text.onValueChanged.AddListener(shown.Add);
+
+        text.PrepareAtLoad();
+        Assert.Empty(shown); // readying raises nothing and leaves the label alone
+        Assert.Equal("Level {0}", Label(text));
+        so.SetActive(true);
+
+        Assert.Equal("Level 7", Label(text));
+        Assert.Equal([7], shown);
+    }
+
+    [Fact]
+    public void Texts_prepared_for_candidate_values_show_as_formatted_and_others_still_format()
+    {
+        var text = UIRig.Attach<IntDataText>(t =>
+        {
+            t.data = _level;
+            t.offset = 1;
+        }, "Total {0}");
+        text.PrepareTexts([0, 299]);
+        text.PrepareTexts([499, 999]); // a later load's candidates replace the earlier ones
+
+        _level.Value = 5; // warms the write's own path
+        foreach (var (stored, expected, prepared) in new[] { (999, "Total 1000", true), (499, "Total 500", true), (41, "Total 42", false), (299, "Total 300", false) })
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _level.Value = stored;
+            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(expected, Label(text));
+            Assert.Equal(prepared, made == 0); // a prepared text is shown as it was made, not formatted again
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

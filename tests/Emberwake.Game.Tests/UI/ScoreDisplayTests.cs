@@ -60,6 +60,35 @@ public sealed class ScoreDisplayTests : IDisposable
     }
 
     [Fact]
+    public void Readied_at_each_level_load_the_score_keeps_its_authored_format()
+    {
+        // The warm-up readies the screen before its first showing and again at every later load, when the
+        // label shows a score rather than its authored format.
+        _multiplier.Value = 2;
+        var so = new SceneObject("Score");
+        so.SetActive(false);
+        so.AddComponent<TextLabel>().Text = "{0} x{1}";
+        var score = so.AddComponent<UIScoreCalculation>();
+        score.text = score.GetComponent<TextLabel>();
+        score.multiplier = _multiplier;
+        score.finalScore = _finalScore;
+        score.PrepareAtLoad();
+        so.SetActive(true);
+        Assert.Equal("100 x0", score.text!.Text);
+        _rig.Host.StepSeconds(1.5f);
+        Assert.Equal("100 x2", score.text.Text);
+
+        so.SetActive(false);
+        score.PrepareAtLoad();
+        _multiplier.Value = 3;
+        so.SetActive(true);
+        _rig.Host.StepSeconds(1.5f);
+
+        Assert.Equal("100 x3", score.text.Text);
+        Assert.Equal(300, _finalScore.Value);
+    }
+
+    [Fact]
     public void A_disable_before_the_start_cancels_the_count_and_each_enable_schedules_one()
     {
         _multiplier.Value = 2;
