@@ -16,13 +16,15 @@ public sealed unsafe class ForwardRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    // Indexed by PointLightsVariant | PushVariant.
-    private const int PointLightsVariant = 1;
-    private const int PushVariant = 2;
+    // Indexed by PushVariant | (point lights * PointLightsStep): the light loop's length is compiled in, so a
+    // software rasteriser runs it unrolled rather than as a loop per pixel.
+    private const int PushVariant = 1;
+    private const int PointLightsStep = 2;
+    private const int VariantCount = PointLightsStep * (FrameLighting.MaxPointLights + 1);
 
     // Compiled on first use (or by PrepareAll): the program's first frame, the menu's sky, needs none of them.
-    private readonly GpuShader?[] _lit = new GpuShader?[4];
-    private readonly LitLocations?[] _litLoc = new LitLocations?[4];
+    private readonly GpuShader?[] _lit = new GpuShader?[VariantCount];
+    private readonly LitLocations?[] _litLoc = new LitLocations?[VariantCount];
     private readonly GpuShader _sky;
     private GpuShader? _sprite;
     private readonly GpuMesh _dome;
@@ -35,7 +37,7 @@ public sealed unsafe class ForwardRenderer : IDisposable
     private readonly Vector4[] _batchPoints = new Vector4[FrameLighting.MaxPointLights];
     private readonly Vector4[] _batchColors = new Vector4[FrameLighting.MaxPointLights];
     private int _framePointCount;
-    private readonly int[] _uploadedLights = new int[4];
+    private readonly int[] _uploadedLights = new int[VariantCount];
     private bool _in3D;
     private Vector4 _fog;
 
@@ -62,12 +64,13 @@ public sealed unsafe class ForwardRenderer : IDisposable
     {
         if (_lit[variant] is not { } shader)
         {
-            string[] defines = variant switch
+            var lights = variant / PointLightsStep;
+            string[] defines = (lights, (variant & PushVariant) != 0) switch
             {
-                PointLightsVariant => ["POINT_LIGHTS"],
-                PushVariant => ["PUSH"],
-                PointLightsVariant | PushVariant => ["POINT_LIGHTS", "PUSH"],
-                _ => [],
+                (0, false) => [],
+                (0, true) => ["PUSH"],
+                (_, false) => ["POINT_LIGHTS " + lights],
+                (_, true) => ["POINT_LIGHTS " + lights, "PUSH"],
             };
             shader = GpuShader.Load("lit.vert", "lit.frag", instanced: true, defines);
             _lit[variant] = shader;
@@ -231,7 +234,7 @@ public sealed unsafe class ForwardRenderer : IDisposable
             return;
         }
 
-        var variant = (lights == 0 ? 0 : PointLightsVariant) | (look.Push == 0f ? 0 : PushVariant);
+        var variant = (BitOperations.PopCount((uint)lights) * PointLightsStep) | (look.Push == 0f ? 0 : PushVariant);
         var shader = Lit(variant, out var loc);
         if (lights != 0 && lights != _uploadedLights[variant])
         {
@@ -296,7 +299,6 @@ public sealed unsafe class ForwardRenderer : IDisposable
         }
 
         var shader = Lit(variant, out var loc);
-        shader.Set(loc.PointCount, count);
         shader.Set(loc.PointPositionRange, _batchPoints.AsSpan(0, count));
         shader.Set(loc.PointColor, _batchColors.AsSpan(0, count));
         _uploadedLights[variant] = mask;
@@ -367,7 +369,6 @@ public sealed unsafe class ForwardRenderer : IDisposable
         public readonly int CameraPosition = s.Location("cameraPosition");
         public readonly int FogColor = s.Location("fogColor");
         public readonly int FogRange = s.Location("fogRange");
-        public readonly int PointCount = s.Location("pointLightCount");
         public readonly int PointPositionRange = s.Location("pointLightPosRange");
         public readonly int PointColor = s.Location("pointLightColor");
     }

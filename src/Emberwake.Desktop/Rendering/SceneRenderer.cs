@@ -307,6 +307,14 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawBatches(SurfaceBlend blend)
     {
+        // Opaque large meshes (the ground and the land under it) go last: what stands on them is drawn already,
+        // so their pixels behind it fail the depth test before they are shaded.
+        DrawBatches(blend, large: false);
+        DrawBatches(blend, large: true);
+    }
+
+    private void DrawBatches(SurfaceBlend blend, bool large)
+    {
         var batches = _batches.All;
         for (var i = 0; i < batches.Count; i++)
         {
@@ -322,7 +330,13 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            if (batch.Count == 1 && batch.Mesh.Sections.Length > 0 && look.Push == 0f)
+            var sectioned = batch.Count == 1 && batch.Mesh.Sections.Length > 0 && look.Push == 0f;
+            if (sectioned != large)
+            {
+                continue;
+            }
+
+            if (sectioned)
             {
                 DrawSections(batch, look);
             }
@@ -337,9 +351,10 @@ public sealed class SceneRenderer : IDisposable
     /// A large mesh placed once (a level's ground strip, the land under it) is drawn from the first to the last
     /// section the camera sees without the point-light stage, and where a light reaches it, drawn again with it,
     /// cut by a scissor to the screen box of the lit ground (each light's reach clipped to the sections it meets):
-    /// a fire near the ground no longer makes every ground pixel on the screen run the light loop. The second
-    /// draw lands at the same depth (the shader's position is invariant), so it replaces the first where it
-    /// draws. Two draws at most.
+    /// a fire near the ground no longer makes every ground pixel on the screen run the light loop. Both draws
+    /// land at the same depth (the shader's position is invariant): the lit box is drawn first and the whole run
+    /// after it with a strict depth test, which skips the box (or, without one, the run first and the box over
+    /// it). Two draws at most.
     /// </summary>
     private void DrawSections(InstanceBatch batch, in SurfaceLook look)
     {
@@ -385,9 +400,9 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
-        DrawRun(batch, look, sections, firstSeen, lastSeen, 0);
         if (firstLit < 0)
         {
+            DrawRun(batch, look, sections, firstSeen, lastSeen, 0);
             return;
         }
 
@@ -395,15 +410,33 @@ public sealed class SceneRenderer : IDisposable
         // display makes larger than its size in screen units.
         if (!ScreenBox.TryBound(_viewProjection, litMin, litMax, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight(), out var x, out var y, out var w, out var h))
         {
+            DrawRun(batch, look, sections, firstSeen, lastSeen, 0);
             DrawRun(batch, look, sections, firstLit, lastLit, lights);
             return;
         }
 
-        if (w > 0 && h > 0)
+        if (w <= 0 || h <= 0)
         {
-            _gpu.BeginScissor(x, y, w, h);
-            DrawRun(batch, look, sections, firstLit, lastLit, lights);
-            _gpu.EndScissor();
+            DrawRun(batch, look, sections, firstSeen, lastSeen, 0);
+            return;
+        }
+
+        // With a strict depth test at hand the lit box goes first: the whole run drawn after it meets its own
+        // depth there and is dropped before shading, so the box's pixels are shaded once, not twice.
+        var litFirst = GlDepthTest.Available;
+        if (!litFirst)
+        {
+            DrawRun(batch, look, sections, firstSeen, lastSeen, 0);
+        }
+
+        _gpu.BeginScissor(x, y, w, h);
+        DrawRun(batch, look, sections, firstLit, lastLit, lights);
+        _gpu.EndScissor();
+        if (litFirst)
+        {
+            GlDepthTest.Strict();
+            DrawRun(batch, look, sections, firstSeen, lastSeen, 0);
+            GlDepthTest.Default();
         }
     }
 

@@ -5,7 +5,7 @@ in vec4 vShaded;
 in vec3 vNormal;
 in vec3 vAlbedo;
 
-uniform int pointLightCount;
+// POINT_LIGHTS is how many lights reach this batch; the loop has that length.
 // Position (xyz) and one over the range (w) of the lights that reach this batch.
 uniform vec4 pointLightPosRange[4];
 uniform vec4 pointLightColor[4];
@@ -23,7 +23,7 @@ void main()
 #ifdef POINT_LIGHTS
     // Point lights (fires) are local, so they are lit per pixel; unlit surfaces have no albedo here.
     // Past a light's range its fade is 0: no branch, which a software rasteriser would run anyway.
-    for (int i = 0; i < pointLightCount; i++)
+    for (int i = 0; i < POINT_LIGHTS; i++)
     {
         vec3 d = pointLightPosRange[i].xyz - vWorld;
         float inverse = inversesqrt(max(dot(d, d), 1e-8));
