@@ -7,7 +7,10 @@ namespace Emberwake.Desktop.Rendering;
 
 /// <summary>
 /// The GPU copies of engine meshes, one <see cref="GpuMesh"/> per sub-mesh, uploaded on first use and
-/// again whenever the mesh's <see cref="EngineMesh.Version"/> changes.
+/// again whenever the mesh's <see cref="EngineMesh.Version"/> changes. A copy goes when its mesh is destroyed, or
+/// when it has not been drawn for a while and the current level does not expect it (<see cref="Expect"/>): a
+/// level's own meshes (its ground, merged remains, fragment cube) are seldom destroyed, and kept here they would
+/// pile up level after level.
 /// </summary>
 public sealed class MeshCache : IDisposable
 {
@@ -22,14 +25,50 @@ public sealed class MeshCache : IDisposable
     private Vector3[] _welded = new Vector3[1024];
     private Color[] _colors = new Color[1024];
 
+    private int _generation;
+
     public int Count => _entries.Count;
 
+    /// <summary>The frame the renderer is drawing, which marks the copies it asks for.</summary>
+    public int Frame { get; set; }
+
     /// <summary>The uploaded sub-meshes of <paramref name="mesh"/> (empty for an empty mesh).</summary>
-    public GpuMesh[] Get(EngineMesh mesh)
+    public GpuMesh[] Get(EngineMesh mesh) => Find(mesh).SubMeshes;
+
+    /// <summary>Starts a new set of expected meshes (a level load): the last set's are kept only while drawn.</summary>
+    public void BeginExpected() => _generation++;
+
+    /// <summary>Uploads <paramref name="mesh"/> now and keeps it while the current set lasts, drawn or not.</summary>
+    public GpuMesh[] Expect(EngineMesh mesh)
+    {
+        var entry = Find(mesh);
+        entry.Generation = _generation;
+        return entry.SubMeshes;
+    }
+
+    /// <summary>
+    /// Frees the copies of destroyed meshes, and of those neither drawn since <paramref name="usedSince"/> nor
+    /// expected by the current set; cheap enough to run every few seconds.
+    /// </summary>
+    public void Sweep(int usedSince)
+    {
+        // Removing while walking is allowed for a dictionary, and a list of the dead grew mid-game.
+        foreach (var (mesh, entry) in _entries)
+        {
+            if (!mesh.IsAlive || (entry.LastUsed < usedSince && entry.Generation != _generation))
+            {
+                Release(entry);
+                _entries.Remove(mesh);
+            }
+        }
+    }
+
+    private Entry Find(EngineMesh mesh)
     {
         if (_entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
         {
-            return entry.SubMeshes;
+            entry.LastUsed = Frame;
+            return entry;
         }
 
         if (entry is not null)
@@ -37,23 +76,9 @@ public sealed class MeshCache : IDisposable
             Release(entry);
         }
 
-        entry = new Entry(mesh.Version, Upload(mesh));
+        entry = new Entry(mesh.Version, Upload(mesh)) { LastUsed = Frame, Generation = entry?.Generation ?? -1 };
         _entries[mesh] = entry;
-        return entry.SubMeshes;
-    }
-
-    /// <summary>Frees the copies of destroyed meshes; cheap enough to run every few seconds.</summary>
-    public void Sweep()
-    {
-        // Removing while walking is allowed for a dictionary, and a list of the dead grew mid-game.
-        foreach (var (mesh, entry) in _entries)
-        {
-            if (!mesh.IsAlive)
-            {
-                Release(entry);
-                _entries.Remove(mesh);
-            }
-        }
+        return entry;
     }
 
     public void Dispose()
@@ -124,5 +149,14 @@ public sealed class MeshCache : IDisposable
         }
     }
 
-    private sealed record Entry(int Version, GpuMesh[] SubMeshes);
+    private sealed class Entry(int version, GpuMesh[] subMeshes)
+    {
+        public int Version { get; } = version;
+
+        public GpuMesh[] SubMeshes { get; } = subMeshes;
+
+        public int LastUsed { get; set; }
+
+        public int Generation { get; set; }
+    }
 }

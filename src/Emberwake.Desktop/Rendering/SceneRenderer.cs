@@ -65,6 +65,7 @@ public sealed class SceneRenderer : IDisposable
     public void Render(in RenderCamera camera, int width, int height)
     {
         _frame++;
+        _meshes.Frame = _frame;
         _gpu.Stats.Reset();
         var settings = RenderSettings.Current;
         var registry = RenderRegistry.Current;
@@ -114,7 +115,7 @@ public sealed class SceneRenderer : IDisposable
 
         if (_frame % SweepInterval == 0)
         {
-            _meshes.Sweep();
+            _meshes.Sweep(_frame - SweepInterval);
             _batches.DropUnused(_frame - SweepInterval);
         }
     }
@@ -200,6 +201,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _expectedVersion = registry.ExpectedVersion;
         _batches.BeginExpected();
+        _meshes.BeginExpected();
         var expected = registry.Expected;
         for (var i = 0; i < expected.Count; i++)
         {
@@ -209,7 +211,7 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var subMeshes = _meshes.Get(draw.Mesh);
+            var subMeshes = _meshes.Expect(draw.Mesh);
             if (draw.SubMesh < subMeshes.Length)
             {
                 var material = draw.Material.IsAlive() ? draw.Material! : _fallback;

@@ -55,7 +55,7 @@ public sealed class DemolitionManager : Component
     }
 
     /// <summary>A unit cube every fragment draws, scaled by its object.</summary>
-    internal Mesh Cube => _cube ??= MeshPrimitives.Box(Vector3.One);
+    public Mesh FragmentMesh => _cube ??= MeshPrimitives.Box(Vector3.One);
 
     internal Material DefaultMaterial => _defaultMaterial ??= new Material("Fragment") { Color = new ColorRgba(0.55f, 0.5f, 0.45f, 1f) };
 
@@ -144,7 +144,7 @@ public sealed class DemolitionManager : Component
     {
         var go = new SceneObject("Fragment", Transform);
         go.SetActive(false);
-        go.AddComponent<MeshFilter>().SharedMesh = Cube;
+        go.AddComponent<MeshFilter>().SharedMesh = FragmentMesh;
         var renderer = go.AddComponent<MeshRenderer>();
         // The material's slot is made with the piece, as a taken-back one keeps it: a break only fills it.
         renderer.SharedMaterial = null;
