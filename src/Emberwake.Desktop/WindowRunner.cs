@@ -18,12 +18,52 @@ public static class WindowRunner
 
     public static int Run(DesktopOptions options)
     {
+        // The paths' checks and the data folder's lock run on the worker while the window opens; their refusal
+        // still comes first, before the display's and the window's, and nothing is written before the lock.
+        var early = EarlySession.Begin(options, () => new RaylibInputSource(), openDataFolder: true);
+        using (early)
+        {
+            return Run(options, early);
+        }
+    }
+
+    private static int Run(DesktopOptions options, EarlySession early)
+    {
+        if (!DisplayProbe.HasDisplay())
+        {
+            early.Stop();
+            if (early.WaitForDataFolder() is { Refusal: not null } refused)
+            {
+                return refused.Refuse();
+            }
+
+            early.Abandon();
+            Console.Error.WriteLine(DisplayProbe.MissingDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // Multisampling applies to the window's own framebuffer only (render textures get none).
         // Fullscreen is entered once the window is open, at the monitor's size (see WindowMode).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        var early = EarlySession.Begin(options, new RaylibInputSource(), jitProfileFolder: StartupChecks.DataFolderOf(options));
         Raylib.InitWindow(options.Width, options.Height, "Emberwake");
+        DataFolderAccess? access;
+        try
+        {
+            access = early.WaitForDataFolder();
+        }
+        catch
+        {
+            CloseOpenWindow();
+            throw;
+        }
+
+        if (access is { Refusal: not null })
+        {
+            CloseOpenWindow();
+            return access.Refuse();
+        }
+
         if (!Raylib.IsWindowReady())
         {
             early.Abandon();
@@ -81,6 +121,14 @@ public static class WindowRunner
         return exitCode;
     }
 
+    private static void CloseOpenWindow()
+    {
+        if (Raylib.IsWindowReady())
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     /// <summary>
     /// .NET's multi-core JIT: the methods this start compiles (generic code over our value types, which the
     /// ahead-of-time images cannot hold) are recorded in the data folder, and the next start compiles them on a
@@ -91,6 +139,9 @@ public static class WindowRunner
         System.Runtime.ProfileOptimization.SetProfileRoot(dataFolder);
         System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
     }
+
+    /// <summary>Stops recording the profile <see cref="RecordJitProfile"/> started and writes it (some 20 ms).</summary>
+    public static void StopJitProfile() => System.Runtime.ProfileOptimization.StartProfile(null);
 
     /// <summary>
     /// Paces the window at the game's <c>Time.TargetFrameRate</c> (-1 or 0: the platform's 60). Screenshot runs
