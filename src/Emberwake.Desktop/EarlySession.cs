@@ -18,11 +18,12 @@ public sealed class EarlySession : IDisposable
     private readonly bool _ticks;
     private readonly TaskCompletionSource<DataFolderAccess?> _folder = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly ManualResetEventSlim _done = new();
+    private readonly ManualResetEventSlim _startOver = new();
     private Thread _worker = null!;
     private (GameSession? Session, string Error) _result;
     private ExceptionDispatchInfo? _failure;
     private volatile bool _stopping;
-    private bool _profiling;
+    private string? _profileFolder;
 
     private EarlySession(InputGate gate, bool ticks)
     {
@@ -62,9 +63,13 @@ public sealed class EarlySession : IDisposable
     /// <summary>The window will not open: the worker stops after the data folder's checks if it has not passed them yet.</summary>
     public void Stop() => _stopping = true;
 
+    /// <summary>The start is over (the window has run its first second, or is closing): the worker writes the window's JIT profile.</summary>
+    public void StartIsOver() => _startOver.Set();
+
     /// <summary>Releases the data folder's lock (after the session is closed).</summary>
     public void Dispose()
     {
+        _startOver.Set();
         if (_folder.Task.IsCompletedSuccessfully)
         {
             _folder.Task.Result?.Dispose();
@@ -88,9 +93,15 @@ public sealed class EarlySession : IDisposable
             _done.Set();
         }
 
-        if (_profiling)
+        if (_profileFolder is not null)
         {
-            // The profile is for the start, and it is written when it stops: here, rather than in the process's exit.
+            // A profile is written when it stops, at a cost that grows with its methods, and meanwhile every thread's
+            // compiling waits: the worker's is written here, off the window's path, rather than in the process's exit.
+            // The window's thread compiles its own first methods after the window is up; those go to a second, small
+            // profile, which the next start compiles from here on, long before the window is up.
+            WindowRunner.StopJitProfile();
+            WindowRunner.RecordJitProfile(_profileFolder, WindowRunner.WindowJitProfileName);
+            _startOver.Wait();
             WindowRunner.StopJitProfile();
         }
     }
@@ -114,8 +125,8 @@ public sealed class EarlySession : IDisposable
                 return (null, access.Refusal ?? "The window did not open.");
             }
 
-            WindowRunner.RecordJitProfile(StartupChecks.DataFolderOf(options));
-            _profiling = true;
+            _profileFolder = StartupChecks.DataFolderOf(options);
+            WindowRunner.RecordJitProfile(_profileFolder, WindowRunner.JitProfileName);
         }
         else
         {

@@ -13,8 +13,14 @@ public static class WindowRunner
 {
     private const int DefaultFrameRate = 60;
 
+    // The frames of the window's start: the methods the window's thread first compiles in them are what its JIT profile records.
+    private const int StartFrames = 60;
+
     /// <summary>The file in the data folder where a start records the methods it compiled (see <see cref="RecordJitProfile"/>).</summary>
     public const string JitProfileName = "startup.jitprofile";
+
+    /// <summary>The methods the window's thread first compiled, once the window was up (see <see cref="EarlySession"/>).</summary>
+    public const string WindowJitProfileName = "window.jitprofile";
 
     public static int Run(DesktopOptions options)
     {
@@ -102,7 +108,8 @@ public static class WindowRunner
             using var shell = new ProgramShell(options, GameSettings.Current, session.Keyboard);
             shell.Start(withSound: Environment.GetEnvironmentVariable(ProgramShell.NoAudioSetting) != "1");
             using var view = new GameView(options.Dev);
-            exitCode = Loop(options, session, view, shell, early.FirstFrameTicked);
+            exitCode = Loop(options, session, view, shell, early);
+            early.StartIsOver();
             if (!SessionSetup.SaveRecording(session, Console.Out))
             {
                 exitCode = ExitCodes.Failure;
@@ -134,10 +141,10 @@ public static class WindowRunner
     /// ahead-of-time images cannot hold) are recorded in the data folder, and the next start compiles them on a
     /// background thread before the first frame asks for them. A missing or stale profile only costs that help.
     /// </summary>
-    public static void RecordJitProfile(string dataFolder)
+    public static void RecordJitProfile(string dataFolder, string name)
     {
         System.Runtime.ProfileOptimization.SetProfileRoot(dataFolder);
-        System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
+        System.Runtime.ProfileOptimization.StartProfile(name);
     }
 
     /// <summary>Stops recording the profile <see cref="RecordJitProfile"/> started and writes it (some 20 ms).</summary>
@@ -166,7 +173,7 @@ public static class WindowRunner
     public static float FrameDelta(DesktopOptions options, float measuredSeconds) =>
         options.FixedStep ? HeadlessRunner.FrameTime : measuredSeconds;
 
-    private static int Loop(DesktopOptions options, GameSession session, GameView view, ProgramShell shell, bool firstFrameTicked)
+    private static int Loop(DesktopOptions options, GameSession session, GameView view, ProgramShell shell, EarlySession early)
     {
         var frame = 0;
         var appliedRate = 0;
@@ -177,7 +184,7 @@ public static class WindowRunner
             appliedRate = ApplyFrameRate(options, session.Host.Time.TargetFrameRate, appliedRate);
             var dt = FrameDelta(options, Raylib.GetFrameTime());
             view.BeginFrame();
-            if (frame > 1 || !firstFrameTicked)
+            if (frame > 1 || !early.FirstFrameTicked)
             {
                 shell.BeforeTick();
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -225,6 +232,10 @@ public static class WindowRunner
             {
                 shell.OpenSound();
                 view.PrepareRest();
+            }
+            else if (frame == StartFrames)
+            {
+                early.StartIsOver();
             }
 
             var played = results.Results.Count;
