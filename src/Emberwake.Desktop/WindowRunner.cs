@@ -147,7 +147,7 @@ public static class WindowRunner
         System.Runtime.ProfileOptimization.StartProfile(name);
     }
 
-    /// <summary>Stops recording the profile <see cref="RecordJitProfile"/> started and writes it (some 20 ms).</summary>
+    /// <summary>Stops recording the profile <see cref="RecordJitProfile"/> started and writes it (about 15 ms for 500 methods).</summary>
     public static void StopJitProfile() => System.Runtime.ProfileOptimization.StartProfile(null);
 
     /// <summary>
