@@ -58,7 +58,8 @@ public static class QuickCommandLine
                 return null;
             }
 
-            o = args[i - 1] switch
+            // An option listed above but not read here is left to the parser too.
+            DesktopOptions? read = args[i - 1] switch
             {
                 "--frames" => o with { Frames = number },
                 "--at-frame" => o with { AtFrame = number },
@@ -71,8 +72,15 @@ public static class QuickCommandLine
                 "--data-dir" => o with { DataDir = next },
                 "--record" => o with { RecordPath = next },
                 "--replay" => o with { ReplayPath = next },
-                _ => o with { Sandbox = true, SandboxName = next },
+                "--sandbox" => o with { Sandbox = true, SandboxName = next },
+                _ => null,
             };
+            if (read is null)
+            {
+                return null;
+            }
+
+            o = read;
         }
 
         // A refusal is worded by the full parser's path, as it always was.
