@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Runtime.ExceptionServices;
 using Emberwake.Desktop.Sandbox;
 
 namespace Emberwake.Desktop;
@@ -20,7 +21,7 @@ public static class DesktopCommandLine
         }
 
         var built = FromParseResult(result, o);
-        errors.AddRange(Validate(built));
+        errors.AddRange(OptionRules.Problems(built));
         return errors.Count > 0 ? null : built;
     }
 
@@ -33,7 +34,7 @@ public static class DesktopCommandLine
         var root = CreateRoot(out var o);
         root.SetAction(result =>
         {
-            var problems = Validate(FromParseResult(result, o));
+            var problems = OptionRules.Problems(FromParseResult(result, o));
             return problems.Count > 0 ? Refuse(problems[0]) : run(FromParseResult(result, o));
         });
         // Subcommands only where the root has an action: a root without one would require a subcommand.
@@ -42,12 +43,38 @@ public static class DesktopCommandLine
         return ParseProblem(parsed, o) is { } problem ? Refuse(problem) : parsed.Invoke();
     }
 
+    /// <summary>
+    /// Reports an exception that escaped the program the way the parser library reports one that escapes its
+    /// action (its header, then the exception, exit code 1), for runs that started without the library.
+    /// </summary>
+    public static int ReportUnhandled(Exception exception)
+    {
+        var root = new RootCommand();
+        root.SetAction(_ =>
+        {
+            ExceptionDispatchInfo.Throw(exception);
+            return ExitCodes.Failure;
+        });
+        return root.Parse([]).Invoke();
+    }
+
+    /// <summary>The names of the program's own options (not help and version), as the parser knows them.</summary>
+    internal static IEnumerable<string> OptionNames()
+    {
+        var command = new Command("emberwake");
+        new Options().AddTo(command);
+        return command.Options.Select(option => option.Name);
+    }
+
     /// <summary>Prints a usage problem the way every command-line error is printed and returns its exit code.</summary>
     public static int Refuse(string problem)
     {
-        Console.Error.WriteLine("emberwake: {0}; see --help", problem);
+        Console.Error.WriteLine(UsageLine(problem));
         return ExitCodes.Usage;
     }
+
+    /// <summary>The line a usage problem is printed as.</summary>
+    public static string UsageLine(string problem) => $"emberwake: {problem}; see --help";
 
     /// <summary>The first thing the parser refused, in the program's words (never a .NET type name), or null.</summary>
     private static string? ParseProblem(ParseResult result, Options o)
@@ -109,87 +136,6 @@ public static class DesktopCommandLine
         SandboxName = r.GetValue(o.Sandbox),
         Verbose = r.GetValue(o.Verbose),
     };
-
-    private static List<string> Validate(DesktopOptions o)
-    {
-        var problems = new List<string>();
-        if (o.Frames < 0)
-        {
-            problems.Add("--frames must be 0 (run until closed) or more");
-        }
-
-        if (o.Headless && o.Frames == 0 && o.Levels == 0 && o.ReplayPath is null)
-        {
-            problems.Add("--headless needs --frames N (N >= 1), --autoplay --levels N or --replay FILE");
-        }
-
-        if (o.Levels < 0)
-        {
-            problems.Add("--levels must be 1 or more");
-        }
-
-        if (o.Levels > 0 && !o.Autoplay)
-        {
-            problems.Add("--levels needs --autoplay");
-        }
-
-        if (o.RecordPath is not null && string.IsNullOrWhiteSpace(o.RecordPath))
-        {
-            problems.Add("--record needs a file path");
-        }
-
-        if (o.ReplayPath is not null && string.IsNullOrWhiteSpace(o.ReplayPath))
-        {
-            problems.Add("--replay needs a file path");
-        }
-
-        if (o.ReplayPath is not null && (o.RecordPath is not null || o.Autoplay || o.Sandbox))
-        {
-            problems.Add("--replay plays a recording; it cannot be combined with --record, --autoplay or --sandbox");
-        }
-
-        if (o.Headless && o.ScreenshotPath is not null)
-        {
-            problems.Add("--screenshot needs a window; it cannot be combined with --headless");
-        }
-
-        if (o.ScreenshotPath is not null && string.IsNullOrWhiteSpace(o.ScreenshotPath))
-        {
-            problems.Add("--screenshot needs a file path");
-        }
-
-        if (o.AtFrame < 1)
-        {
-            problems.Add("--at-frame must be 1 or more");
-        }
-
-        if (o.Frames > 0 && o.ScreenshotPath is not null && o.AtFrame > o.Frames)
-        {
-            problems.Add("--at-frame is after the last frame given by --frames");
-        }
-
-        if (o.Width < 64 || o.Height < 64 || o.Width > 16384 || o.Height > 16384)
-        {
-            problems.Add("--width and --height must be between 64 and 16384 pixels");
-        }
-
-        if (o.DataDir is not null && string.IsNullOrWhiteSpace(o.DataDir))
-        {
-            problems.Add("--data-dir needs a folder path");
-        }
-
-        if (o.SandboxName is not null && !SandboxScenes.IsKnown(o.SandboxName))
-        {
-            problems.Add($"--sandbox takes no name or one of: {SandboxScenes.KnownNames}");
-        }
-
-        if (o.Level is < 0)
-        {
-            problems.Add("--level must be 0 or more");
-        }
-
-        return problems;
-    }
 
     /// <summary>The option objects, kept together so parsing and reading agree.</summary>
     private sealed class Options

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using Emberwake.Engine;
 
 namespace Emberwake.Desktop;
@@ -11,15 +12,21 @@ namespace Emberwake.Desktop;
 /// never calls into raylib; the first tick sees no input, as the first frame of a window does. Nothing else
 /// touches the session until <see cref="Finish"/> hands it over, so it is used from one thread at a time.
 /// </summary>
-public sealed class EarlySession
+public sealed class EarlySession : IDisposable
 {
-    private readonly Task<(GameSession? Session, string Error)> _work;
     private readonly InputGate _gate;
     private readonly bool _ticks;
+    private readonly TaskCompletionSource<DataFolderAccess?> _folder = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly ManualResetEventSlim _done = new();
+    private readonly ManualResetEventSlim _startOver = new();
+    private Thread _worker = null!;
+    private (GameSession? Session, string Error) _result;
+    private ExceptionDispatchInfo? _failure;
+    private volatile bool _stopping;
+    private string? _profileFolder;
 
-    private EarlySession(Task<(GameSession? Session, string Error)> work, InputGate gate, bool ticks)
+    private EarlySession(InputGate gate, bool ticks)
     {
-        _work = work;
         _gate = gate;
         _ticks = ticks;
     }
@@ -30,40 +37,119 @@ public sealed class EarlySession
     /// <summary>
     /// Starts the worker. With <paramref name="tickFirstFrame"/> it also runs frame 1's tick, at the window's
     /// requested size and with frame 1's time step (<see cref="WindowRunner.FrameDelta"/> of a frame that took no time).
-    /// With <paramref name="jitProfileFolder"/> the worker first starts the JIT profile there
-    /// (<see cref="WindowRunner.RecordJitProfile"/>), which takes a few milliseconds the window need not wait for.
+    /// With <paramref name="openDataFolder"/> the worker first checks the paths and takes the data folder's lock
+    /// (<see cref="DataFolderAccess"/>, see <see cref="WaitForDataFolder"/>), goes on only when that succeeded, and
+    /// records the JIT profile there (<see cref="WindowRunner.RecordJitProfile"/>): none of it needs the window.
     /// </summary>
-    public static EarlySession Begin(DesktopOptions options, IInputSource input, bool tickFirstFrame = true, string? jitProfileFolder = null)
+    public static EarlySession Begin(DesktopOptions options, IInputSource input, bool tickFirstFrame = true, bool openDataFolder = false) =>
+        Begin(options, () => input, tickFirstFrame, openDataFolder);
+
+    /// <summary>As <see cref="Begin(DesktopOptions, IInputSource, bool, bool)"/>, with the input device made on the worker.</summary>
+    public static EarlySession Begin(DesktopOptions options, Func<IInputSource> input, bool tickFirstFrame = true, bool openDataFolder = false)
     {
-        var gate = new InputGate(input);
-        return new EarlySession(
-            Task.Run(() =>
+        var early = new EarlySession(new InputGate(), tickFirstFrame);
+        // A thread of its own: the first task would start the thread pool first, on the window's thread.
+        early._worker = new Thread(() => early.Run(options, input, openDataFolder)) { IsBackground = true, Name = "Early session" };
+        early._worker.Start();
+        return early;
+    }
+
+    /// <summary>
+    /// Waits for the paths' checks and the data folder's lock when <see cref="Begin"/> asked for them (null when it
+    /// did not); a refused access stops the worker. Rethrows what those checks threw.
+    /// </summary>
+    public DataFolderAccess? WaitForDataFolder() => _folder.Task.GetAwaiter().GetResult();
+
+    /// <summary>The window will not open: the worker stops after the data folder's checks if it has not passed them yet.</summary>
+    public void Stop() => _stopping = true;
+
+    /// <summary>The start is over (the window has run its first second, or is closing): the worker writes the window's JIT profile.</summary>
+    public void StartIsOver() => _startOver.Set();
+
+    /// <summary>Releases the data folder's lock (after the session is closed).</summary>
+    public void Dispose()
+    {
+        _startOver.Set();
+        if (_folder.Task.IsCompletedSuccessfully)
+        {
+            _folder.Task.Result?.Dispose();
+        }
+    }
+
+    private void Run(DesktopOptions options, Func<IInputSource> input, bool openDataFolder)
+    {
+        try
+        {
+            _gate.Device = input();
+            _result = Work(options, openDataFolder);
+        }
+        catch (Exception e)
+        {
+            _failure = ExceptionDispatchInfo.Capture(e);
+            _folder.TrySetException(e);
+        }
+        finally
+        {
+            _done.Set();
+        }
+
+        if (_profileFolder is not null)
+        {
+            // A profile is written when it stops, at a cost that grows with its methods, and meanwhile every thread's
+            // compiling waits: the worker's is written here, off the window's path, rather than in the process's exit.
+            // The window's thread compiles its own first methods after the window is up; those go to a second, small
+            // profile, which the next start compiles from here on, long before the window is up.
+            WindowRunner.StopJitProfile();
+            WindowRunner.RecordJitProfile(_profileFolder, WindowRunner.WindowJitProfileName);
+            _startOver.Wait();
+            WindowRunner.StopJitProfile();
+        }
+    }
+
+    /// <summary>What the worker made, once it is done; rethrows what it threw.</summary>
+    private (GameSession? Session, string Error) Result()
+    {
+        _done.Wait();
+        _failure?.Throw();
+        return _result;
+    }
+
+    private (GameSession? Session, string Error) Work(DesktopOptions options, bool openDataFolder)
+    {
+        if (openDataFolder)
+        {
+            var access = DataFolderAccess.Open(options);
+            _folder.SetResult(access);
+            if (access.Refusal is not null || _stopping)
             {
-                if (jitProfileFolder is not null)
-                {
-                    WindowRunner.RecordJitProfile(jitProfileFolder);
-                }
+                return (null, access.Refusal ?? "The window did not open.");
+            }
 
-                var session = SessionSetup.Create(options, gate, replay: null, out var error);
-                if (session is not null)
-                {
-                    if (tickFirstFrame)
-                    {
-                        // The tick builds the Main scene: the longest part of the first frame.
-                        Screen.SetSize(options.Width, options.Height);
-                        session.Tick(WindowRunner.FrameDelta(options, 0f));
-                    }
+            _profileFolder = StartupChecks.DataFolderOf(options);
+            WindowRunner.RecordJitProfile(_profileFolder, WindowRunner.JitProfileName);
+        }
+        else
+        {
+            _folder.SetResult(null);
+        }
 
-                    // The window takes longer to open than this takes.
-                    Input.GlfwMouseHook.Prepare();
-                    Prepare(typeof(EarlySession).Assembly);
-                    Prepare(typeof(Content.Scenes.MainScene).Assembly);
-                }
+        var session = SessionSetup.Create(options, _gate, replay: null, out var error);
+        if (session is not null)
+        {
+            if (_ticks)
+            {
+                // The tick builds the Main scene: the longest part of the first frame.
+                Screen.SetSize(options.Width, options.Height);
+                session.Tick(WindowRunner.FrameDelta(options, 0f));
+            }
 
-                return (session, error);
-            }),
-            gate,
-            tickFirstFrame);
+            // The window takes longer to open than this takes.
+            Input.GlfwMouseHook.Prepare();
+            Prepare(typeof(EarlySession).Assembly);
+            Prepare(typeof(Content.Scenes.MainScene).Assembly);
+        }
+
+        return (session, error);
     }
 
     /// <summary>
@@ -72,7 +158,7 @@ public sealed class EarlySession
     /// </summary>
     public GameSession? Finish(out string error)
     {
-        var (session, reason) = _work.GetAwaiter().GetResult();
+        var (session, reason) = Result();
         _gate.Open = true;
         FirstFrameTicked = _ticks && session is not null;
         error = reason;
@@ -84,7 +170,7 @@ public sealed class EarlySession
     {
         try
         {
-            var (session, _) = _work.GetAwaiter().GetResult();
+            var (session, _) = Result();
             session?.Dispose();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -123,15 +209,18 @@ public sealed class EarlySession
     }
 
     /// <summary>The device's input, passed on only once the window is up (raylib's input state belongs to the window thread).</summary>
-    private sealed class InputGate(IInputSource device) : IInputSource
+    private sealed class InputGate : IInputSource
     {
         public volatile bool Open;
+
+        /// <summary>Set by the worker before it makes the session; read once the worker is done.</summary>
+        public IInputSource? Device;
 
         public void Read(ref InputFrame frame)
         {
             if (Open)
             {
-                device.Read(ref frame);
+                Device?.Read(ref frame);
             }
         }
     }

@@ -76,6 +76,13 @@ public sealed class GameView : IDisposable
         else
         {
             _scene.Render(camera, width, height);
+            if (!_firstDrawn)
+            {
+                // The rasteriser's threads fill the first frame's sky while this thread builds the UI and its
+                // pipeline, instead of starting on both at the swap.
+                Rlgl.DrawRenderBatchActive();
+                GlInfo.Flush();
+            }
         }
 
         _firstDrawn = true;

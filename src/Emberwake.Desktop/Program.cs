@@ -1,59 +1,39 @@
 using Emberwake.Desktop.Stats;
-using Emberwake.Engine.Storage;
 
 namespace Emberwake.Desktop;
 
 public static class Program
 {
+    // Everyday command lines skip the parser library, whose first use would hold up the window (QuickCommandLine).
     public static int Main(string[] args) =>
-        args.Length > 0 && args[0] == StatsCommand.Name ? StatsCommand.Run(args[1..], Console.Out) : DesktopCommandLine.Invoke(args, Run);
+        args.Length > 0 && args[0] == StatsCommand.Name ? StatsCommand.Run(args[1..], Console.Out)
+        : QuickCommandLine.TryRead(args) is { } options ? RunOrReport(options)
+        : DesktopCommandLine.Invoke(args, Run);
+
+    /// <summary>Runs options read without the parser library; what escapes is reported as the library reports it.</summary>
+    private static int RunOrReport(DesktopOptions options)
+    {
+        try
+        {
+            return Run(options);
+        }
+        catch (Exception e)
+        {
+            return DesktopCommandLine.ReportUnhandled(e);
+        }
+    }
 
     private static int Run(DesktopOptions options)
     {
-        // Every path is checked before a window opens, so a mistake is reported at once.
-        if (options.ScreenshotPath is not null && StartupChecks.ScreenshotProblem(options.ScreenshotPath) is { } shot)
+        // A replay always plays headless: it is a check, and its time steps are the recording's.
+        if (options.Headless || options.ReplayPath is not null)
         {
-            return DesktopCommandLine.Refuse(shot);
+            // Every path is checked before anything runs, so a mistake is reported at once.
+            using var access = DataFolderAccess.Open(options);
+            return access.Refusal is not null ? access.Refuse() : HeadlessRunner.Run(options);
         }
 
-        if (StartupChecks.DataFolderProblem(options) is { } data)
-        {
-            return DesktopCommandLine.Refuse(data);
-        }
-
-        var folder = StartupChecks.DataFolderOf(options);
-        DataFolderLock? folderLock;
-        try
-        {
-            folderLock = DataFolderLock.TryAcquire(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return DesktopCommandLine.Refuse($"the data folder '{folder}' cannot be locked ({e.Message})");
-        }
-
-        if (folderLock is null)
-        {
-            Console.Error.WriteLine(
-                "Emberwake is already running with the data folder '{0}'; close it first or pass another --data-dir.", folder);
-            return ExitCodes.AlreadyRunning;
-        }
-
-        using (folderLock)
-        {
-            // A replay always plays headless: it is a check, and its time steps are the recording's.
-            if (options.Headless || options.ReplayPath is not null)
-            {
-                return HeadlessRunner.Run(options);
-            }
-
-            if (!DisplayProbe.HasDisplay())
-            {
-                Console.Error.WriteLine(DisplayProbe.MissingDisplayMessage);
-                return ExitCodes.NoDisplay;
-            }
-
-            return WindowRunner.Run(options);
-        }
+        // The window's start checks the same paths on a worker while the window opens (WindowRunner).
+        return WindowRunner.Run(options);
     }
 }

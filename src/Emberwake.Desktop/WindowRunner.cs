@@ -13,17 +13,63 @@ public static class WindowRunner
 {
     private const int DefaultFrameRate = 60;
 
+    // The frames of the window's start: the methods the window's thread first compiles in them are what its JIT profile records.
+    private const int StartFrames = 60;
+
     /// <summary>The file in the data folder where a start records the methods it compiled (see <see cref="RecordJitProfile"/>).</summary>
     public const string JitProfileName = "startup.jitprofile";
 
+    /// <summary>The methods the window's thread first compiled, once the window was up (see <see cref="EarlySession"/>).</summary>
+    public const string WindowJitProfileName = "window.jitprofile";
+
     public static int Run(DesktopOptions options)
     {
+        // The paths' checks and the data folder's lock run on the worker while the window opens; their refusal
+        // still comes first, before the display's and the window's, and nothing is written before the lock.
+        var early = EarlySession.Begin(options, () => new RaylibInputSource(), openDataFolder: true);
+        using (early)
+        {
+            return Run(options, early);
+        }
+    }
+
+    private static int Run(DesktopOptions options, EarlySession early)
+    {
+        if (!DisplayProbe.HasDisplay())
+        {
+            early.Stop();
+            if (early.WaitForDataFolder() is { Refusal: not null } refused)
+            {
+                return refused.Refuse();
+            }
+
+            early.Abandon();
+            Console.Error.WriteLine(DisplayProbe.MissingDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // Multisampling applies to the window's own framebuffer only (render textures get none).
         // Fullscreen is entered once the window is open, at the monitor's size (see WindowMode).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        var early = EarlySession.Begin(options, new RaylibInputSource(), jitProfileFolder: StartupChecks.DataFolderOf(options));
         Raylib.InitWindow(options.Width, options.Height, "Emberwake");
+        DataFolderAccess? access;
+        try
+        {
+            access = early.WaitForDataFolder();
+        }
+        catch
+        {
+            CloseOpenWindow();
+            throw;
+        }
+
+        if (access is { Refusal: not null })
+        {
+            CloseOpenWindow();
+            return access.Refuse();
+        }
+
         if (!Raylib.IsWindowReady())
         {
             early.Abandon();
@@ -62,7 +108,8 @@ public static class WindowRunner
             using var shell = new ProgramShell(options, GameSettings.Current, session.Keyboard);
             shell.Start(withSound: Environment.GetEnvironmentVariable(ProgramShell.NoAudioSetting) != "1");
             using var view = new GameView(options.Dev);
-            exitCode = Loop(options, session, view, shell, early.FirstFrameTicked);
+            exitCode = Loop(options, session, view, shell, early);
+            early.StartIsOver();
             if (!SessionSetup.SaveRecording(session, Console.Out))
             {
                 exitCode = ExitCodes.Failure;
@@ -81,16 +128,27 @@ public static class WindowRunner
         return exitCode;
     }
 
+    private static void CloseOpenWindow()
+    {
+        if (Raylib.IsWindowReady())
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     /// <summary>
     /// .NET's multi-core JIT: the methods this start compiles (generic code over our value types, which the
     /// ahead-of-time images cannot hold) are recorded in the data folder, and the next start compiles them on a
     /// background thread before the first frame asks for them. A missing or stale profile only costs that help.
     /// </summary>
-    public static void RecordJitProfile(string dataFolder)
+    public static void RecordJitProfile(string dataFolder, string name)
     {
         System.Runtime.ProfileOptimization.SetProfileRoot(dataFolder);
-        System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
+        System.Runtime.ProfileOptimization.StartProfile(name);
     }
+
+    /// <summary>Stops recording the profile <see cref="RecordJitProfile"/> started and writes it (about 15 ms for 500 methods).</summary>
+    public static void StopJitProfile() => System.Runtime.ProfileOptimization.StartProfile(null);
 
     /// <summary>
     /// Paces the window at the game's <c>Time.TargetFrameRate</c> (-1 or 0: the platform's 60). Screenshot runs
@@ -115,7 +173,7 @@ public static class WindowRunner
     public static float FrameDelta(DesktopOptions options, float measuredSeconds) =>
         options.FixedStep ? HeadlessRunner.FrameTime : measuredSeconds;
 
-    private static int Loop(DesktopOptions options, GameSession session, GameView view, ProgramShell shell, bool firstFrameTicked)
+    private static int Loop(DesktopOptions options, GameSession session, GameView view, ProgramShell shell, EarlySession early)
     {
         var frame = 0;
         var appliedRate = 0;
@@ -126,7 +184,7 @@ public static class WindowRunner
             appliedRate = ApplyFrameRate(options, session.Host.Time.TargetFrameRate, appliedRate);
             var dt = FrameDelta(options, Raylib.GetFrameTime());
             view.BeginFrame();
-            if (frame > 1 || !firstFrameTicked)
+            if (frame > 1 || !early.FirstFrameTicked)
             {
                 shell.BeforeTick();
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -174,6 +232,10 @@ public static class WindowRunner
             {
                 shell.OpenSound();
                 view.PrepareRest();
+            }
+            else if (frame == StartFrames)
+            {
+                early.StartIsOver();
             }
 
             var played = results.Results.Count;

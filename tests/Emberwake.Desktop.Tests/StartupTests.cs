@@ -60,6 +60,7 @@ public sealed class StartupTests : IDisposable
             (["--headless", "--frames", "1", "--data-dir", file], "is a file, not a folder"),
             (["--headless", "--frames", "1", "--data-dir", "/proc/1"], "cannot be written"),
             (["--headless", "--frames", "1", "--data-dir", ""], "--data-dir needs a folder path"),
+            (["--frames", "1", "--data-dir", file], "is a file, not a folder"),
         };
 
         foreach (var (args, expected) in cases)
@@ -97,6 +98,31 @@ public sealed class StartupTests : IDisposable
         }
 
         Assert.Equal(0, DesktopProgram.Run("--headless", "--frames", "1", "--data-dir", _folder).ExitCode);
+    }
+
+    [Fact]
+    public void A_held_data_folder_is_reported_before_a_missing_display()
+    {
+        using var held = DataFolderLock.TryAcquire(_folder);
+        var (exitCode, output) = DesktopProgram.Run(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--frames", "1", "--data-dir", _folder);
+        Assert.True(exitCode == ExitCodes.AlreadyRunning, $"exit {exitCode}: {output}");
+        Assert.DoesNotContain(DisplayProbe.MissingDisplayMessage, output, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void With_a_display_a_held_or_unusable_data_folder_still_stops_the_program_with_its_line()
+    {
+        var file = Path.Combine(_folder, "a-file");
+        File.WriteAllText(file, "x");
+        var (badExit, bad) = DesktopProgram.Run("--frames", "1", "--data-dir", file);
+        Assert.True(badExit == ExitCodes.Usage, $"exit {badExit}: {bad}");
+        Assert.Contains("is a file, not a folder; see --help", bad, StringComparison.Ordinal);
+
+        using var held = DataFolderLock.TryAcquire(_folder);
+        var (heldExit, output) = DesktopProgram.Run("--frames", "1", "--data-dir", _folder);
+        Assert.True(heldExit == ExitCodes.AlreadyRunning, $"exit {heldExit}: {output}");
+        Assert.Contains("already running with the data folder", output, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_folder, WindowRunner.JitProfileName)), "the program wrote to a folder it did not hold");
     }
 
     [Fact]

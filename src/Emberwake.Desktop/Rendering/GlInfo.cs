@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Emberwake.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL queries raylib does not expose: which renderer runs the context, and switching
-/// multisampling off for software renderers, where four samples per pixel cost more than the frame budget.
+/// The few OpenGL calls raylib does not expose: which renderer runs the context, switching multisampling
+/// off for software renderers, where four samples per pixel cost more than the frame budget, and a flush.
 /// </summary>
 public static partial class GlInfo
 {
@@ -52,8 +52,27 @@ public static partial class GlInfo
         }
     }
 
+    /// <summary>Hands what has been drawn so far to the renderer now (glFlush), rather than at the frame's swap.</summary>
+    public static void Flush()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                glFlush();
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // The swap flushes anyway.
+            }
+        }
+    }
+
     [LibraryImport("libGL.so.1")]
     private static partial IntPtr glGetString(uint name);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFlush();
 
     [LibraryImport("libGL.so.1")]
     private static partial void glDisable(uint cap);
