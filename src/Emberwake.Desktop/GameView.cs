@@ -17,6 +17,7 @@ public sealed class GameView : IDisposable
     private readonly Stopwatch _frameClock = new();
     private readonly bool _singleSampled;
     private RenderTexture2D _target;
+    private Shader _copy;
     private bool _firstDrawn;
     private long _allocatedAtStart;
 
@@ -117,6 +118,12 @@ public sealed class GameView : IDisposable
 
             _target = Raylib.LoadRenderTexture(width, height);
         }
+
+        if (_copy.Id == 0)
+        {
+            // raylib's own vertex stage; a failed compile leaves raylib's default shader, which copies the same.
+            _copy = Raylib.LoadShaderFromMemory(null, ShaderSource.Load("copy.frag"));
+        }
     }
 
     private void RenderSingleSampled(in RenderCamera camera, int width, int height)
@@ -127,9 +134,21 @@ public sealed class GameView : IDisposable
         Raylib.EndTextureMode();
         // Copied as it is (no blending: the target's alpha is what the window would have held), upside
         // down since GL textures start at the bottom, texel for pixel.
+        // A window whose pixels are not its size in screen units (a high-density display) takes raylib's sampling.
+        var fetch = Rlgl.GetFramebufferWidth() == width && Rlgl.GetFramebufferHeight() == height;
         Rlgl.DisableColorBlend();
+        if (fetch)
+        {
+            Raylib.BeginShaderMode(_copy);
+        }
+
         Raylib.DrawTextureRec(_target.Texture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, Color.White);
         Rlgl.DrawRenderBatchActive();
+        if (fetch)
+        {
+            Raylib.EndShaderMode();
+        }
+
         Rlgl.EnableColorBlend();
     }
 
@@ -140,6 +159,13 @@ public sealed class GameView : IDisposable
             Raylib.UnloadRenderTexture(_target);
             _target = default;
         }
+
+        if (_copy.Id != 0 && _copy.Id != Rlgl.GetShaderIdDefault())
+        {
+            Raylib.UnloadShader(_copy);
+        }
+
+        _copy = default;
 
         _scene.Dispose();
     }
