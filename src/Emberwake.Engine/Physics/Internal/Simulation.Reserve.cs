@@ -61,6 +61,9 @@ internal sealed partial class Simulation
         EnsureScratch(threads, bodies);
     }
 
+    /// <summary>Ids the query tree has room for without growing.</summary>
+    public int TreeIdRoom => _staticTree.IdRoom;
+
     /// <summary>Colliders in the world now.</summary>
     public int ColliderCount => _nextId - _freeIds.Count - _pendingFreeIds.Count;
 
