@@ -486,6 +486,12 @@ public static class HeavyMomentBench
             enemies.Add(copy.GetComponent<Enemy>()!);
         }
 
+        // The copies came after the level's warm-up: give them what it gives the authored soldiers.
+        if (enemies.Count > authored.Length)
+        {
+            LevelWarmup.ReserveAfterSpawn(level);
+        }
+
         var killed = 0;
         foreach (var enemy in enemies)
         {

@@ -60,6 +60,9 @@ public sealed partial class PhysicsWorld
 
     public int BodyCount => Sim.BodyCount;
 
+    /// <summary>Colliders in the world now (scenery and bodies' alike).</summary>
+    public int ColliderCount => Sim.ColliderCount;
+
     /// <summary>
     /// Makes room now for up to <paramref name="bodies"/> rigid bodies (awake or asleep, with about one collider
     /// each) and <paramref name="pairs"/> touching pairs, so the steps that follow grow nothing when they come
@@ -69,9 +72,17 @@ public sealed partial class PhysicsWorld
     /// three pairs per body; room costs about 3.5 KB per pair (mostly four contact rows each), so ask for
     /// what the level can really reach: 1,000 bodies and 4,000 pairs take about 14 MB.
     /// </summary>
-    public void Reserve(int bodies, int pairs)
+    public void Reserve(int bodies, int pairs) => Reserve(bodies, pairs, bodies);
+
+    /// <summary>
+    /// As <see cref="Reserve(int, int)"/>, with room for up to <paramref name="colliders"/> colliders in the world at
+    /// once, those in it now included (scenery, bodies, and what may join later: colliders switched off for now,
+    /// fragments to come). Every collider takes an id, and the tables kept by id (the query tree's among them) are
+    /// made to the most ids that many colliders can take, so a pile falling asleep mid-play grows none of them.
+    /// </summary>
+    public void Reserve(int bodies, int pairs, int colliders)
     {
-        Sim.Reserve(bodies, pairs);
+        Sim.Reserve(bodies, pairs, colliders);
         _dispatching.EnsureCapacity(Sim.Events.Capacity);
     }
 

@@ -200,8 +200,10 @@ public static class LevelWarmup
 
     /// <summary>
     /// Room in the physics world for every body the level can have moving at once (its bodies, the fragments
-    /// reserved, what the world holds already) and their contacts, so the steps after the first burst grow no
-    /// arrays; and in the destroy queues for the level's bodies, which a break schedules to go later.
+    /// reserved, what the world holds already) and their contacts, and for every collider it can have in the
+    /// world at once (those in it, and every one in the scene waiting switched off: pieces, remains, limbs,
+    /// fragments), so the steps after the first burst grow no arrays; and in the destroy queues for the
+    /// level's bodies, which a break schedules to go later.
     /// </summary>
     private static void ReservePhysics(EngineHost? host, SceneObject level, int fragments)
     {
@@ -212,9 +214,37 @@ public static class LevelWarmup
 
         var levelBodies = level.GetComponentsInChildren<RigidBody>(includeInactive: true).Length;
         var bodies = host.Physics.BodyCount + fragments + levelBodies;
-        host.Physics.Reserve(bodies, bodies * PairsPerBody);
+        host.Physics.Reserve(bodies, bodies * PairsPerBody, host.Physics.ColliderCount + WaitingColliders());
         // A broken obstacle's pieces (bodies of the level) are destroyed a while after the break: room for them all.
         host.ReserveDelayedDestroys(levelBodies);
+    }
+
+    /// <summary>Colliders in the scenes that are not in the physics world now but may join it.</summary>
+    private static int WaitingColliders()
+    {
+        var colliders = new List<Collider>();
+        SceneObject.FindObjectsOfType(colliders, includeInactive: true);
+        var waiting = 0;
+        foreach (var collider in colliders)
+        {
+            if (!collider.IsRegistered)
+            {
+                waiting++;
+            }
+        }
+
+        return waiting;
+    }
+
+    /// <summary>
+    /// What the warm-up makes for the level's physics, made again after objects were added to a warmed level
+    /// (copies of its soldiers, say): their waiting colliders' records and the world's room for their bodies and
+    /// colliders. Room already made costs nothing.
+    /// </summary>
+    public static void ReserveAfterSpawn(Level level)
+    {
+        PlaceWaitingColliders(level.SceneObject);
+        ReservePhysics(EngineHost.Current, level.SceneObject, ReserveFragments(level.SceneObject));
     }
 
     /// <summary>

@@ -34,6 +34,53 @@ public sealed class ReserveTests
         Assert.Equal(0, Bursts(sleeping: true, reserve: false, new List<SceneObject>()));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Room_for_the_colliders_to_come_lets_them_fall_asleep_growing_nothing(bool countColliders)
+    {
+        // Sleepers join the query tree by id, and scenery holds ids too: room by bodies alone falls short.
+        using (new TestHost()) _ = WaitingPileFallsAsleep(countColliders);
+        long bytes;
+        using (new TestHost()) bytes = WaitingPileFallsAsleep(countColliders);
+        if (countColliders) Assert.Equal(0, bytes);
+        else Assert.True(bytes > 8_000, $"room by bodies alone allocated only {bytes} B");
+    }
+
+    /// <summary>
+    /// Scenery, then boxes switched off until after the room was made, which settle and sleep; returns the bytes
+    /// the steps around their falling asleep allocated.
+    /// </summary>
+    private static long WaitingPileFallsAsleep(bool countColliders)
+    {
+        var physics = EngineHost.Current!.Physics;
+        PhysicsBuilder.Ground();
+        for (int i = 0; i < 1000; i++) PhysicsBuilder.StaticBox(new Vector3(200f + (i % 40) * 2f, 0.5f, (i / 40) * 2f), Vector3.One);
+        const int boxes = 400;
+        var waiting = new SceneObject("Waiting");
+        waiting.SetActive(false);
+        for (int i = 0; i < boxes; i++)
+        {
+            var go = new SceneObject("Box", waiting.Transform);
+            go.Transform.Position = new Vector3((i % 20) * 1.5f, 0.5f, (i / 20) * 1.5f);
+            go.AddComponent<RigidBody>();
+            go.AddComponent<BoxCollider>();
+        }
+
+        physics.Simulate(1f / 60f);
+        if (countColliders) physics.Reserve(boxes, boxes * 3, physics.ColliderCount + boxes);
+        else physics.Reserve(boxes, boxes * 3);
+        waiting.SetActive(true);
+        // Counted from once the pile has settled in to after it has all gone to sleep (about step 30).
+        for (int i = 0; i < 10; i++) physics.Simulate(1f / 60f);
+        Assert.Equal(boxes, physics.AwakeBodyCount);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 110; i++) physics.Simulate(1f / 60f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, physics.AwakeBodyCount);
+        return bytes;
+    }
+
     /// <summary>A heap of boxes blown apart three times; returns the bytes the steps allocated.</summary>
     private static long Bursts(bool sleeping, bool reserve, List<SceneObject>? made = null)
     {

@@ -141,9 +141,11 @@ internal sealed partial class StaticTree
     }
 
     /// <summary>Room for <paramref name="items"/> members with ids below <paramref name="ids"/>, so sleepers joining mid-play grow nothing.</summary>
+    /// <remarks>The id tables are made exactly <paramref name="ids"/> long: growing them by doubling from whatever
+    /// they had would make the room depend on the sizes that came before, not on what is needed.</remarks>
     public void Reserve(int items, int ids)
     {
-        if (ids > 0) GrowIds(ids - 1);
+        if (ids > _itemOf.Length) ResizeIds(ids);
         if (_itemProxy.Length < items)
         {
             Array.Resize(ref _itemProxy, items);
@@ -155,6 +157,9 @@ internal sealed partial class StaticTree
         ReserveBuild(items);
     }
 
+    /// <summary>How many ids the tree has room for without growing.</summary>
+    public int IdRoom => _itemOf.Length;
+
     public void EnsureBuilt()
     {
         if (!_dirty) return;
@@ -164,7 +169,11 @@ internal sealed partial class StaticTree
     private void GrowIds(int proxy)
     {
         if (proxy < _itemOf.Length) return;
-        int size = Math.Max(_itemOf.Length * 2, proxy + 1);
+        ResizeIds(Math.Max(_itemOf.Length * 2, proxy + 1));
+    }
+
+    private void ResizeIds(int size)
+    {
         int old = _itemOf.Length;
         Array.Resize(ref _itemOf, size);
         Array.Resize(ref _leafSlot, size);
