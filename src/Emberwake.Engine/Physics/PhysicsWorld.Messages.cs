@@ -108,11 +108,11 @@ public sealed partial class PhysicsWorld
         GatherReceivers(target);
         if (enter)
         {
-            ComponentMessages.Send(_receivers, ComponentMessage.TriggerEnter, other, static (c, o) => c.OnTriggerEnter(o));
+            ComponentMessages.Send(_receivers, ComponentMessage.TriggerEnter, other, ComponentMessageCalls.TriggerEnter);
         }
         else
         {
-            ComponentMessages.Send(_receivers, ComponentMessage.TriggerExit, other, static (c, o) => c.OnTriggerExit(o));
+            ComponentMessages.Send(_receivers, ComponentMessage.TriggerExit, other, ComponentMessageCalls.TriggerExit);
         }
     }
 
@@ -127,11 +127,11 @@ public sealed partial class PhysicsWorld
         var collision = MakeCollision(target, other, e, targetIsB);
         if (message == ComponentMessage.CollisionEnter)
         {
-            ComponentMessages.Send(_receivers, message, collision, static (c, col) => c.OnCollisionEnter(col));
+            ComponentMessages.Send(_receivers, message, collision, ComponentMessageCalls.CollisionEnter);
         }
         else
         {
-            ComponentMessages.Send(_receivers, message, collision, static (c, col) => c.OnCollisionExit(col));
+            ComponentMessages.Send(_receivers, message, collision, ComponentMessageCalls.CollisionExit);
         }
     }
 
