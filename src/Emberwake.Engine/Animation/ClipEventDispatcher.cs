@@ -48,7 +48,7 @@ internal static class ClipEventDispatcher
 
     /// <summary>Calls <c>OnAnimatorIK(layer)</c> on the components whose type overrides it.</summary>
     public static void SendAnimatorIK(SceneObject target, int layer) =>
-        ComponentMessages.Send(target.Components, ComponentMessage.AnimatorIK, layer, static (c, l) => c.OnAnimatorIK(l));
+        ComponentMessages.Send(target.Components, ComponentMessage.AnimatorIK, layer, ComponentMessageCalls.AnimatorIK);
 
     private static Action<Component, string>? ReceiverFor(Type type, string name)
     {

@@ -37,6 +37,7 @@ public sealed class EngineHost : IDisposable
         Tweens = new TweenSystem();
         Animation = new AnimationSystem();
         Particles = new ParticleWorld();
+        ComponentMessageCalls.Prepare();
     }
 
     public static EngineHost? Current { get; private set; }

@@ -239,8 +239,9 @@ internal sealed partial class ParticleSimulation
         }
 
         // Only a system that reports its hits keeps room for them: effects that merely bounce would each
-        // allocate a table on their first run, which a burst of them pays for in one frame.
-        var events = _collision.Enabled && _collision.SendCollisionMessages ? _collision.MaxCollisionEvents : 0;
+        // allocate a table on their first run, which a burst of them pays for in one frame. The room stays
+        // while collision is off (the breath switches it by mode), so switching it back on allocates nothing.
+        var events = _collision.SendCollisionMessages ? _collision.MaxCollisionEvents : 0;
         if (_events.Length != events)
         {
             _events = events == 0 ? [] : new ParticleCollisionEvent[events];

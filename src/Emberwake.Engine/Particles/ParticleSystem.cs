@@ -214,7 +214,7 @@ public sealed class ParticleSystem : Component
     private void SendCollision(List<Component> receivers, SceneObject other)
     {
         Gather(receivers);
-        ComponentMessages.Send(receivers, ComponentMessage.ParticleCollision, other, static (c, o) => c.OnParticleCollision(o));
+        ComponentMessages.Send(receivers, ComponentMessage.ParticleCollision, other, ComponentMessageCalls.ParticleCollision);
         receivers.Clear();
     }
 
@@ -235,7 +235,7 @@ public sealed class ParticleSystem : Component
                 break;
             case ParticleStopAction.Callback:
                 Gather(receivers);
-                ComponentMessages.Send(receivers, ComponentMessage.ParticleSystemStopped, 0, static (c, _) => c.OnParticleSystemStopped());
+                ComponentMessages.Send(receivers, ComponentMessage.ParticleSystemStopped, 0, ComponentMessageCalls.ParticleSystemStopped);
                 receivers.Clear();
                 break;
         }

@@ -13,7 +13,9 @@ public sealed class ParticleWorld
     private static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
     private readonly List<ParticleSystem?> _systems = [];
-    private readonly List<Component> _receivers = [];
+
+    // The copy of a hit or stopped system's components; made with room for an effect's few, not at the first hit.
+    private readonly List<Component> _receivers = new(16);
 
     // Systems move one after another, so one gathering serves them all and grows only once.
     private readonly ParticleColliderSet _colliders = new();

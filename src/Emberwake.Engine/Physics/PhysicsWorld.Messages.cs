@@ -13,21 +13,6 @@ public sealed partial class PhysicsWorld
     private int _dispatchSerial;
     private bool _inDispatch;
 
-    // The handlers are made with the type: a cached lambda is made at its first use, and a process's first
-    // trigger exit can come in the middle of a level's first burst.
-    private static readonly Action<Component, Collider> s_triggerEnter;
-    private static readonly Action<Component, Collider> s_triggerExit;
-    private static readonly Action<Component, Collision> s_collisionEnter;
-    private static readonly Action<Component, Collision> s_collisionExit;
-
-    static PhysicsWorld()
-    {
-        s_triggerEnter = static (c, o) => c.OnTriggerEnter(o);
-        s_triggerExit = static (c, o) => c.OnTriggerExit(o);
-        s_collisionEnter = static (c, col) => c.OnCollisionEnter(col);
-        s_collisionExit = static (c, col) => c.OnCollisionExit(col);
-    }
-
     private void Dispatch()
     {
         if (Sim.Events.Count == 0) return;
@@ -123,11 +108,11 @@ public sealed partial class PhysicsWorld
         GatherReceivers(target);
         if (enter)
         {
-            ComponentMessages.Send(_receivers, ComponentMessage.TriggerEnter, other, s_triggerEnter);
+            ComponentMessages.Send(_receivers, ComponentMessage.TriggerEnter, other, ComponentMessageCalls.TriggerEnter);
         }
         else
         {
-            ComponentMessages.Send(_receivers, ComponentMessage.TriggerExit, other, s_triggerExit);
+            ComponentMessages.Send(_receivers, ComponentMessage.TriggerExit, other, ComponentMessageCalls.TriggerExit);
         }
     }
 
@@ -142,11 +127,11 @@ public sealed partial class PhysicsWorld
         var collision = MakeCollision(target, other, e, targetIsB);
         if (message == ComponentMessage.CollisionEnter)
         {
-            ComponentMessages.Send(_receivers, message, collision, s_collisionEnter);
+            ComponentMessages.Send(_receivers, message, collision, ComponentMessageCalls.CollisionEnter);
         }
         else
         {
-            ComponentMessages.Send(_receivers, message, collision, s_collisionExit);
+            ComponentMessages.Send(_receivers, message, collision, ComponentMessageCalls.CollisionExit);
         }
     }
 

@@ -109,6 +109,15 @@ public sealed class TweenSystem
             core.MarkPooled();
             pool.Push(core);
         }
+
+        // Tweens of the kind running now come back to this pool too: room for them, or their return grows it.
+        var running = 0;
+        for (var i = 0; i < _active.Count; i++)
+        {
+            if (_active[i] is TCore) running++;
+        }
+
+        pool.EnsureCapacity(pool.Count + running);
     }
 
     internal Tween Start(TweenCore core)

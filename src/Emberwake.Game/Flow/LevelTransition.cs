@@ -14,7 +14,20 @@ public sealed class LevelTransition : SceneSingleton<LevelTransition>
     private Action? _onShow;
     private Routine? _pending;
 
+    // Made with the component, not at each arrival (a method group is a new delegate every time).
+    [NonSerialized]
+    private readonly Action _arrivedHidden;
+
+    [NonSerialized]
+    private readonly Action _arrivedShown;
+
     public AnimationManager? hideAnimation;
+
+    public LevelTransition()
+    {
+        _arrivedHidden = ArrivedHidden;
+        _arrivedShown = ArrivedShown;
+    }
 
     public void Hide(float delay, Action? onOver)
     {
@@ -50,7 +63,7 @@ public sealed class LevelTransition : SceneSingleton<LevelTransition>
         }
 
         _pending = null;
-        hideAnimation!.Play(playBackward ? ArrivedShown : ArrivedHidden, playBackward);
+        hideAnimation!.Play(playBackward ? _arrivedShown : _arrivedHidden, playBackward);
     }
 
     private void ArrivedHidden() => _onHide?.Invoke();

@@ -105,6 +105,12 @@ public static class LevelWarmup
 
             player.PrepareEvolutions();
             ReserveSystems(player.SceneObject);
+
+            // The dragon is its own root, not under the player: its fire would size its buffers at the first breath.
+            if (player.dragon is { } dragon && dragon.IsAlive() && !dragon.Transform.IsChildOf(player.Transform))
+            {
+                ReserveSystems(dragon.SceneObject);
+            }
         }
     }
 

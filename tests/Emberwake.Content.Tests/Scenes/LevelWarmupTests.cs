@@ -37,6 +37,25 @@ public class LevelWarmupTests
         Assert.All(shots, n => Assert.Equal(shots[0], n));
     }
 
+    /// <summary>The dragon is a root of its own, beside the player: its fire sized its buffers at the first breath (62 KB).</summary>
+    [Fact]
+    public void A_loaded_level_has_sized_the_dragon_s_fire_before_its_first_breath()
+    {
+        using var game = new GameFixture(level: 0);
+        var dragon = game.Manager.Player!.dragon!;
+        var systems = dragon.SceneObject.GetComponentsInChildren<Engine.Particles.ParticleSystem>(includeInactive: true);
+        Assert.NotEmpty(systems);
+
+        // Sizing again what the load sized makes nothing.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var system in systems)
+        {
+            system.Reserve();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void Breaking_every_hut_and_crate_of_a_loaded_level_takes_reserved_fragments_and_makes_none()
     {

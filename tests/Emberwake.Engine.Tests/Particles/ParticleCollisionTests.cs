@@ -105,6 +105,27 @@ public class ParticleCollisionTests
     }
 
     [Fact]
+    public void A_reporting_system_keeps_room_for_its_hits_while_its_collision_is_off()
+    {
+        using var rig = Jet(ParticleCollisionResponse.Kill);
+        var obstacle = Obstacle(Target.Box);
+
+        // As the dragon's breath in its ray mode: sized at load with collision off, switched on later.
+        rig.System.Collision.Enabled = false;
+        rig.System.Reserve();
+        rig.System.Play();
+        rig.Step(5);
+        rig.System.Collision.Enabled = true;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Step(5);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        rig.Host.RunUntil(() => rig.Probe.Collisions.Count > 0, 60);
+        Assert.Same(obstacle, Assert.Single(rig.Probe.Collisions).Other);
+    }
+
+    [Fact]
     public void A_turned_box_reports_the_slanted_face_and_its_normal()
     {
         using var rig = Jet(ParticleCollisionResponse.Kill);

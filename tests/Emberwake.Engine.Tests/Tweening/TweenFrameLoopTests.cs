@@ -108,4 +108,24 @@ public class TweenFrameLoopTests
         Assert.Equal(0.5f, sky.GetFloat("_Exposure"));
         Assert.Equal(black, sky.GetColor("_Tint"));
     }
+
+    [Fact]
+    public void A_tween_running_while_its_pool_is_filled_comes_back_without_growing_it()
+    {
+        using var host = new TestHost();
+        var sky = new Material("sky");
+        host.StepSeconds(0.1f);
+        sky.TweenFloat("_Exposure", 0.5f, 0.5f);
+        host.Step();
+
+        // As a level load fills the pools while the sky still fades from the last one.
+        host.Engine.Tweens.Reserve(4);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepSeconds(0.5f);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0.5f, sky.GetFloat("_Exposure"));
+        Assert.Equal(0, host.Engine.Tweens.ActiveCount);
+        Assert.Equal(0, bytes);
+    }
 }
