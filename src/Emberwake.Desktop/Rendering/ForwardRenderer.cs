@@ -17,10 +17,18 @@ public sealed unsafe class ForwardRenderer : IDisposable
     private const int CullBack = 1;
 
     // Indexed by PushVariant | (point lights * PointLightsStep): the light loop's length is compiled in, so a
-    // software rasteriser runs it unrolled rather than as a loop per pixel.
+    // software rasteriser runs it unrolled rather than as a loop per pixel. After those, the two unlit-by-fires
+    // variants that fog per pixel, for meshes with large faces (the light variants fog per pixel anyway).
     private const int PushVariant = 1;
     private const int PointLightsStep = 2;
-    private const int VariantCount = PointLightsStep * (FrameLighting.MaxPointLights + 1);
+    private const int PixelFogVariant = PointLightsStep * (FrameLighting.MaxPointLights + 1);
+    private const int VariantCount = PixelFogVariant + 2;
+
+    /// <summary>
+    /// Faces with a side longer than this (in the world's metres) take their fog per pixel: fog interpolated from
+    /// far-apart corners would miss how the distance to the camera bends across the face.
+    /// </summary>
+    public const float PixelFogEdge = 4f;
 
     // Compiled on first use (or by PrepareAll): the program's first frame, the menu's sky, needs none of them.
     private readonly GpuShader?[] _lit = new GpuShader?[VariantCount];
@@ -64,9 +72,11 @@ public sealed unsafe class ForwardRenderer : IDisposable
     {
         if (_lit[variant] is not { } shader)
         {
-            var lights = variant / PointLightsStep;
+            var lights = variant >= PixelFogVariant ? -1 : variant / PointLightsStep;
             string[] defines = (lights, (variant & PushVariant) != 0) switch
             {
+                (-1, false) => ["FOG_PER_PIXEL"],
+                (-1, true) => ["FOG_PER_PIXEL", "PUSH"],
                 (0, false) => [],
                 (0, true) => ["PUSH"],
                 (_, false) => ["POINT_LIGHTS " + lights],
@@ -220,9 +230,10 @@ public sealed unsafe class ForwardRenderer : IDisposable
     /// the engine's world matrices. <paramref name="lights"/> are the frame's point lights that reach the copies
     /// (<see cref="LightsReaching"/>). Each draw takes the lightest variant of the shader that shows it the same:
     /// without a point-light stage when no light reaches it, without the shape-shift's push while its material is
-    /// not pushed.
+    /// not pushed, with its fog taken per vertex unless <paramref name="pixelFog"/> (faces longer than
+    /// <see cref="PixelFogEdge"/>).
     /// </summary>
-    public void DrawInstanced(GpuMesh mesh, in SurfaceLook look, Matrix4x4[] transforms, int count, bool mirrored = false, int lights = 0, int firstVertex = 0, int vertexCount = -1)
+    public void DrawInstanced(GpuMesh mesh, in SurfaceLook look, Matrix4x4[] transforms, int count, bool mirrored = false, int lights = 0, int firstVertex = 0, int vertexCount = -1, bool pixelFog = false)
     {
         if (vertexCount < 0)
         {
@@ -234,7 +245,10 @@ public sealed unsafe class ForwardRenderer : IDisposable
             return;
         }
 
-        var variant = (BitOperations.PopCount((uint)lights) * PointLightsStep) | (look.Push == 0f ? 0 : PushVariant);
+        var push = look.Push == 0f ? 0 : PushVariant;
+        var variant = lights != 0 ? (BitOperations.PopCount((uint)lights) * PointLightsStep) | push
+            : pixelFog ? PixelFogVariant | push
+            : push;
         var shader = Lit(variant, out var loc);
         if (lights != 0 && lights != _uploadedLights[variant])
         {

@@ -20,10 +20,11 @@ public sealed unsafe class GpuMesh : IDisposable
 
     private static readonly MeshSection[] NoSections = [];
 
-    private GpuMesh(Mesh mesh, float extent, MeshSection[] sections)
+    private GpuMesh(Mesh mesh, float extent, float largestEdge, MeshSection[] sections)
     {
         _mesh = mesh;
         Extent = extent;
+        LargestEdge = largestEdge;
         Sections = sections;
     }
 
@@ -45,6 +46,9 @@ public sealed unsafe class GpuMesh : IDisposable
 
     /// <summary>Largest local size across the bounds: the shape-shift pushes by a share of it.</summary>
     public float Extent { get; }
+
+    /// <summary>The longest side of any of its triangles, in local units: how far a face's corners are apart.</summary>
+    public float LargestEdge { get; }
 
     /// <summary>
     /// Averages the normals of vertices that share a position, so that pushing along them (the
@@ -123,7 +127,22 @@ public sealed unsafe class GpuMesh : IDisposable
         var size = max - min;
         var sections = MathF.Max(size.X, size.Z) > SectionedExtent ? Cut(positions) : NoSections;
         Raylib.UploadMesh(ref mesh, false);
-        return new GpuMesh(mesh, MathF.Max(size.X, MathF.Max(size.Y, size.Z)), sections);
+        return new GpuMesh(mesh, MathF.Max(size.X, MathF.Max(size.Y, size.Z)), LongestSide(positions), sections);
+    }
+
+    /// <summary>The longest side of the triangles (every three positions, in order).</summary>
+    public static float LongestSide(ReadOnlySpan<Vector3> positions)
+    {
+        var longest = 0f;
+        for (var i = 0; i + 2 < positions.Length; i += 3)
+        {
+            var a = positions[i];
+            var b = positions[i + 1];
+            var c = positions[i + 2];
+            longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
+        }
+
+        return MathF.Sqrt(longest);
     }
 
     /// <summary>Runs of whole triangles, each closed when the next triangle would take it past <see cref="SectionSize"/> across.</summary>

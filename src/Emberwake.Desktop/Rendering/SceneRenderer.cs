@@ -344,7 +344,7 @@ public sealed class SceneRenderer : IDisposable
             }
             else
             {
-                _gpu.DrawInstanced(batch.Mesh, look, batch.Transforms, batch.Count, batch.Mirrored, batch.Lights);
+                _gpu.DrawInstanced(batch.Mesh, look, batch.Transforms, batch.Count, batch.Mirrored, batch.Lights, pixelFog: HasLargeFaces(batch));
             }
         }
     }
@@ -451,7 +451,31 @@ public sealed class SceneRenderer : IDisposable
 
         var start = sections[first].FirstVertex;
         var end = sections[last].FirstVertex + sections[last].VertexCount;
-        _gpu.DrawInstanced(batch.Mesh, look, batch.Transforms, 1, batch.Mirrored, lights, start, end - start);
+        _gpu.DrawInstanced(batch.Mesh, look, batch.Transforms, 1, batch.Mirrored, lights, start, end - start, HasLargeFaces(batch));
+    }
+
+    /// <summary>Whether any copy's faces are long enough in the world to need their fog per pixel.</summary>
+    private static bool HasLargeFaces(InstanceBatch batch)
+    {
+        var edge = batch.Mesh.LargestEdge;
+        if (edge <= ForwardRenderer.PixelFogEdge / 64f)
+        {
+            return false;
+        }
+
+        var limit = ForwardRenderer.PixelFogEdge * ForwardRenderer.PixelFogEdge / (edge * edge);
+        var transforms = batch.Transforms;
+        for (var i = 0; i < batch.Count; i++)
+        {
+            ref readonly var m = ref transforms[i];
+            var scale = MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13, MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+            if (scale > limit)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>

@@ -1,6 +1,16 @@
 #version 330
-in vec3 vWorld;
+#if defined(POINT_LIGHTS) || defined(FOG_PER_PIXEL)
+#define PIXEL_FOG
+#endif
+
 in vec4 vShaded;
+#ifdef PIXEL_FOG
+in vec3 vWorld;
+
+uniform vec3 cameraPosition;
+uniform vec4 fogColor;
+uniform vec2 fogRange;
+#endif
 #ifdef POINT_LIGHTS
 in vec3 vNormal;
 in vec3 vAlbedo;
@@ -11,14 +21,11 @@ uniform vec4 pointLightPosRange[4];
 uniform vec4 pointLightColor[4];
 #endif
 
-uniform vec3 cameraPosition;
-uniform vec4 fogColor;
-uniform vec2 fogRange;
-
 out vec4 finalColor;
 
 void main()
 {
+#ifdef PIXEL_FOG
     vec3 rgb = vShaded.rgb;
 #ifdef POINT_LIGHTS
     // Point lights (fires) are local, so they are lit per pixel; unlit surfaces have no albedo here.
@@ -34,4 +41,8 @@ void main()
 
     float fog = clamp((distance(cameraPosition, vWorld) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
     finalColor = vec4(mix(rgb, fogColor.rgb, fog), vShaded.a);
+#else
+    // Lit and fogged by the vertex stage.
+    finalColor = vShaded;
+#endif
 }
