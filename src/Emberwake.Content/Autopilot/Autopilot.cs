@@ -23,6 +23,12 @@ public sealed class Autopilot : IInputSource
     private const float StandOff = 7f;
 
     private readonly List<Obstacle> _obstacles = [];
+
+    // Per obstacle, in the same order: whether it stands on the arena's platform (fixed for the level), and
+    // where it last projected onto the track, so a standing obstacle is projected once rather than every frame.
+    private readonly List<bool> _onPlatform = [];
+    private readonly List<Vector3> _projectedFrom = [];
+    private readonly List<double> _projected = [];
     private Level? _level;
     private GameManager.GameState _state = (GameManager.GameState)(-1);
     private int _framesInState;
@@ -38,7 +44,7 @@ public sealed class Autopilot : IInputSource
         if (_level is not null && !_level.IsAlive())
         {
             _level = null;
-            _obstacles.Clear();
+            ForgetObstacles();
         }
 
         var manager = GameManager.HasInstance ? GameManager.Instance : null;
@@ -110,8 +116,14 @@ public sealed class Autopilot : IInputSource
         if (level != _level)
         {
             _level = level;
-            _obstacles.Clear();
+            ForgetObstacles();
             level.SceneObject.GetComponentsInChildren(_obstacles);
+            foreach (var obstacle in _obstacles)
+            {
+                _onPlatform.Add(obstacle.GetComponentInParent<Game.EndSequence.EndSequencePlatform>() is not null);
+                _projectedFrom.Add(new Vector3(float.NaN));
+                _projected.Add(0.0);
+            }
         }
 
         if (!_down)
@@ -135,14 +147,22 @@ public sealed class Autopilot : IInputSource
     {
         var best = 0f;
         var bestAhead = double.MaxValue;
-        foreach (var obstacle in _obstacles)
+        for (var i = 0; i < _obstacles.Count; i++)
         {
-            if (!obstacle.IsAlive() || obstacle.IsDestroyed || obstacle.GetComponentInParent<Game.EndSequence.EndSequencePlatform>() is not null)
+            var obstacle = _obstacles[i];
+            if (!obstacle.IsAlive() || obstacle.IsDestroyed || _onPlatform[i])
             {
                 continue;
             }
 
-            var at = spline.Project(obstacle.Transform.Position);
+            var position = obstacle.Transform.Position;
+            if (position != _projectedFrom[i])
+            {
+                _projectedFrom[i] = position;
+                _projected[i] = spline.Project(position);
+            }
+
+            var at = _projected[i];
             var ahead = at - here;
             if (ahead > 0.005 && ahead < bestAhead)
             {
@@ -152,6 +172,14 @@ public sealed class Autopilot : IInputSource
         }
 
         return best;
+    }
+
+    private void ForgetObstacles()
+    {
+        _obstacles.Clear();
+        _onPlatform.Clear();
+        _projectedFrom.Clear();
+        _projected.Clear();
     }
 
     private void Arena(GameManager manager)
