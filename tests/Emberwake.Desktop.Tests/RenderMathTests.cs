@@ -58,6 +58,25 @@ public class RenderMathTests
         Assert.Single(GpuMesh.Cut([new(0f, 0f, 0f), new(100f, 0f, 0f), new(0f, 0f, 100f)]));
     }
 
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(1, 5f)]
+    [InlineData(2, 13f)]
+    [InlineData(3, 13f)]
+    public void The_longest_side_is_found_among_whole_triangles(int triangles, float longest)
+    {
+        // A 3-4-5 triangle, then a 5-12-13 one, then a small one; a stray position past them is no triangle.
+        Vector3[] positions =
+        [
+            new(0f, 0f, 0f), new(3f, 0f, 0f), new(0f, 4f, 0f),
+            new(0f, 0f, 0f), new(0f, 0f, 5f), new(0f, 12f, 0f),
+            new(1f, 1f, 1f), new(1f, 1.5f, 1f), new(1f, 1f, 1.5f),
+            new(100f, 0f, 0f),
+        ];
+        var count = triangles == 3 ? positions.Length : triangles * 3;
+        Assert.Equal(longest, GpuMesh.LongestSide(positions.AsSpan(0, count)), 3);
+    }
+
     [Fact]
     public void Sprite_matrices_carry_their_colour_and_stay_affine_for_the_shader()
     {
