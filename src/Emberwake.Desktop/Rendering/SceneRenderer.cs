@@ -193,6 +193,9 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    // Past this a level's sprite lists grow when they must rather than holding room no frame is likely to use.
+    private const int MaxReservedSprites = 16384;
+
     /// <summary>
     /// Uploads what the level expects to draw and makes its batches, in the frame the level loads: a burst's debris
     /// and the pieces it uncovers, met first mid-game, made their meshes and batches then.
@@ -202,6 +205,10 @@ public sealed class SceneRenderer : IDisposable
         _expectedVersion = registry.ExpectedVersion;
         _batches.BeginExpected();
         _meshes.BeginExpected();
+        // A particle is drawn as light or as smoke, so either list may take all of them.
+        var particles = Math.Min(registry.ExpectedParticles, MaxReservedSprites);
+        _additive.Reserve(particles);
+        _alpha.Reserve(particles);
         var expected = registry.Expected;
         for (var i = 0; i < expected.Count; i++)
         {

@@ -25,6 +25,15 @@ public sealed class SpriteBuffer
 
     public void Clear() => Count = 0;
 
+    /// <summary>Room for <paramref name="sprites"/> sprites, so writing them allocates nothing.</summary>
+    public void Reserve(int sprites)
+    {
+        if (sprites > _items.Length)
+        {
+            Array.Resize(ref _items, sprites);
+        }
+    }
+
     private void Grow()
     {
         if (Count == _items.Length)

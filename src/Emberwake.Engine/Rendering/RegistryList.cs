@@ -18,6 +18,15 @@ public sealed class RegistryList<T>
 
     public T this[int index] => (uint)index < (uint)Count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
+    /// <summary>Room for <paramref name="items"/> members at once, so joining allocates nothing.</summary>
+    public void Reserve(int items)
+    {
+        if (items > _items.Length)
+        {
+            Array.Resize(ref _items, items);
+        }
+    }
+
     internal void Add(T item)
     {
         var member = (IRegistryMember)item;

@@ -25,12 +25,19 @@ public sealed class RenderRegistry
 
     public int ExpectedVersion { get; private set; }
 
+    /// <summary>How many particles the level's systems, playing or waiting, can hold at once, all together.</summary>
+    public int ExpectedParticles { get; private set; }
+
     /// <summary>Forgets what was expected before: a new level's set follows.</summary>
     public void BeginExpected()
     {
         _expected.Clear();
+        ExpectedParticles = 0;
         ExpectedVersion++;
     }
+
+    /// <summary>Up to <paramref name="count"/> more particles may be alive at once.</summary>
+    public void ExpectParticles(int count) => ExpectedParticles += Math.Max(0, count);
 
     /// <summary>Up to <paramref name="copies"/> copies of a sub-mesh with a material will be drawn at once.</summary>
     public void Expect(Mesh mesh, int subMesh, Material? material, bool mirrored, int copies) =>

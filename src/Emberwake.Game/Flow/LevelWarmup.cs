@@ -338,7 +338,7 @@ public static class LevelWarmup
     /// Tells the renderer what the level will draw: every renderer of the scene, shown or waiting (an obstacle's
     /// pieces and remains, spare skins, pooled effects), and the fragments of each demolishable piece with the
     /// material they take, so it uploads their meshes and makes their batches now, not in the frame a burst shows
-    /// them. Runs after the level's load steps, which make the remains.
+    /// them, and how many particles can be alive at once. Runs after the level's load steps, which make the remains.
     /// </summary>
     public static void ExpectDraws(SceneObject level)
     {
@@ -346,6 +346,8 @@ public static class LevelWarmup
         registry.BeginExpected();
         var renderers = new List<MeshRenderer>();
         SceneObject.FindObjectsOfType(renderers, includeInactive: true);
+        // Waiting pieces and fragments join the registry when a burst shows them: room for all of them at once.
+        registry.Renderers.Reserve(renderers.Count);
         foreach (var renderer in renderers)
         {
             // Waiting fragments have no material yet; they are counted by their pieces below.
@@ -353,6 +355,14 @@ public static class LevelWarmup
             {
                 registry.Expect(renderer);
             }
+        }
+
+        // Each live particle is a sprite: the renderer's sprite lists get room for all of them at once.
+        var systems = new List<ParticleSystem>();
+        SceneObject.FindObjectsOfType(systems, includeInactive: true);
+        foreach (var system in systems)
+        {
+            registry.ExpectParticles(system.Main.MaxParticles);
         }
 
         var bodies = level.GetComponentsInChildren<DemolishableBody>(includeInactive: true);

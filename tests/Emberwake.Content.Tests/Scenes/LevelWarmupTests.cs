@@ -100,6 +100,7 @@ public class LevelWarmupTests
 
         var manager = DemolitionManager.Instance;
         Assert.Contains(expected.Keys, k => k.Item1 == manager.FragmentMesh);
+        var particleRoom = RenderRegistry.Current.ExpectedParticles;
 
         game.Play();
         foreach (var obstacle in game.Level.SceneObject.GetComponentsInChildren<Game.Combat.Obstacle>())
@@ -107,7 +108,23 @@ public class LevelWarmupTests
             obstacle.damageable!.Kill();
         }
 
-        game.Host.Step();
+        // Every particle of the bursts is a sprite: the room announced holds them all at their most.
+        var systems = new List<Engine.Particles.ParticleSystem>();
+        var mostParticles = 0;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            game.Host.Step();
+            game.Host.Engine.Particles.GetSystems(systems);
+            var live = 0;
+            foreach (var system in systems)
+            {
+                live += system.ParticleCount;
+            }
+
+            mostParticles = Math.Max(mostParticles, live);
+        }
+
+        Assert.InRange(mostParticles, 1, particleRoom);
         var drawn = new Dictionary<(Mesh, int, Material?, bool), int>();
         foreach (var renderer in RenderRegistry.Current.Renderers.Items)
         {
