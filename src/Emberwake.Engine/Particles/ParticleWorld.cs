@@ -32,6 +32,8 @@ public sealed class ParticleWorld
     public void GetSystems(List<ParticleSystem> into)
     {
         into.Clear();
+        // As much room as the world keeps (made at a level's load), so a caller's list never grows mid-play.
+        into.EnsureCapacity(_systems.Capacity);
         foreach (var system in _systems)
         {
             if (system is not null)
