@@ -22,6 +22,27 @@ internal sealed class HookBucket
 
     public bool WantsCompaction => Holes > 32 && Holes * 2 > Count;
 
+    /// <summary>Components of this order that exist, running or not: the most that may join at once.</summary>
+    public int Members { get; private set; }
+
+    /// <summary>
+    /// One more component of this order exists. The bucket keeps room for twice its members: however the holes
+    /// fall, a full bucket is then at least half holes and closes up instead of growing in the middle of play.
+    /// </summary>
+    public void AddMember()
+    {
+        Members++;
+        if (Members * 2 > Items.Length)
+        {
+            var grown = new Component?[Math.Max(Members * 2, Items.Length * 2)];
+            Array.Copy(Items, grown, Count);
+            Items = grown;
+        }
+    }
+
+    /// <summary>A component of this order is gone for good.</summary>
+    public void RemoveMember() => Members = Math.Max(0, Members - 1);
+
     public int Append(Component c)
     {
         if (Count == Items.Length)

@@ -55,12 +55,28 @@ internal sealed class HookList
         slot.Index = HookSlot.None;
     }
 
-    /// <summary>Makes the bucket of <paramref name="order"/> ahead of its first member; not while a walk holds the buckets still.</summary>
+    /// <summary>
+    /// A component of <paramref name="order"/> was added: its bucket is made ahead of its first member, with room
+    /// for all of them (see <see cref="HookBucket.AddMember"/>); not while a walk holds the buckets still.
+    /// </summary>
     public void Prepare(int order)
     {
         if (_walking == 0)
         {
-            BucketFor(order);
+            BucketFor(order).AddMember();
+        }
+    }
+
+    /// <summary>A component of <paramref name="order"/> is destroyed: its bucket need not keep room for it.</summary>
+    public void Forget(int order)
+    {
+        foreach (var bucket in _buckets)
+        {
+            if (bucket.Order == order)
+            {
+                bucket.RemoveMember();
+                return;
+            }
         }
     }
 

@@ -53,7 +53,8 @@ internal sealed class Lifecycle
     }
 
     // The hook lists' buckets for the type's order, made when a component is added (at load, mostly) rather
-    // than when the first of its order starts running, which for a screen shown late is mid-game.
+    // than when the first of its order starts running, which for a screen shown late is mid-game, and with
+    // room for every component of that order, so a pooled effect or a waiting piece starting mid-game finds it.
     private void PrepareHooks(ComponentTypeInfo info)
     {
         if (info.HasUpdate)
@@ -69,6 +70,24 @@ internal sealed class Lifecycle
         if (info.HasPhysicsStep)
         {
             _physicsStep.Prepare(info.Order);
+        }
+    }
+
+    private void ForgetHooks(ComponentTypeInfo info)
+    {
+        if (info.HasUpdate)
+        {
+            _update.Forget(info.Order);
+        }
+
+        if (info.HasLateUpdate)
+        {
+            _lateUpdate.Forget(info.Order);
+        }
+
+        if (info.HasPhysicsStep)
+        {
+            _physicsStep.Forget(info.Order);
         }
     }
 
@@ -575,6 +594,7 @@ internal sealed class Lifecycle
         if (!c._destroyed)
         {
             c._destroyed = true;
+            ForgetHooks(c._typeInfo);
             if (c._created)
             {
                 Call(c, HookKind.Destroyed);

@@ -75,6 +75,42 @@ public sealed class HookListTests : IDisposable
     }
 
     [Fact]
+    public void Waiting_objects_that_all_start_at_once_find_room_in_the_hook_lists()
+    {
+        // As a level's pooled effects and waiting pieces: made inactive at load, started together mid-game.
+        var waiting = new List<SceneObject>();
+        for (var i = 0; i < 40; i++)
+        {
+            var obj = new SceneObject($"waiting {i}");
+            obj.AddComponent<Late>();
+            obj.SetActive(false);
+            waiting.Add(obj);
+        }
+
+        // Each has started once, alone, so what is measured is only their joining the lists together.
+        foreach (var obj in waiting)
+        {
+            obj.SetActive(true);
+            _t.Step();
+            obj.SetActive(false);
+        }
+
+        _t.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var obj in waiting)
+        {
+            obj.SetActive(true);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _t.Step();
+        Assert.Equal(0, allocated);
+        Assert.All(waiting, o => Assert.Equal(2, o.GetComponent<Late>()!.Updates));
+        Assert.Empty(s_failures);
+    }
+
+    [Fact]
     public void A_reactivated_object_runs_after_the_others_of_its_order_until_siblings_are_reordered()
     {
         var order = new List<string>();
