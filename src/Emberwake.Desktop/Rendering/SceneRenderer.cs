@@ -18,6 +18,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Blobs float this far above the ground so thin ground cover (a track, a rug) does not hide them.</summary>
     private const float ShadowLift = 0.16f;
 
+    // Past this a level's sprite lists grow when they must rather than holding room no frame is likely to use.
+    private const int MaxReservedSprites = 16384;
+
     private static readonly int Color2Id = EngineMaterial.PropertyToId(MaterialProperties.Color2);
     private static readonly int PushId = EngineMaterial.PropertyToId(MaterialProperties.Push);
     private static readonly int TintId = EngineMaterial.PropertyToId(MaterialProperties.Tint);
@@ -192,9 +195,6 @@ public sealed class SceneRenderer : IDisposable
             l.AddPointLight(light.Transform.Position, light.Range, Rgb(light.Color) * light.Intensity);
         }
     }
-
-    // Past this a level's sprite lists grow when they must rather than holding room no frame is likely to use.
-    private const int MaxReservedSprites = 16384;
 
     /// <summary>
     /// Uploads what the level expects to draw and makes its batches, in the frame the level loads: a burst's debris
@@ -465,11 +465,12 @@ public sealed class SceneRenderer : IDisposable
     private static bool HasLargeFaces(InstanceBatch batch)
     {
         var edge = batch.Mesh.LargestEdge;
-        if (edge <= ForwardRenderer.PixelFogEdge / 64f)
+        if (edge <= 0f)
         {
             return false;
         }
 
+        // Compared squared: a copy's largest scale is the longest of its matrix's first three rows.
         var limit = ForwardRenderer.PixelFogEdge * ForwardRenderer.PixelFogEdge / (edge * edge);
         var transforms = batch.Transforms;
         for (var i = 0; i < batch.Count; i++)

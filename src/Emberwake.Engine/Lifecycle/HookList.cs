@@ -56,20 +56,22 @@ internal sealed class HookList
     }
 
     /// <summary>
-    /// A component of <paramref name="order"/> was added: its bucket is made ahead of its first member, with room
-    /// for all of them (see <see cref="HookBucket.AddMember"/>); not while a walk holds the buckets still.
+    /// A component of <paramref name="order"/> was added (its bucket is made ahead of its first member, with room
+    /// for all of them: see <see cref="HookBucket.AddMember"/>; not while a walk holds the buckets still), or
+    /// destroyed for good (its bucket need not keep room for it).
     /// </summary>
-    public void Prepare(int order)
+    public void CountMember(int order, bool added)
     {
-        if (_walking == 0)
+        if (added)
         {
-            BucketFor(order).AddMember();
-        }
-    }
+            if (_walking == 0)
+            {
+                BucketFor(order).AddMember();
+            }
 
-    /// <summary>A component of <paramref name="order"/> is destroyed: its bucket need not keep room for it.</summary>
-    public void Forget(int order)
-    {
+            return;
+        }
+
         foreach (var bucket in _buckets)
         {
             if (bucket.Order == order)

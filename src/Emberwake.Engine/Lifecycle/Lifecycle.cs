@@ -54,40 +54,23 @@ internal sealed class Lifecycle
 
     // The hook lists' buckets for the type's order, made when a component is added (at load, mostly) rather
     // than when the first of its order starts running, which for a screen shown late is mid-game, and with
-    // room for every component of that order, so a pooled effect or a waiting piece starting mid-game finds it.
-    private void PrepareHooks(ComponentTypeInfo info)
+    // room for every component of that order that exists, so a pooled effect or a waiting piece starting
+    // mid-game finds it. A component destroyed for good gives its room back.
+    private void CountHookMembers(ComponentTypeInfo info, bool added)
     {
         if (info.HasUpdate)
         {
-            _update.Prepare(info.Order);
+            _update.CountMember(info.Order, added);
         }
 
         if (info.HasLateUpdate)
         {
-            _lateUpdate.Prepare(info.Order);
+            _lateUpdate.CountMember(info.Order, added);
         }
 
         if (info.HasPhysicsStep)
         {
-            _physicsStep.Prepare(info.Order);
-        }
-    }
-
-    private void ForgetHooks(ComponentTypeInfo info)
-    {
-        if (info.HasUpdate)
-        {
-            _update.Forget(info.Order);
-        }
-
-        if (info.HasLateUpdate)
-        {
-            _lateUpdate.Forget(info.Order);
-        }
-
-        if (info.HasPhysicsStep)
-        {
-            _physicsStep.Forget(info.Order);
+            _physicsStep.CountMember(info.Order, added);
         }
     }
 
@@ -112,7 +95,7 @@ internal sealed class Lifecycle
 
     public void OnComponentAdded(Component component)
     {
-        PrepareHooks(component._typeInfo);
+        CountHookMembers(component._typeInfo, added: true);
         if (component._owner is { ActiveInHierarchy: true, _destroying: false })
         {
             Create(component);
@@ -594,7 +577,7 @@ internal sealed class Lifecycle
         if (!c._destroyed)
         {
             c._destroyed = true;
-            ForgetHooks(c._typeInfo);
+            CountHookMembers(c._typeInfo, added: false);
             if (c._created)
             {
                 Call(c, HookKind.Destroyed);
