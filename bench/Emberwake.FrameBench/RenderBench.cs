@@ -12,7 +12,8 @@ namespace Emberwake.FrameBench;
 /// The game's window frame (engine tick, drawing, present) with the autopilot playing, against
 /// <see cref="BarePeer"/> drawing the same frame's instances: blocks of game frames alternate with blocks of
 /// peer frames drawing the game's last frame, so both see the same scene. Also counts the bytes each game
-/// frame allocates and the draw calls. Unpaced (no vsync, no frame cap).
+/// frame allocates and the draw calls. Unpaced (no vsync, no frame cap). On a software renderer the game's frames
+/// are shown by its present thread, as in the program, so a game frame's time is how often frames are handed over.
 /// </summary>
 public static class RenderBench
 {
@@ -71,7 +72,7 @@ public static class RenderBench
         var peerCpuMs = 0.0;
         for (var i = 0; i < warmup; i++)
         {
-            GameFrame(session, view, clock);
+            GameFrame(session, view, clock, drain: true);
             maxDraws = Math.Max(maxDraws, view.Stats.DrawCalls);
             if (i == 0)
             {
@@ -120,7 +121,8 @@ public static class RenderBench
             for (var i = 0; i < Block; i++)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                game.Add(GameFrame(session, view, clock));
+                // The block's last frame waits until it is shown, so the peer's frames after it pay nothing of it.
+                game.Add(GameFrame(session, view, clock, drain: i == Block - 1));
                 bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
                 maxDraws = Math.Max(maxDraws, view.Stats.DrawCalls);
             }
@@ -156,7 +158,7 @@ public static class RenderBench
         Console.WriteLine("  game frame (tick + draw + present): median {0:0.000} ms  mean {1:0.000} ms  p99 {2:0.000} ms", game.Median, game.Sum / game.Count, game.Percentile(99));
         Console.WriteLine("  bare raylib peer (same instances):  median {0:0.000} ms  mean {1:0.000} ms  p99 {2:0.000} ms", bare.Median, bare.Sum / bare.Count, bare.Percentile(99));
         Console.WriteLine("  of the game frame, the engine tick: mean {0:0.000} ms; drawing (the CPU's submission): mean {1:0.000} ms, the peer's {2:0.000} ms", _tickMs / game.Count, _drawMs / game.Count, _peerDrawMs / bare.Count);
-        Console.WriteLine("  present (the GPU's work and the swap): mean {0:0.000} ms, the peer's {1:0.000} ms", _presentMs / game.Count, _peerPresentMs / bare.Count);
+        Console.WriteLine("  present (the GPU's work and the swap; with the present thread, the game's frame rasterised and handed over): mean {0:0.000} ms, the peer's {1:0.000} ms", _presentMs / game.Count, _peerPresentMs / bare.Count);
         Console.WriteLine("  ratio game/peer: median {0:0.000}  mean {1:0.000}", game.Median / bare.Median, game.Sum / bare.Sum);
         Console.WriteLine("  processor time per frame, all threads (the rasteriser's included; steadier than the wall clock on a busy machine): game {0:0.000} ms, peer {1:0.000} ms, ratio {2:0.000}", gameCpuMs / game.Count, peerCpuMs / bare.Count, gameCpuMs / peerCpuMs);
         Console.WriteLine("  draw calls: game at most {0} (warm-up included), peer at most {1}", maxDraws, peerDraws);
@@ -165,7 +167,7 @@ public static class RenderBench
         return 0;
     }
 
-    private static double GameFrame(GameSession session, GameView view, Stopwatch clock)
+    private static double GameFrame(GameSession session, GameView view, Stopwatch clock, bool drain)
     {
         clock.Restart();
         view.BeginFrame();
@@ -180,7 +182,16 @@ public static class RenderBench
         view.Draw();
         var submitted = clock.Elapsed.TotalMilliseconds;
         _drawMs += submitted - tickMs;
-        Raylib.EndDrawing();
+        // As the program's window ends a frame (see WindowRunner), unpaced.
+        if (view.EndFrame())
+        {
+            Raylib.PollInputEvents();
+            if (drain)
+            {
+                view.WaitPresented();
+            }
+        }
+
         _presentMs += clock.Elapsed.TotalMilliseconds - submitted;
         _drawBytes += GC.GetAllocatedBytesForCurrentThread() - ticked;
         return clock.Elapsed.TotalMilliseconds;

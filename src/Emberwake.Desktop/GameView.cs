@@ -16,8 +16,12 @@ public sealed class GameView : IDisposable
     private readonly DevOverlay _overlay = new();
     private readonly Stopwatch _frameClock = new();
     private readonly bool _singleSampled;
-    private RenderTexture2D _target;
+    // Two for the present thread: one is drawn while the other is shown.
+    private readonly RenderTexture2D[] _targets = new RenderTexture2D[2];
+    private int _current;
     private Shader _copy;
+    private PresentThread? _present;
+    private bool _presentPending;
     private bool _firstDrawn;
     private long _allocatedAtStart;
 
@@ -70,6 +74,13 @@ public sealed class GameView : IDisposable
             : new RenderCamera(main.Transform.Position, main.Transform.Rotation, main.FieldOfView, main.NearClipPlane, main.FarClipPlane);
         // The program's first frame (the menu's sky and title) goes straight to the window: making the
         // target and copying it would cost that frame more than the few pixels it draws.
+        _presentPending = false;
+        if (_present is not null && _firstDrawn && width > 0 && height > 0 && FramebufferIsWindowSize(width, height))
+        {
+            DrawForPresentThread(camera, width, height);
+            return;
+        }
+
         if (_singleSampled && _firstDrawn && width > 0 && height > 0)
         {
             RenderSingleSampled(camera, width, height);
@@ -87,10 +98,78 @@ public sealed class GameView : IDisposable
         }
 
         _firstDrawn = true;
+        DrawOverlays(width, height);
+    }
+
+    /// <summary>Whether frames are shown by a thread of their own (see <see cref="PresentThread"/>).</summary>
+    public bool PresentsOnThread => _present is not null;
+
+    /// <summary>
+    /// Ends the frame <see cref="Draw"/> drew: hands it to the present thread and returns true (the caller then
+    /// polls input and paces the frame, as raylib's EndDrawing would), or ends it with raylib's EndDrawing and
+    /// returns false.
+    /// </summary>
+    public bool EndFrame()
+    {
+        if (_presentPending)
+        {
+            _presentPending = false;
+            var target = _targets[_current];
+            _current = 1 - _current;
+            if (_present!.Present(target.Texture.Id, target.Texture.Width, target.Texture.Height))
+            {
+                return true;
+            }
+
+            Console.Error.WriteLine("Emberwake: {0}; frames are shown by the main thread again.", _present.Failure);
+            _present.Dispose();
+            _present = null;
+            CopyToWindow(target, target.Texture.Width, target.Texture.Height);
+        }
+
+        Raylib.EndDrawing();
+        return false;
+    }
+
+    /// <summary>Waits for the frame in flight to be shown, before anything else draws into the window or reads it.</summary>
+    public void WaitPresented() => _present?.WaitPresented();
+
+    /// <summary>The pixels of the frame just drawn (before <see cref="EndFrame"/>), top row first.</summary>
+    public Image ReadFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!_presentPending)
+        {
+            return Raylib.LoadImageFromScreen();
+        }
+
+        // A GL texture's first row is the picture's bottom.
+        var image = Raylib.LoadImageFromTexture(_targets[_current].Texture);
+        Raylib.ImageFlipVertical(ref image);
+        return image;
+    }
+
+    private void DrawOverlays(int width, int height)
+    {
         _ui.Render(height);
         _overlay.Update((float)_frameClock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart, _scene.Stats, _ui.GraphicsDrawn, _scene.Culled, _scene.ParticlesDrawn);
         _overlay.Draw(width, height, _ui.TextBoxes);
     }
+
+    /// <summary>The whole frame, the interface too, into the target the present thread will show.</summary>
+    private void DrawForPresentThread(in RenderCamera camera, int width, int height)
+    {
+        // The target drawn now was shown two frames ago; the present thread is done with it.
+        var target = EnsureTarget(_current, width, height);
+        Raylib.BeginTextureMode(target);
+        _scene.Render(camera, width, height);
+        DrawOverlays(width, height);
+        Raylib.EndTextureMode();
+        _presentPending = true;
+    }
+
+    private static bool FramebufferIsWindowSize(int width, int height) =>
+        Rlgl.GetFramebufferWidth() == width && Rlgl.GetFramebufferHeight() == height;
 
     /// <summary>
     /// What the first frame could do without: the rest of the shaders and the single-sampled target. The window
@@ -103,20 +182,36 @@ public sealed class GameView : IDisposable
         var height = Raylib.GetScreenHeight();
         if (_singleSampled && width > 0 && height > 0)
         {
-            EnsureTarget(width, height);
+            EnsureTarget(0, width, height);
+            if (Environment.GetEnvironmentVariable(PresentThreadSetting) != "0" && FramebufferIsWindowSize(width, height))
+            {
+                _present = PresentThread.TryStart(out var problem);
+                if (_present is not null)
+                {
+                    EnsureTarget(1, width, height);
+                }
+                else if (Dev)
+                {
+                    Console.WriteLine("Frames are shown by the main thread: {0}.", problem);
+                }
+            }
         }
     }
 
-    private void EnsureTarget(int width, int height)
+    /// <summary>Set to 0 to show frames from the main thread on software renderers too (diagnosis).</summary>
+    public const string PresentThreadSetting = "EMBERWAKE_PRESENT_THREAD";
+
+    private RenderTexture2D EnsureTarget(int index, int width, int height)
     {
-        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        ref var target = ref _targets[index];
+        if (target.Id == 0 || target.Texture.Width != width || target.Texture.Height != height)
         {
-            if (_target.Id != 0)
+            if (target.Id != 0)
             {
-                Raylib.UnloadRenderTexture(_target);
+                Raylib.UnloadRenderTexture(target);
             }
 
-            _target = Raylib.LoadRenderTexture(width, height);
+            target = Raylib.LoadRenderTexture(width, height);
         }
 
         if (_copy.Id == 0)
@@ -124,14 +219,21 @@ public sealed class GameView : IDisposable
             // raylib's own vertex stage; a failed compile leaves raylib's default shader, which copies the same.
             _copy = Raylib.LoadShaderFromMemory(null, ShaderSource.Load("copy.frag"));
         }
+
+        return target;
     }
 
     private void RenderSingleSampled(in RenderCamera camera, int width, int height)
     {
-        EnsureTarget(width, height);
-        Raylib.BeginTextureMode(_target);
+        var target = EnsureTarget(0, width, height);
+        Raylib.BeginTextureMode(target);
         _scene.Render(camera, width, height);
         Raylib.EndTextureMode();
+        CopyToWindow(target, width, height);
+    }
+
+    private void CopyToWindow(RenderTexture2D target, int width, int height)
+    {
         // Copied as it is (no blending: the target's alpha is what the window would have held), upside
         // down since GL textures start at the bottom, texel for pixel.
         // A window whose pixels are not its size in screen units (a high-density display) takes raylib's sampling.
@@ -142,7 +244,7 @@ public sealed class GameView : IDisposable
             Raylib.BeginShaderMode(_copy);
         }
 
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, Color.White);
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, Color.White);
         Rlgl.DrawRenderBatchActive();
         if (fetch)
         {
@@ -154,10 +256,16 @@ public sealed class GameView : IDisposable
 
     public void Dispose()
     {
-        if (_target.Id != 0)
+        // The present thread's context shares the targets: it stops before they go.
+        _present?.Dispose();
+        _present = null;
+        for (var i = 0; i < _targets.Length; i++)
         {
-            Raylib.UnloadRenderTexture(_target);
-            _target = default;
+            if (_targets[i].Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_targets[i]);
+                _targets[i] = default;
+            }
         }
 
         if (_copy.Id != 0 && _copy.Id != Rlgl.GetShaderIdDefault())

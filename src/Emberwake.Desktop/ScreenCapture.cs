@@ -8,8 +8,11 @@ namespace Emberwake.Desktop;
 /// </summary>
 public static class ScreenCapture
 {
-    /// <summary>Call after everything of the frame is drawn and before EndDrawing swaps the buffers.</summary>
-    public static bool SaveCurrentFrame(string path, out string error)
+    /// <summary>
+    /// Call after everything of the frame is drawn and before EndDrawing swaps the buffers. With a view, its frame
+    /// is read wherever the view drew it (see <see cref="GameView.ReadFrame"/>).
+    /// </summary>
+    public static bool SaveCurrentFrame(string path, out string error, GameView? view = null)
     {
         error = string.Empty;
         string fullPath;
@@ -34,9 +37,18 @@ public static class ScreenCapture
             return false;
         }
 
-        // Pending batched 2D draws (text, UI) must reach the framebuffer before it is read.
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        Image image;
+        if (view is not null)
+        {
+            image = view.ReadFrame();
+        }
+        else
+        {
+            // Pending batched 2D draws (text, UI) must reach the framebuffer before it is read.
+            Rlgl.DrawRenderBatchActive();
+            image = Raylib.LoadImageFromScreen();
+        }
+
         try
         {
             if (!Raylib.ExportImage(image, fullPath))

@@ -178,11 +178,13 @@ public static class WindowRunner
         var frame = 0;
         var appliedRate = 0;
         var results = new LevelResults();
+        var pacer = new FramePacer();
+        var shownOnThread = false;
         while (!Raylib.WindowShouldClose())
         {
             frame++;
             appliedRate = ApplyFrameRate(options, session.Host.Time.TargetFrameRate, appliedRate);
-            var dt = FrameDelta(options, Raylib.GetFrameTime());
+            var dt = FrameDelta(options, shownOnThread ? pacer.LastFrameSeconds : Raylib.GetFrameTime());
             view.BeginFrame();
             if (frame > 1 || !early.FirstFrameTicked)
             {
@@ -205,8 +207,8 @@ public static class WindowRunner
             view.Draw();
             if (options.ScreenshotPath is not null && frame == options.AtFrame)
             {
-                var saved = ScreenCapture.SaveCurrentFrame(options.ScreenshotPath, out var error);
-                Raylib.EndDrawing();
+                var saved = ScreenCapture.SaveCurrentFrame(options.ScreenshotPath, out var error, view);
+                EndFrame(view, pacer, appliedRate);
                 if (!saved)
                 {
                     Console.Error.WriteLine("Screenshot failed: {0}", error);
@@ -222,7 +224,7 @@ public static class WindowRunner
                 return ExitCodes.Ok;
             }
 
-            Raylib.EndDrawing();
+            shownOnThread = EndFrame(view, pacer, appliedRate);
             if (options.Frames > 0 && frame >= options.Frames)
             {
                 break;
@@ -251,5 +253,18 @@ public static class WindowRunner
         }
 
         return ExitCodes.Ok;
+    }
+
+    /// <summary>Ends the frame as raylib's EndDrawing does (pacing, then input), whichever thread shows it.</summary>
+    private static bool EndFrame(GameView view, FramePacer pacer, int rate)
+    {
+        if (view.EndFrame())
+        {
+            pacer.EndFrame(rate);
+            return true;
+        }
+
+        pacer.Restart();
+        return false;
     }
 }
