@@ -81,6 +81,10 @@ public sealed class GameView : IDisposable
             return;
         }
 
+        // This frame goes to the window from here (a minimised window, a framebuffer of another size): the
+        // present thread's last frame must be on the window first, or both would swap it at once.
+        _present?.WaitPresented();
+
         if (_singleSampled && _firstDrawn && width > 0 && height > 0)
         {
             RenderSingleSampled(camera, width, height);
