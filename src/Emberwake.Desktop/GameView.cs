@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace Emberwake.Desktop;
 
 /// <summary>Everything drawn in a window frame: the 3D view of the live camera, the UI over it and the dev overlay.</summary>
-public sealed class GameView : IDisposable
+public sealed unsafe class GameView : IDisposable
 {
     private static readonly RenderCamera FallbackCamera = RenderCamera.LookAt(new Vector3(0f, 7f, -14f), new Vector3(0f, 2f, 24f));
 
@@ -150,6 +150,17 @@ public sealed class GameView : IDisposable
         // A GL texture's first row is the picture's bottom.
         var image = Raylib.LoadImageFromTexture(_targets[_current].Texture);
         Raylib.ImageFlipVertical(ref image);
+        // The window shows no alpha (the interface's translucent panels leave it below 1 in the target); a read
+        // of the window gives every pixel 255, and so does this.
+        if (image.Format == PixelFormat.UncompressedR8G8B8A8)
+        {
+            var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4);
+            for (var i = 3; i < pixels.Length; i += 4)
+            {
+                pixels[i] = 255;
+            }
+        }
+
         return image;
     }
 

@@ -75,7 +75,8 @@ public sealed class PresentThreadWindowTests
             box.Transform.Position = new Vector3(0f, 2f, 6f);
             box.AddComponent<MeshFilter>().SharedMesh = MeshPrimitives.Box(new Vector3(4f, 4f, 4f));
             box.AddComponent<MeshRenderer>().SharedMaterial = new Material("box") { Color = new ColorRgba(0.9f, 0.4f, 0.1f, 1f) };
-            using var view = new GameView(dev: false);
+            // The dev overlay's translucent panel leaves the target's alpha below 1 where it lies.
+            using var view = new GameView(dev: true);
 
             Raylib.BeginDrawing();
             view.Draw();
@@ -113,7 +114,9 @@ public sealed class PresentThreadWindowTests
                 {
                     for (var x = 0; x < Width; x++)
                     {
-                        var read = Rgb(Raylib.GetImageColor(frame, x, y));
+                        var pixel = Raylib.GetImageColor(frame, x, y);
+                        Assert.True(pixel.A == 255, $"pixel ({x}, {y}) reads back with alpha {pixel.A}; the window shows it opaque");
+                        var read = Rgb(pixel);
                         distinct.Add(read);
                         Assert.True(read == shown[y * Width + x], $"pixel ({x}, {y}): read back {read:X6}, the window shows {shown[y * Width + x]:X6}");
                     }

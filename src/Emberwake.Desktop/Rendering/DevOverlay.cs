@@ -14,6 +14,8 @@ public sealed unsafe class DevOverlay
 
     private readonly char[] _buffer = new char[256];
     private float _smoothedMs = 16.7f;
+    private float _smoothedIntervalMs = 16.7f;
+    private long _lastUpdate;
     private readonly Utf8Line _text = new();
     private bool _hasText;
     private int _frame;
@@ -45,6 +47,16 @@ public sealed unsafe class DevOverlay
     {
         LastFrameAllocations = allocatedBytes;
         _smoothedMs += (frameMs - _smoothedMs) * 0.1f;
+        // The rate is measured here, from one frame to the next: frames shown by the present thread never pass
+        // through raylib's EndDrawing, whose clock GetFPS reads.
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_lastUpdate != 0)
+        {
+            var intervalMs = (float)((now - _lastUpdate) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+            _smoothedIntervalMs += (intervalMs - _smoothedIntervalMs) * 0.1f;
+        }
+
+        _lastUpdate = now;
         _frame++;
         if (!_visible)
         {
@@ -60,7 +72,7 @@ public sealed unsafe class DevOverlay
         var span = _buffer.AsSpan();
         var ok = span.TryWrite(
             System.Globalization.CultureInfo.InvariantCulture,
-            $"{Raylib.GetFPS()} fps  frame {_smoothedMs:0.0} ms\ndraw calls {stats.DrawCalls}  instances {stats.Instances}\ntriangles {stats.Triangles}  culled {culled}\nparticles {particles}  ui {uiGraphics}  alloc {allocatedBytes} B",
+            $"{(int)MathF.Round(1000f / MathF.Max(_smoothedIntervalMs, 0.001f))} fps  frame {_smoothedMs:0.0} ms\ndraw calls {stats.DrawCalls}  instances {stats.Instances}\ntriangles {stats.Triangles}  culled {culled}\nparticles {particles}  ui {uiGraphics}  alloc {allocatedBytes} B",
             out var written);
         if (ok)
         {
