@@ -147,6 +147,8 @@ public sealed unsafe class GameView : IDisposable
             return Raylib.LoadImageFromScreen();
         }
 
+        // Reading the target flushes this context: not while the present thread flushes its own.
+        _present?.WaitPresented();
         // A GL texture's first row is the picture's bottom.
         var image = Raylib.LoadImageFromTexture(_targets[_current].Texture);
         Raylib.ImageFlipVertical(ref image);

@@ -35,7 +35,6 @@ public sealed unsafe class PresentThread : IDisposable
     private readonly SemaphoreSlim _idle = new(0, 1);
     private readonly delegate* unmanaged<uint, uint, IntPtr> _fenceSync;
     private readonly delegate* unmanaged<void> _flush;
-    private readonly delegate* unmanaged<IntPtr, void> _deleteSync;
     private GlCalls _gl;
     private volatile bool _stopping;
     private volatile string? _failure;
@@ -51,7 +50,6 @@ public sealed unsafe class PresentThread : IDisposable
         _context = context;
         _fenceSync = (delegate* unmanaged<uint, uint, IntPtr>)Glx.Proc("glFenceSync");
         _flush = (delegate* unmanaged<void>)Glx.Proc("glFlush");
-        _deleteSync = (delegate* unmanaged<IntPtr, void>)Glx.Proc("glDeleteSync");
         _thread = new Thread(Run) { IsBackground = true, Name = "Emberwake present" };
     }
 
@@ -120,21 +118,22 @@ public sealed unsafe class PresentThread : IDisposable
     /// </summary>
     public bool Present(uint texture, int width, int height)
     {
-        // The frame's commands are fenced and handed to the driver; the present thread's context waits on the fence.
-        var sync = _fenceSync(GlSyncGpuCommandsComplete, 0);
-        _flush();
+        // Mesa's software driver is not safe with two contexts flushing at once (a crash about once in 20,000
+        // frames under load): this thread's flush waits until the present thread has swapped the frame before.
+        // That swap is usually over by now, as it runs beside this frame's tick and drawing.
         _idle.Wait();
         if (_failure is not null)
         {
-            _deleteSync(sync);
             _idle.Release();
             return false;
         }
 
+        // The frame's commands are fenced and handed to the driver; the present thread's context waits on the fence.
+        _sync = _fenceSync(GlSyncGpuCommandsComplete, 0);
+        _flush();
         _texture = texture;
         _width = width;
         _height = height;
-        _sync = sync;
         _work.Release();
         return true;
     }
