@@ -120,7 +120,7 @@ public sealed unsafe class GameView : IDisposable
             _presentPending = false;
             var target = _targets[_current];
             _current = 1 - _current;
-            if (_present!.Present(target.Texture.Id, target.Texture.Width, target.Texture.Height))
+            if (_present!.Present(target.Id, target.Texture.Width, target.Texture.Height))
             {
                 return true;
             }
@@ -147,8 +147,6 @@ public sealed unsafe class GameView : IDisposable
             return Raylib.LoadImageFromScreen();
         }
 
-        // Reading the target flushes this context: not while the present thread flushes its own.
-        _present?.WaitPresented();
         // A GL texture's first row is the picture's bottom.
         var image = Raylib.LoadImageFromTexture(_targets[_current].Texture);
         Raylib.ImageFlipVertical(ref image);
@@ -202,7 +200,7 @@ public sealed unsafe class GameView : IDisposable
             EnsureTarget(0, width, height);
             if (Environment.GetEnvironmentVariable(PresentThreadSetting) != "0" && FramebufferIsWindowSize(width, height))
             {
-                _present = PresentThread.TryStart(out var problem);
+                _present = PresentThread.TryStart(width, height, out var problem);
                 if (_present is not null)
                 {
                     EnsureTarget(1, width, height);

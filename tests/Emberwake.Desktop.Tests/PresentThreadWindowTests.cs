@@ -21,7 +21,7 @@ public sealed class PresentThreadWindowTests
         RenderTexture2D[] targets = [Raylib.LoadRenderTexture(Width, Height), Raylib.LoadRenderTexture(Width, Height)];
         try
         {
-            var present = PresentThread.TryStart(out var problem);
+            var present = PresentThread.TryStart(Width, Height, out var problem);
             Assert.True(present is not null, problem);
             using (present)
             {
@@ -34,7 +34,7 @@ public sealed class PresentThreadWindowTests
                     // A mark in the top-left corner, as 2D drawing places it: the copy must not turn it over.
                     Raylib.DrawRectangle(0, 0, 40, 20, Color.Blue);
                     Raylib.EndTextureMode();
-                    Assert.True(present.Present(target.Texture.Id, Width, Height), present.Failure);
+                    Assert.True(present.Present(target.Id, Width, Height), present.Failure);
                     present.WaitPresented();
 
                     var pixels = WindowPixels.Read(Width, Height);
@@ -44,7 +44,7 @@ public sealed class PresentThreadWindowTests
                 }
 
                 // Stopping with a frame in flight finishes it and does not hang.
-                Assert.True(present.Present(targets[1].Texture.Id, Width, Height), present.Failure);
+                Assert.True(present.Present(targets[1].Id, Width, Height), present.Failure);
             }
         }
         finally

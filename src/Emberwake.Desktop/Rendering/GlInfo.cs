@@ -10,6 +10,8 @@ public static partial class GlInfo
 {
     private const uint GlRenderer = 0x1F01;
     private const uint GlMultisample = 0x809D;
+    private const uint GlBgra = 0x80E1;
+    private const uint GlUnsignedByte = 0x1401;
 
     /// <summary>The GL_RENDERER string of the current context, or empty when it cannot be asked.</summary>
     public static string Renderer()
@@ -68,8 +70,17 @@ public static partial class GlInfo
         }
     }
 
+    /// <summary>
+    /// Reads the bound framebuffer's colour into <paramref name="pixels"/> as 32-bit B, G, R, A, bottom row first
+    /// (waiting for what was drawn into it).
+    /// </summary>
+    public static void ReadPixelsBgra(int width, int height, IntPtr pixels) => glReadPixels(0, 0, width, height, GlBgra, GlUnsignedByte, pixels);
+
     [LibraryImport("libGL.so.1")]
     private static partial IntPtr glGetString(uint name);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glReadPixels(int x, int y, int width, int height, uint format, uint type, IntPtr pixels);
 
     [LibraryImport("libGL.so.1")]
     private static partial void glFlush();
