@@ -189,8 +189,8 @@ public sealed unsafe class PresentThread : IDisposable
 
             if ((_width != _imageWidth || _height != _imageHeight) && !MakeImage(_width, _height))
             {
+                // The view reports it when its next frame is refused.
                 _failure = "no image for a frame of " + _width + " x " + _height;
-                Console.Error.WriteLine("Emberwake: {0}; the main thread presents from now on.", _failure);
                 _idle.Release();
                 return;
             }
