@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Emberwake.Desktop;
 
 /// <summary>
-/// The end of a frame shown by the present thread, where raylib's EndDrawing (which also swaps) is not called:
-/// waits out the rest of the frame at the target rate as EndDrawing would, measures the frame, and polls input.
+/// The window's frame clock. Ends a frame shown by the present thread, where raylib's EndDrawing (which also
+/// swaps) is not called: waits out the rest of the frame at the target rate as EndDrawing would, measures the
+/// frame, and polls input. Frames raylib ended are measured too, so the clock never goes stale.
 /// </summary>
 public sealed class FramePacer
 {
@@ -13,9 +14,10 @@ public sealed class FramePacer
     private long _frameStart;
     private double _lastFrame = 1.0 / 60.0;
 
-    /// <summary>The last frame's length, its wait included, as raylib's GetFrameTime gives it for frames it ends.</summary>
+    /// <summary>The last frame's length, its wait included, as raylib's GetFrameTime gives it.</summary>
     public float LastFrameSeconds => (float)_lastFrame;
 
+    /// <summary>Ends a frame the present thread shows.</summary>
     public void EndFrame(int rate)
     {
         if (rate > 0)
@@ -27,14 +29,17 @@ public sealed class FramePacer
             }
         }
 
-        var now = _clock.ElapsedTicks;
-        _lastFrame = Seconds(now - _frameStart);
-        _frameStart = now;
+        Measure();
         Raylib.PollInputEvents();
     }
 
-    /// <summary>Starts the next frame's measure now (a frame raylib ended itself).</summary>
-    public void Restart() => _frameStart = _clock.ElapsedTicks;
+    /// <summary>Measures a frame raylib's EndDrawing ended (its wait and input included).</summary>
+    public void Measure()
+    {
+        var now = _clock.ElapsedTicks;
+        _lastFrame = Seconds(now - _frameStart);
+        _frameStart = now;
+    }
 
     private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
 }

@@ -178,13 +178,13 @@ public static class WindowRunner
         var frame = 0;
         var appliedRate = 0;
         var results = new LevelResults();
+        // Measures every frame, however it ended: raylib's own clock stops while the present thread shows them.
         var pacer = new FramePacer();
-        var shownOnThread = false;
         while (!Raylib.WindowShouldClose())
         {
             frame++;
             appliedRate = ApplyFrameRate(options, session.Host.Time.TargetFrameRate, appliedRate);
-            var dt = FrameDelta(options, shownOnThread ? pacer.LastFrameSeconds : Raylib.GetFrameTime());
+            var dt = FrameDelta(options, frame == 1 ? Raylib.GetFrameTime() : pacer.LastFrameSeconds);
             view.BeginFrame();
             if (frame > 1 || !early.FirstFrameTicked)
             {
@@ -224,7 +224,7 @@ public static class WindowRunner
                 return ExitCodes.Ok;
             }
 
-            shownOnThread = EndFrame(view, pacer, appliedRate);
+            EndFrame(view, pacer, appliedRate);
             if (options.Frames > 0 && frame >= options.Frames)
             {
                 break;
@@ -256,15 +256,15 @@ public static class WindowRunner
     }
 
     /// <summary>Ends the frame as raylib's EndDrawing does (pacing, then input), whichever thread shows it.</summary>
-    private static bool EndFrame(GameView view, FramePacer pacer, int rate)
+    private static void EndFrame(GameView view, FramePacer pacer, int rate)
     {
         if (view.EndFrame())
         {
             pacer.EndFrame(rate);
-            return true;
         }
-
-        pacer.Restart();
-        return false;
+        else
+        {
+            pacer.Measure();
+        }
     }
 }
