@@ -158,7 +158,7 @@ public static class RenderBench
         Console.WriteLine("  game frame (tick + draw + present): median {0:0.000} ms  mean {1:0.000} ms  p99 {2:0.000} ms", game.Median, game.Sum / game.Count, game.Percentile(99));
         Console.WriteLine("  bare raylib peer (same instances):  median {0:0.000} ms  mean {1:0.000} ms  p99 {2:0.000} ms", bare.Median, bare.Sum / bare.Count, bare.Percentile(99));
         Console.WriteLine("  of the game frame, the engine tick: mean {0:0.000} ms; drawing (the CPU's submission): mean {1:0.000} ms, the peer's {2:0.000} ms", _tickMs / game.Count, _drawMs / game.Count, _peerDrawMs / bare.Count);
-        Console.WriteLine("  present (the GPU's work and the swap; with the present thread, the game's frame rasterised and handed over): mean {0:0.000} ms, the peer's {1:0.000} ms", _presentMs / game.Count, _peerPresentMs / bare.Count);
+        Console.WriteLine("  present (the GPU's work and the swap; with the present thread, the game's frame read back and handed over): mean {0:0.000} ms, the peer's {1:0.000} ms", _presentMs / game.Count, _peerPresentMs / bare.Count);
         Console.WriteLine("  ratio game/peer: median {0:0.000}  mean {1:0.000}", game.Median / bare.Median, game.Sum / bare.Sum);
         Console.WriteLine("  processor time per frame, all threads (the rasteriser's included; steadier than the wall clock on a busy machine): game {0:0.000} ms, peer {1:0.000} ms, ratio {2:0.000}", gameCpuMs / game.Count, peerCpuMs / bare.Count, gameCpuMs / peerCpuMs);
         Console.WriteLine("  draw calls: game at most {0} (warm-up included), peer at most {1}", maxDraws, peerDraws);

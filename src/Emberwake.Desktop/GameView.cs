@@ -16,9 +16,7 @@ public sealed unsafe class GameView : IDisposable
     private readonly DevOverlay _overlay = new();
     private readonly Stopwatch _frameClock = new();
     private readonly bool _singleSampled;
-    // Two for the present thread: one is drawn while the other is shown.
-    private readonly RenderTexture2D[] _targets = new RenderTexture2D[2];
-    private int _current;
+    private RenderTexture2D _target;
     private Shader _copy;
     private PresentThread? _present;
     private bool _presentPending;
@@ -82,7 +80,7 @@ public sealed unsafe class GameView : IDisposable
         }
 
         // This frame goes to the window from here (a minimised window, a framebuffer of another size): the
-        // present thread's last frame must be on the window first, or both would swap it at once.
+        // present thread's last frame must be on the window first, or it could land over this one.
         _present?.WaitPresented();
 
         if (_singleSampled && _firstDrawn && width > 0 && height > 0)
@@ -118,8 +116,7 @@ public sealed unsafe class GameView : IDisposable
         if (_presentPending)
         {
             _presentPending = false;
-            var target = _targets[_current];
-            _current = 1 - _current;
+            var target = _target;
             if (_present!.Present(target.Id, target.Texture.Width, target.Texture.Height))
             {
                 return true;
@@ -148,7 +145,7 @@ public sealed unsafe class GameView : IDisposable
         }
 
         // A GL texture's first row is the picture's bottom.
-        var image = Raylib.LoadImageFromTexture(_targets[_current].Texture);
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
         Raylib.ImageFlipVertical(ref image);
         // The window shows no alpha (the interface's translucent panels leave it below 1 in the target); a read
         // of the window gives every pixel 255, and so does this.
@@ -174,8 +171,8 @@ public sealed unsafe class GameView : IDisposable
     /// <summary>The whole frame, the interface too, into the target the present thread will show.</summary>
     private void DrawForPresentThread(in RenderCamera camera, int width, int height)
     {
-        // The target drawn now was shown two frames ago; the present thread is done with it.
-        var target = EnsureTarget(_current, width, height);
+        // The present thread keeps its own copy of the pixels, read back in EndFrame: the target is free again.
+        var target = EnsureTarget(width, height);
         Raylib.BeginTextureMode(target);
         _scene.Render(camera, width, height);
         DrawOverlays(width, height);
@@ -197,15 +194,11 @@ public sealed unsafe class GameView : IDisposable
         var height = Raylib.GetScreenHeight();
         if (_singleSampled && width > 0 && height > 0)
         {
-            EnsureTarget(0, width, height);
+            EnsureTarget(width, height);
             if (Environment.GetEnvironmentVariable(PresentThreadSetting) != "0" && FramebufferIsWindowSize(width, height))
             {
                 _present = PresentThread.TryStart(width, height, out var problem);
-                if (_present is not null)
-                {
-                    EnsureTarget(1, width, height);
-                }
-                else if (Dev)
+                if (_present is null && Dev)
                 {
                     Console.WriteLine("Frames are shown by the main thread: {0}.", problem);
                 }
@@ -216,17 +209,16 @@ public sealed unsafe class GameView : IDisposable
     /// <summary>Set to 0 to show frames from the main thread on software renderers too (diagnosis).</summary>
     public const string PresentThreadSetting = "EMBERWAKE_PRESENT_THREAD";
 
-    private RenderTexture2D EnsureTarget(int index, int width, int height)
+    private RenderTexture2D EnsureTarget(int width, int height)
     {
-        ref var target = ref _targets[index];
-        if (target.Id == 0 || target.Texture.Width != width || target.Texture.Height != height)
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
         {
-            if (target.Id != 0)
+            if (_target.Id != 0)
             {
-                Raylib.UnloadRenderTexture(target);
+                Raylib.UnloadRenderTexture(_target);
             }
 
-            target = Raylib.LoadRenderTexture(width, height);
+            _target = Raylib.LoadRenderTexture(width, height);
         }
 
         if (_copy.Id == 0)
@@ -235,12 +227,12 @@ public sealed unsafe class GameView : IDisposable
             _copy = Raylib.LoadShaderFromMemory(null, ShaderSource.Load("copy.frag"));
         }
 
-        return target;
+        return _target;
     }
 
     private void RenderSingleSampled(in RenderCamera camera, int width, int height)
     {
-        var target = EnsureTarget(0, width, height);
+        var target = EnsureTarget(width, height);
         Raylib.BeginTextureMode(target);
         _scene.Render(camera, width, height);
         Raylib.EndTextureMode();
@@ -271,16 +263,13 @@ public sealed unsafe class GameView : IDisposable
 
     public void Dispose()
     {
-        // The present thread's context shares the targets: it stops before they go.
+        // The thread finishes the frame it has, before the window that shows it closes.
         _present?.Dispose();
         _present = null;
-        for (var i = 0; i < _targets.Length; i++)
+        if (_target.Id != 0)
         {
-            if (_targets[i].Id != 0)
-            {
-                Raylib.UnloadRenderTexture(_targets[i]);
-                _targets[i] = default;
-            }
+            Raylib.UnloadRenderTexture(_target);
+            _target = default;
         }
 
         if (_copy.Id != 0 && _copy.Id != Rlgl.GetShaderIdDefault())
